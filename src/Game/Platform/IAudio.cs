@@ -1,0 +1,10 @@
+namespace IdleAngel.Game.Platform;
+
+/// <summary>A music player and an effects player. Sounds are named; a missing device plays silently.</summary>
+public interface IAudio
+{
+    void PlayMusic(string name, float volume);
+    void SetMusicVolume(float volume);
+    void StopMusic();
+    void PlayEffect(string name, float volume);
+}
