@@ -119,14 +119,15 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void Work_posted_from_another_thread_runs_on_the_next_tick()
+    public async Task Work_posted_from_another_thread_runs_on_the_next_tick()
     {
         var (scene, _) = Make();
         var threadId = -1;
-        Task.Run(() => MainThread.Post(() => threadId = Environment.CurrentManagedThreadId)).Wait();
+        var gameThread = Environment.CurrentManagedThreadId;
+        await Task.Run(() => MainThread.Post(() => threadId = Environment.CurrentManagedThreadId)).ConfigureAwait(false);
         Assert.Equal(-1, threadId);
         scene.Tick(0.01f);
-        Assert.Equal(Environment.CurrentManagedThreadId, threadId);
+        Assert.Equal(Environment.CurrentManagedThreadId, threadId); // the thread that ticked
     }
 
     [Fact]
