@@ -123,8 +123,7 @@ public class SchedulerTests
     {
         var (scene, _) = Make();
         var threadId = -1;
-        var gameThread = Environment.CurrentManagedThreadId;
-        await Task.Run(() => MainThread.Post(() => threadId = Environment.CurrentManagedThreadId)).ConfigureAwait(false);
+        await Task.Run(() => MainThread.Post(() => threadId = Environment.CurrentManagedThreadId));
         Assert.Equal(-1, threadId);
         scene.Tick(0.01f);
         Assert.Equal(Environment.CurrentManagedThreadId, threadId); // the thread that ticked
