@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace IdleAngel.Desktop.Art;
@@ -276,16 +277,36 @@ internal static class Paints
 /// Float RGBA drawing surface (premultiplied inside) with antialiased shape fills. With WrapX the
 /// surface is a horizontal tile: anything drawn past an edge continues on the other side.
 /// </summary>
-internal sealed class Canvas
+internal sealed class Canvas : IDisposable
 {
-    private readonly float[] _px;
+    // Buffers are large (LOH-sized); recycling them keeps parallel generation free of full GCs.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, System.Collections.Concurrent.ConcurrentBag<float[]>> Pool = new();
+
+    private float[] _px;
 
     public Canvas(int width, int height, bool wrapX = false)
     {
         Width = width;
         Height = height;
         WrapX = wrapX;
-        _px = new float[width * height * 4];
+        var length = width * height * 4;
+        if (Pool.TryGetValue(length, out var bag) && bag.TryTake(out var buffer))
+        {
+            Array.Clear(buffer);
+            _px = buffer;
+        }
+        else
+            _px = new float[length];
+    }
+
+    /// <summary>Hands the buffer back for reuse; the canvas must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        var buffer = _px;
+        if (buffer.Length == 0)
+            return;
+        _px = [];
+        Pool.GetOrAdd(buffer.Length, _ => []).Add(buffer);
     }
 
     public int Width { get; }
@@ -303,6 +324,7 @@ internal sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color4 c, float coverage)
     {
         if (WrapX)
@@ -323,6 +345,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Adds light (for glows and sparkles).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int x, int y, Color4 c, float amount)
     {
         if (WrapX)
@@ -343,6 +366,7 @@ internal sealed class Canvas
 
     public void Fill(Shape s, Color4 c) => Fill(s, (_, _) => c);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape s, Paint paint, float softness = 1f)
     {
         var x0 = (int)MathF.Floor(s.MinX - softness - 1);
@@ -384,6 +408,7 @@ internal sealed class Canvas
     }
 
     /// <summary>A soft glow: light that fades out over radius beyond the shape's edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(Shape s, Color4 c, float radius, float strength = 1f, bool additive = false)
     {
         var g = s.Grow(radius);
@@ -413,7 +438,44 @@ internal sealed class Canvas
         }
     }
 
+    /// <summary>
+    /// Fills everything below a height profile (top edge antialiased), down to <paramref name="bottom"/>.
+    /// A periodic profile keeps a tile seamless.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FillProfile(Func<float, float> top, Paint paint, float bottom = float.MaxValue)
+    {
+        var yEnd = (int)MathF.Min(Height, MathF.Ceiling(bottom));
+        for (var x = 0; x < Width; x++)
+        {
+            var t = top(x + 0.5f);
+            var y0 = Math.Max(0, (int)MathF.Floor(t));
+            for (var y = y0; y < yEnd; y++)
+            {
+                var cov = Math.Clamp(y + 1 - t, 0, 1);
+                if (y + 1 > bottom)
+                    cov *= bottom - y;
+                if (cov > 0)
+                    Blend(x, y, paint(x + 0.5f, y + 0.5f), cov);
+            }
+        }
+    }
+
+    /// <summary>Fills every pixel from a function of its position (fast, for skies and textures).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FillAll(Func<int, int, Color4> f, int y0 = 0, int y1 = -1)
+    {
+        if (y1 < 0)
+            y1 = Height;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = 0; x < Width; x++)
+                Blend(x, y, f(x, y), 1);
+        }
+    }
+
     /// <summary>Applies a per-pixel change to every covered pixel (straight colour in and out).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Map(Func<Color4, int, int, Color4> f)
     {
         for (var y = 0; y < Height; y++)
@@ -434,6 +496,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Alpha of this canvas, blurred; used for outer glows of whole figures.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] BlurredAlpha(int radius)
     {
         var a = new float[Width * Height];
@@ -448,6 +511,7 @@ internal sealed class Canvas
         return a;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)
     {
         var n = horizontal ? w : h;
@@ -476,6 +540,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Puts a glow of the given colour behind what is drawn (from a blurred copy of the alpha).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GlowBehind(Color4 c, int radius, float strength)
     {
         var a = BlurredAlpha(radius);
@@ -494,6 +559,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Draws another canvas on top at an offset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
     {
         for (var y = 0; y < src.Height; y++)
@@ -526,6 +592,7 @@ internal sealed class Canvas
     /// A resampled copy: each target pixel takes the bilinear sample at the source point that
     /// <paramref name="inverse"/> maps it to.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Warp(Func<float, float, (float X, float Y)> inverse)
     {
         var dst = new Canvas(Width, Height);
@@ -561,6 +628,7 @@ internal sealed class Canvas
             _px[i] *= opacity;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PixelImage ToImage(float pivotX = 0.5f, float pivotY = 0.5f, int border = 0)
     {
         var bytes = new byte[Width * Height * 4];

@@ -262,11 +262,15 @@ internal static class HeroArt
 
     internal static PixelImage Draw(Pose p, bool angel, int frame)
     {
-        var c = new Canvas(Size, Size);
+        using var c = new Canvas(Size, Size);
         var body = new Canvas(Size, Size);
         DrawFigure(body, p, angel, frame);
         if (p.Fall > 0 || p.Turned)
-            body = Transform(body, p);
+        {
+            var turned = Transform(body, p);
+            body.Dispose();
+            body = turned;
+        }
         if (p.Flash > 0)
         {
             var flash = p.Flash;
@@ -277,6 +281,7 @@ internal static class HeroArt
         if (p.Speed > 0)
             SpeedLines(c, p.Speed, angel);
         c.Draw(body, 0, 0, 1 - p.Fade);
+        body.Dispose();
         if (p.Slash is { } sw)
             DrawSwoosh(c, sw, angel);
         if (angel)

@@ -77,7 +77,6 @@ internal static class MonsterArt
     private static PixelImage Render(Kind kind, Look look, int size, bool boss, string state, int frame)
     {
         var k = size / 128f;
-        var c = new Canvas(size, size);
         float bob = 0, sx = 1, sy = 1, lunge = 0, flash = 0, fade = 1, attack = 0;
         switch (state)
         {
@@ -114,12 +113,12 @@ internal static class MonsterArt
                 flash = frame == 0 ? 0.5f : 0;
                 break;
         }
-        var figure = new Canvas(size, size);
+        using var figure = new Canvas(size, size);
         if (!kind.Floats || state == "die")
             figure.Fill(Shape.Ellipse(64 * k, 122 * k, 34 * k, 6 * k), Color4.Black.WithA(0.22f));
         else
             figure.Fill(Shape.Ellipse(64 * k, 122 * k, 26 * k, 5 * k), Color4.Black.WithA(0.18f));
-        var body = new Canvas(size, size);
+        using var body = new Canvas(size, size);
         kind.Draw(body, look, k, frame + (state == "attack" ? 4 : 0), boss, attack);
         if (boss)
         {
@@ -130,12 +129,13 @@ internal static class MonsterArt
         var feetY = 124 * k;
         var dyBob = bob * k;
         var dx = -lunge * k;
-        var warped = body.Warp((x, y) => (feetX + (x - feetX - dx) / sx, feetY + (y - feetY - dyBob) / sy));
+        using var warped = sx == 1 && sy == 1 && dx == 0 && dyBob == 0 ? null : body.Warp((x, y) => (feetX + (x - feetX - dx) / sx, feetY + (y - feetY - dyBob) / sy));
+        var shown = warped ?? body;
         if (flash > 0)
-            warped.Map((col, _, _) => Color4.Lerp(col, Color4.White.WithA(col.A), flash));
+            shown.Map((col, _, _) => Color4.Lerp(col, Color4.White.WithA(col.A), flash));
         if (fade < 1)
-            warped.Fade(fade);
-        figure.Draw(warped, 0, 0);
+            shown.Fade(fade);
+        figure.Draw(shown, 0, 0);
         if (state == "die")
             DeathPuffs(figure, k, frame);
         return figure.ToImage(0.5f, 1f);
