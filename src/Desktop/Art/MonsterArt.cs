@@ -74,6 +74,13 @@ internal static class MonsterArt
         });
     }
 
+    /// <summary>A standing picture of a kind, for menus.</summary>
+    internal static PixelImage Sample(int index, bool dungeon, bool boss)
+    {
+        var kind = (dungeon ? DungeonKinds : Kinds)[index];
+        return Render(kind, boss ? kind.Boss : kind.Normal, boss ? 256 : 128, boss, "walk", 0);
+    }
+
     private static PixelImage Render(Kind kind, Look look, int size, bool boss, string state, int frame)
     {
         var k = size / 128f;

@@ -87,6 +87,9 @@ internal static class SceneryArt
         }
     }
 
+    /// <summary>The far layer of a set, for menu pictures.</summary>
+    internal static PixelImage FarLayer(string name) => Far(Themes.First(t => t.Name == name));
+
     private static PixelImage Far(Theme t)
     {
         using var c = new Canvas(Width, FarHeight, wrapX: true);
