@@ -33,9 +33,15 @@ internal delegate float Sdf(float x, float y);
 internal delegate Color4 Paint(float x, float y);
 
 /// <summary>A signed distance field (negative inside, in pixels) with a bounding box.</summary>
-internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, float maxY)
+internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, float maxY, bool cullable = true)
 {
     public Sdf Distance { get; } = distance;
+
+    /// <summary>
+    /// The distance never overstates the true one, so whole blocks far from the edge can be skipped.
+    /// Hand-made fields that only mark inside/outside pass false.
+    /// </summary>
+    public bool Cullable { get; } = cullable;
     public float MinX { get; } = minX;
     public float MinY { get; } = minY;
     public float MaxX { get; } = maxX;
@@ -181,7 +187,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
     }
 
     public Shape Union(Shape o) =>
-        new((x, y) => MathF.Min(Distance(x, y), o.Distance(x, y)), MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY));
+        new((x, y) => MathF.Min(Distance(x, y), o.Distance(x, y)), MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY), Cullable && o.Cullable);
 
     /// <summary>Union with a rounded seam of width k.</summary>
     public Shape SmoothUnion(Shape o, float k) =>
@@ -191,17 +197,17 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
             var b = o.Distance(x, y);
             var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0, 1);
             return b + (a - b) * h - k * h * (1 - h);
-        }, MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY));
+        }, MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY), Cullable && o.Cullable);
 
-    public Shape Subtract(Shape o) => new((x, y) => MathF.Max(Distance(x, y), -o.Distance(x, y)), MinX, MinY, MaxX, MaxY);
+    public Shape Subtract(Shape o) => new((x, y) => MathF.Max(Distance(x, y), -o.Distance(x, y)), MinX, MinY, MaxX, MaxY, Cullable && o.Cullable);
 
     public Shape Intersect(Shape o) =>
-        new((x, y) => MathF.Max(Distance(x, y), o.Distance(x, y)), MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
+        new((x, y) => MathF.Max(Distance(x, y), o.Distance(x, y)), MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY), Cullable && o.Cullable);
 
     /// <summary>Grows (positive) or shrinks the shape by a distance.</summary>
-    public Shape Grow(float d) => new((x, y) => Distance(x, y) - d, MinX - d, MinY - d, MaxX + d, MaxY + d);
+    public Shape Grow(float d) => new((x, y) => Distance(x, y) - d, MinX - d, MinY - d, MaxX + d, MaxY + d, Cullable);
 
-    public Shape Translate(float dx, float dy) => new((x, y) => Distance(x - dx, y - dy), MinX + dx, MinY + dy, MaxX + dx, MaxY + dy);
+    public Shape Translate(float dx, float dy) => new((x, y) => Distance(x - dx, y - dy), MinX + dx, MinY + dy, MaxX + dx, MaxY + dy, Cullable);
 
     /// <summary>Rotates about (px, py) by an angle in radians (clockwise on screen).</summary>
     public Shape Rotate(float angle, float px, float py)
@@ -217,7 +223,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
             var dx = x - px;
             var dy = y - py;
             return Distance(px + dx * c + dy * s, py - dx * s + dy * c);
-        }, corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y));
+        }, corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y), Cullable);
     }
 
     /// <summary>Scales about (px, py); distances stay in pixels.</summary>
@@ -228,7 +234,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var x1 = px + (MaxX - px) * sx;
         var y0 = py + (MinY - py) * sy;
         var y1 = py + (MaxY - py) * sy;
-        return new((x, y) => Distance(px + (x - px) / sx, py + (y - py) / sy) * m, MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+        return new((x, y) => Distance(px + (x - px) / sx, py + (y - py) / sy) * m, MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1), Cullable);
     }
 }
 
@@ -384,17 +390,29 @@ internal sealed class Canvas : IDisposable
             x1 = Width - 1;
         }
         var inv = 1f / softness;
-        for (var y = y0; y <= y1; y++)
+        const int block = 8;
+        var reach = block * 0.7072f * 1.3f + softness + 1;
+        for (var by = y0; by <= y1; by += block)
         {
-            var fy = y + 0.5f;
-            for (var x = x0; x <= x1; x++)
+            var byEnd = Math.Min(y1, by + block - 1);
+            for (var bx = x0; bx <= x1; bx += block)
             {
-                var fx = x + 0.5f;
-                var d = s.Distance(fx, fy);
-                var cov = 0.5f - d * inv;
-                if (cov <= 0)
+                var bxEnd = Math.Min(x1, bx + block - 1);
+                if (s.Cullable && s.Distance((bx + bxEnd + 1) * 0.5f, (by + byEnd + 1) * 0.5f) > reach)
                     continue;
-                Blend(x, y, paint(fx, fy), cov >= 1 ? 1 : cov);
+                for (var y = by; y <= byEnd; y++)
+                {
+                    var fy = y + 0.5f;
+                    for (var x = bx; x <= bxEnd; x++)
+                    {
+                        var fx = x + 0.5f;
+                        var d = s.Distance(fx, fy);
+                        var cov = 0.5f - d * inv;
+                        if (cov <= 0)
+                            continue;
+                        Blend(x, y, paint(fx, fy), cov >= 1 ? 1 : cov);
+                    }
+                }
             }
         }
     }
@@ -421,19 +439,31 @@ internal sealed class Canvas : IDisposable
             x0 = Math.Max(0, x0);
             x1 = Math.Min(Width - 1, x1);
         }
-        for (var y = y0; y <= y1; y++)
+        const int block = 8;
+        var reach = radius + block * 0.7072f * 1.3f + 1;
+        for (var by = y0; by <= y1; by += block)
         {
-            for (var x = x0; x <= x1; x++)
+            var byEnd = Math.Min(y1, by + block - 1);
+            for (var bx = x0; bx <= x1; bx += block)
             {
-                var d = s.Distance(x + 0.5f, y + 0.5f);
-                var t = d <= 0 ? 1 : 1 - d / radius;
-                if (t <= 0)
+                var bxEnd = Math.Min(x1, bx + block - 1);
+                if (s.Cullable && s.Distance((bx + bxEnd + 1) * 0.5f, (by + byEnd + 1) * 0.5f) > reach)
                     continue;
-                var amount = t * t * strength;
-                if (additive)
-                    Add(x, y, c, amount);
-                else
-                    Blend(x, y, c, amount);
+                for (var y = by; y <= byEnd; y++)
+                {
+                    for (var x = bx; x <= bxEnd; x++)
+                    {
+                        var d = s.Distance(x + 0.5f, y + 0.5f);
+                        var t = d <= 0 ? 1 : 1 - d / radius;
+                        if (t <= 0)
+                            continue;
+                        var amount = t * t * strength;
+                        if (additive)
+                            Add(x, y, c, amount);
+                        else
+                            Blend(x, y, c, amount);
+                    }
+                }
             }
         }
     }
@@ -596,6 +626,25 @@ internal sealed class Canvas : IDisposable
     public Canvas Warp(Func<float, float, (float X, float Y)> inverse)
     {
         var dst = new Canvas(Width, Height);
+        // Only the covered box of the source can contribute.
+        int minX = Width, minY = Height, maxX = -1, maxY = -1;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (_px[(y * Width + x) * 4 + 3] <= 0)
+                    continue;
+                if (x < minX)
+                    minX = x;
+                if (x > maxX)
+                    maxX = x;
+                if (y < minY)
+                    minY = y;
+                maxY = y;
+            }
+        }
+        if (maxX < 0)
+            return dst;
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
@@ -603,22 +652,31 @@ internal sealed class Canvas : IDisposable
                 var (sx, sy) = inverse(x + 0.5f, y + 0.5f);
                 sx -= 0.5f;
                 sy -= 0.5f;
+                if (sx < minX - 1 || sx > maxX + 1 || sy < minY - 1 || sy > maxY + 1)
+                    continue;
                 var x0 = (int)MathF.Floor(sx);
                 var y0 = (int)MathF.Floor(sy);
                 var fx = sx - x0;
                 var fy = sy - y0;
+                var w00 = (1 - fx) * (1 - fy);
+                var w10 = fx * (1 - fy);
+                var w01 = (1 - fx) * fy;
+                var w11 = fx * fy;
                 var d = (y * Width + x) * 4;
+                var i00 = Index(x0, y0);
+                var i10 = Index(x0 + 1, y0);
+                var i01 = Index(x0, y0 + 1);
+                var i11 = Index(x0 + 1, y0 + 1);
                 for (var ch = 0; ch < 4; ch++)
                 {
-                    var v = Tap(x0, y0, ch) * (1 - fx) * (1 - fy) + Tap(x0 + 1, y0, ch) * fx * (1 - fy)
-                        + Tap(x0, y0 + 1, ch) * (1 - fx) * fy + Tap(x0 + 1, y0 + 1, ch) * fx * fy;
-                    dst._px[d + ch] = v;
+                    dst._px[d + ch] = (i00 >= 0 ? _px[i00 + ch] * w00 : 0) + (i10 >= 0 ? _px[i10 + ch] * w10 : 0)
+                        + (i01 >= 0 ? _px[i01 + ch] * w01 : 0) + (i11 >= 0 ? _px[i11 + ch] * w11 : 0);
                 }
             }
         }
         return dst;
 
-        float Tap(int x, int y, int ch) => (uint)x < (uint)Width && (uint)y < (uint)Height ? _px[(y * Width + x) * 4 + ch] : 0;
+        int Index(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? (y * Width + x) * 4 : -1;
     }
 
     /// <summary>Multiplies opacity (fades).</summary>

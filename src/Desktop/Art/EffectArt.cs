@@ -91,7 +91,7 @@ internal static class EffectArt
             var u = (ang - a0) / (a1 - a0);
             var half = 14 * MathF.Sin(u * MathF.PI) + 1;
             return MathF.Abs(MathF.Sqrt(px * px + py * py) - 90) - half;
-        }, 0, 0, 256, 192);
+        }, 0, 0, 256, 192, cullable: false);
         c.Glow(shape, Color4.Hex(0x6A4AFF, alpha), 10, 0.7f);
         c.Fill(shape, Color4.Hex(0x1E1040, alpha * 0.9f));
         c.Fill(shape.Grow(-5), Color4.Hex(0xC8B8FF, alpha));

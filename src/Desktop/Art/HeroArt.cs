@@ -512,7 +512,7 @@ internal static class HeroArt
             var t = rel / span;
             var half = s.Width * (s.Full ? 0.6f + 0.4f * MathF.Sin(t * MathF.PI * 2) * 0.5f + 0.2f : MathF.Sin(MathF.Min(1, t * 1.15f) * MathF.PI * 0.5f) * (t < 0.92f ? 1 : (1 - t) / 0.08f)) / 2;
             return MathF.Abs(MathF.Sqrt(px * px + py * py) - s.R) - half;
-        }, s.Cx - s.R - s.Width, s.Cy - s.R - s.Width, s.Cx + s.R + s.Width, s.Cy + s.R + s.Width);
+        }, s.Cx - s.R - s.Width, s.Cy - s.R - s.Width, s.Cx + s.R + s.Width, s.Cy + s.R + s.Width, cullable: false);
         var core = angel ? Color4.Hex(0xFFFBE6) : Color4.White;
         var edge = angel ? Color4.Hex(0xFFC83A) : Color4.Hex(0x6EC6FF);
         c.Glow(shape, edge.WithA(s.Alpha), 6, 0.6f);

@@ -54,15 +54,23 @@ internal static class MonsterArt
 
     private static void AddKind(List<Action<ArtSink>> jobs, string name, Kind kind, Look look, int size, bool boss)
     {
-        var states = new (string State, int Frames)[] { ("walk", 4), ("attack", 4), ("hit", 2), ("die", 4) };
-        foreach (var (state, frames) in states)
+        foreach (var state in new[] { "walk", "attack" })
         {
-            for (var f = 0; f < frames; f++)
+            for (var f = 0; f < 4; f++)
             {
                 var frame = f;
                 jobs.Add(s => s.Add($"{name}/{state}/{frame}", Render(kind, look, size, boss, state, frame)));
             }
         }
+        // Hit and death frames squash and tint one standing pose, so it is drawn once for all six.
+        jobs.Add(s =>
+        {
+            using var body = DrawBody(kind, look, size, boss, 0, 0);
+            for (var f = 0; f < 2; f++)
+                s.Add($"{name}/hit/{f}", Render(kind, look, size, boss, "hit", f, body));
+            for (var f = 0; f < 4; f++)
+                s.Add($"{name}/die/{f}", Render(kind, look, size, boss, "die", f, body));
+        });
         jobs.Add(s =>
         {
             s.Alias(name, $"{name}/walk/0");
@@ -81,7 +89,20 @@ internal static class MonsterArt
         return Render(kind, boss ? kind.Boss : kind.Normal, boss ? 256 : 128, boss, "walk", 0);
     }
 
-    private static PixelImage Render(Kind kind, Look look, int size, bool boss, string state, int frame)
+    private static Canvas DrawBody(Kind kind, Look look, int size, bool boss, int frame, float attack)
+    {
+        var k = size / 128f;
+        var body = new Canvas(size, size);
+        kind.Draw(body, look, k, frame, boss, attack);
+        if (boss)
+        {
+            Crown(body, k, kind.CrownY);
+            body.GlowBehind(look.Glow.WithA(0.8f), (int)(5 * k), 1.2f);
+        }
+        return body;
+    }
+
+    private static PixelImage Render(Kind kind, Look look, int size, bool boss, string state, int frame, Canvas? sharedBody = null)
     {
         var k = size / 128f;
         float bob = 0, sx = 1, sy = 1, lunge = 0, flash = 0, fade = 1, attack = 0;
@@ -125,18 +146,13 @@ internal static class MonsterArt
             figure.Fill(Shape.Ellipse(64 * k, 122 * k, 34 * k, 6 * k), Color4.Black.WithA(0.22f));
         else
             figure.Fill(Shape.Ellipse(64 * k, 122 * k, 26 * k, 5 * k), Color4.Black.WithA(0.18f));
-        using var body = new Canvas(size, size);
-        kind.Draw(body, look, k, frame + (state == "attack" ? 4 : 0), boss, attack);
-        if (boss)
-        {
-            Crown(body, k, kind.CrownY);
-            body.GlowBehind(look.Glow.WithA(0.8f), (int)(5 * k), 1.2f);
-        }
+        using var ownBody = sharedBody is null ? DrawBody(kind, look, size, boss, frame + (state == "attack" ? 4 : 0), attack) : null;
+        var body = sharedBody ?? ownBody!;
         var feetX = 64 * k;
         var feetY = 124 * k;
         var dyBob = bob * k;
         var dx = -lunge * k;
-        using var warped = sx == 1 && sy == 1 && dx == 0 && dyBob == 0 ? null : body.Warp((x, y) => (feetX + (x - feetX - dx) / sx, feetY + (y - feetY - dyBob) / sy));
+        using var warped = sx == 1 && sy == 1 && dx == 0 && dyBob == 0 && sharedBody is null ? null : body.Warp((x, y) => (feetX + (x - feetX - dx) / sx, feetY + (y - feetY - dyBob) / sy));
         var shown = warped ?? body;
         if (flash > 0)
             shown.Map((col, _, _) => Color4.Lerp(col, Color4.White.WithA(col.A), flash));
@@ -361,7 +377,7 @@ internal static class MonsterArt
             var bottom = 104 + MathF.Sin(u * 0.35f + wave) * 5;
             var side = MathF.Abs(u - 64) - 30 + (v - 70) * 0.12f;
             return MathF.Max(MathF.Max(side, v - bottom), 70 - v) * k;
-        }, 28 * k, 60 * k, 100 * k, 112 * k);
+        }, 28 * k, 60 * k, 100 * k, 112 * k, cullable: false);
         var body = top.Union(skirt);
         c.Glow(body, l.Glow, 8 * k, 0.4f);
         c.Part(body, l.Main, 3 * k, Paints.Vertical(40 * k, 112 * k, l.Main.Lighter(0.4f), l.Main, l.Main.Darker(0.25f)));
@@ -482,7 +498,7 @@ internal static class MonsterArt
             var halfWidth = 14 + (v - 40) * 0.36f;
             var bottom = 110 + MathF.Sin(u * 0.4f + wave) * 5;
             return MathF.Max(MathF.Max(MathF.Abs(u - 66) - halfWidth, v - bottom), 40 - v) * k;
-        }, 30 * k, 36 * k, 104 * k, 118 * k).SmoothUnion(Shape.Circle(64 * k, 52 * k, 22 * k), 6 * k);
+        }, 30 * k, 36 * k, 104 * k, 118 * k, cullable: false).SmoothUnion(Shape.Circle(64 * k, 52 * k, 22 * k), 6 * k);
         c.Glow(cloak, l.Glow.WithA(0.5f), 8 * k, 0.5f);
         c.Part(cloak, l.Main, 3 * k, Paints.Vertical(30 * k, 118 * k, l.Main.Lighter(0.2f), l.Main.Darker(0.3f).WithA(0.9f)), l.Main.Darker(0.7f));
         // The hood's dark opening and its eyes.
