@@ -66,7 +66,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
             var qy = (y - cy) / (ry * ry);
             var k1 = MathF.Sqrt(qx * qx + qy * qy);
             return k1 < 1e-6f ? -MathF.Min(rx, ry) : k0 * (k0 - 1) / k1;
-        }, cx - rx, cy - ry, cx + rx, cy + ry);
+        }, cx - rx, cy - ry, cx + rx, cy + ry, cullable: MathF.Max(rx, ry) < 1.5f * MathF.Min(rx, ry)); // the estimate overshoots on flat ellipses
     }
 
     public static Shape RoundRect(float x, float y, float w, float h, float r)

@@ -210,7 +210,7 @@ internal static class EffectArt
     {
         using var c = new Canvas(96, 96);
         var t = f / 4f;
-        var alpha = 1 - t;
+        var alpha = 1 - t * 0.8f;
         c.Fill(Shape.Arc(48, 48, 10 + t * 34, 6 * (1 - t) + 1.5f, 0, MathF.Tau), Color4.White.WithA(alpha));
         c.Fill(Shape.Circle(48, 48, 8 * (1 - t)), Color4.Hex(0xFFF3B0, alpha));
         for (var i = 0; i < 4; i++)

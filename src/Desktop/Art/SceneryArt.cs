@@ -299,11 +299,11 @@ internal static class SceneryArt
         c.FillAll((x, y) =>
         {
             var row = y / 40;
-            var off = row % 2 == 0 ? 0 : 40;
+            var off = row % 2 == 0 ? 20 : 60; // keeps mortar off the tile's edge
             var bx = (x + off) % 80;
             var by = y % 40;
             var mortar = bx < 3 || by < 3;
-            var n = Noise.Hash((x + off) / 80, row, 5) * 0.15f;
+            var n = Noise.Hash((x + off) / 80 % (Width / 80), row, 5) * 0.15f;
             var shade = 1 - (float)y / c.Height * 0.35f;
             var b = col.Darker(n);
             return mortar ? col.Darker(0.45f) : new Color4(b.R * shade, b.G * shade, b.B * shade);
@@ -660,7 +660,7 @@ internal static class SceneryArt
 
     private static void Tiles(Canvas c, Color4 line)
     {
-        for (var x = 0; x < Width; x += 90)
+        for (var x = 45; x < Width; x += 90)
         {
             c.Fill(Shape.RoundRect(x, WalkLine + 12, 2, GroundHeight - WalkLine - 12, 0), line.WithA(0.35f));
             c.Glow(Shape.RoundRect(x, WalkLine + 12, 2, GroundHeight - WalkLine - 12, 0), line, 4, 0.2f);
@@ -672,7 +672,7 @@ internal static class SceneryArt
     {
         c.FillAll((x, y) =>
         {
-            var cell = ((x / 60) + ((y - WalkLine) / 40)) % 2 == 0;
+            var cell = (((x + 30) / 60) + ((y - WalkLine) / 40)) % 2 == 0;
             var fade = 1 - (y - WalkLine) / (float)(GroundHeight - WalkLine) * 0.5f;
             var col = cell ? Color4.Hex(0x8A80B8) : Color4.Hex(0x4E4680);
             return new Color4(col.R * fade, col.G * fade, col.B * fade, 0.9f);
