@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 
 namespace IdleAngel.Game.State;
@@ -10,20 +11,32 @@ namespace IdleAngel.Game.State;
 /// other half of this class), transient fields of the current run, the derived combat totals,
 /// the gold per kill and the display form of large numbers.
 /// </summary>
-public sealed partial class DataController
+public sealed partial class DataController : Behaviour
 {
     private static DataController? _instance;
+    private static Scene? _instanceScene;
 
-    /// <summary>The scene's one <see cref="DataController"/>, created on first use.</summary>
+    /// <summary>
+    /// The scene's one <see cref="DataController"/>: found on first use, or made on an object named
+    /// "DataController" when the scene has none; remembered until the scene ends. Without a scene
+    /// (logic tests, tools) a detached one is made.
+    /// </summary>
     public static DataController Instance
     {
         get
         {
-            if (_instance is null)
+            var scene = Scene.Current;
+            if (_instance is not null && _instanceScene == scene && !_instance.IsDestroyed)
+                return _instance;
+            _instanceScene = scene;
+            if (scene is null)
             {
                 _instance = new DataController();
-                _instance.Awake();
+                _instance.OnCreated();
+                return _instance;
             }
+            _instance = scene.FindObjectOfType<DataController>(includeInactive: true)
+                ?? scene.CreateObject("DataController").AddComponent<DataController>();
             return _instance;
         }
     }
@@ -63,8 +76,10 @@ public sealed partial class DataController
     /// <summary>Unit words for 10^0, 10^4, 10^8, … 10^36.</summary>
     public string[] arrDecimal = ["", "만", "억", "조", "경", "해", "자", "양", "구", "간"];
 
+    protected override void Awake() => OnCreated();
+
     /// <summary>Remembers the screen height once and keeps the screen awake while the game runs.</summary>
-    public void Awake()
+    private void OnCreated()
     {
         if (SmartSecurity.GetInt("screenHeight") == 0)
             SmartSecurity.SetInt("screenHeight", GamePlatform.Device.ScreenHeight);

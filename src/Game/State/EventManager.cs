@@ -1,3 +1,5 @@
+using IdleAngel.Engine;
+
 namespace IdleAngel.Game.State;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace IdleAngel.Game.State;
 /// stood when it began (delegates are immutable), so a handler may unsubscribe itself or others
 /// mid-raise, and a raise allocates nothing. Game thread only.
 /// </summary>
-public sealed partial class EventManager
+public sealed partial class EventManager : Behaviour
 {
     public delegate void Event();
 
@@ -16,9 +18,27 @@ public sealed partial class EventManager
     public delegate void EventWithBool(bool value);
 
     private static EventManager? _instance;
+    private static Scene? _instanceScene;
 
-    /// <summary>The scene's hub, created on first use.</summary>
-    public static EventManager Instance => _instance ??= new EventManager();
+    /// <summary>
+    /// The scene's hub: found on first use, or made on an object named "EventManager" when the
+    /// scene has none; remembered until the scene ends. Without a scene a detached one is made.
+    /// </summary>
+    public static EventManager Instance
+    {
+        get
+        {
+            var scene = Scene.Current;
+            if (_instance is not null && _instanceScene == scene && !_instance.IsDestroyed)
+                return _instance;
+            _instanceScene = scene;
+            _instance = scene is null
+                ? new EventManager()
+                : scene.FindObjectOfType<EventManager>(includeInactive: true)
+                    ?? scene.CreateObject("EventManager").AddComponent<EventManager>();
+            return _instance;
+        }
+    }
 
     /// <summary>After any change of currencies, levels or rewards that displays must show.</summary>
     public static event Event? UpdateUIEvent;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.State;
 
@@ -106,7 +107,7 @@ public sealed class DataControllerTests : StoreFixture
         var tested = typeof(DataControllerTests).GetMethod(nameof(Property_reads_its_default_fresh_and_writes_its_own_protected_key))!
             .GetCustomAttributes<InlineDataAttribute>().Select(a => (string)a.GetData(null!).Single()[0]).ToHashSet();
         var untested = typeof(DataController).GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.CanWrite && !tested.Contains(p.Name)).Select(p => p.Name);
+            .Where(p => p.CanWrite && p.DeclaringType == typeof(DataController) && !tested.Contains(p.Name)).Select(p => p.Name);
         Assert.Equal([], untested);
     }
 
@@ -234,18 +235,48 @@ public sealed class DataControllerTests : StoreFixture
         {
             var device = new FixedDeviceInfo { ScreenHeight = 1920 };
             GamePlatform.Device = device;
+            var scene = new Scene();
 
-            new DataController().Awake();
+            scene.CreateObject("a").AddComponent<DataController>();
             Assert.Equal(1920, SmartSecurity.GetInt("screenHeight"));
             Assert.True(device.KeepScreenOn);
 
             device.ScreenHeight = 1080;
-            new DataController().Awake();
+            scene.CreateObject("b").AddComponent<DataController>();
             Assert.Equal(1920, SmartSecurity.GetInt("screenHeight"));
         }
         finally
         {
             GamePlatform.Device = previous;
+        }
+    }
+
+    [Fact]
+    public void Instance_is_the_scenes_one_controller_until_the_scene_ends()
+    {
+        try
+        {
+            var first = new Scene();
+            Scene.Current = first;
+            var made = DataController.Instance;
+            Assert.Same(made, DataController.Instance);
+            Assert.Equal("DataController", made.Owner.Name);
+            Assert.Single(first.Roots);
+
+            var second = new Scene();
+            var placed = second.CreateObject("Data").AddComponent<DataController>();
+            Scene.Current = second;
+            Assert.Same(placed, DataController.Instance);
+            Assert.Single(second.Roots);
+
+            second.Unload();
+            var third = new Scene();
+            Scene.Current = third;
+            Assert.NotSame(placed, DataController.Instance);
+        }
+        finally
+        {
+            Scene.Current = null;
         }
     }
 

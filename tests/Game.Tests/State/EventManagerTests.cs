@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using IdleAngel.Engine;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Tests.State;
@@ -148,6 +149,32 @@ public sealed class EventManagerTests : IDisposable
         Show();
         _hub.UpdateEquipUI();
         Assert.Equal(1, refreshes);
+    }
+
+    [Fact]
+    public void Instance_lives_on_an_object_of_the_scene_and_subscriptions_outlive_it()
+    {
+        int calls = 0;
+        EventManager.UpdateUIEvent += () => calls++;
+        try
+        {
+            var scene = new Scene();
+            Scene.Current = scene;
+            var hub = EventManager.Instance;
+            Assert.Same(hub, EventManager.Instance);
+            Assert.Equal("EventManager", hub.Owner.Name);
+            hub.UpdateUI();
+
+            scene.Unload();
+            Scene.Current = new Scene();
+            Assert.NotSame(hub, EventManager.Instance);
+            EventManager.Instance.UpdateUI();
+            Assert.Equal(2, calls);
+        }
+        finally
+        {
+            Scene.Current = null;
+        }
     }
 
     private Delegate Recorder(EventInfo e)
