@@ -35,6 +35,10 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Volume of the effects player (the player's setting); one-shots scale it.</summary>
     public float EffectVolume { get; private set; } = DefaultVolume;
 
+    // Frame times summed in floats fall a hair short of the window (4 x 0.025 leaves 1e-9);
+    // a tenth of a second later must play again however the frames were cut.
+    private const float ThrottleSlack = 1e-5f;
+
     private static IAudio Audio => GamePlatform.Audio;
 
     /// <summary>The stored music volume (a plain preference).</summary>
@@ -91,7 +95,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void HitSound()
     {
-        if (hitCount > 0f)
+        if (hitCount > ThrottleSlack)
             return;
         hitCount = 0.01f;
         OneShot(Clips[4], 0.7f);
@@ -99,7 +103,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void MenuSound()
     {
-        if (count > 0f)
+        if (count > ThrottleSlack)
             return;
         count = 0.1f;
         OneShot(Clips[5], 2f);

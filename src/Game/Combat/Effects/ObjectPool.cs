@@ -39,9 +39,15 @@ public sealed class PooledObject
 
     public SceneObject CreateItem(SceneObject parent)
     {
-        var item = parent.Scene.Instantiate(template, Vector2.Zero, parent);
-        item.Name = poolItemName;
-        item.SetActive(false);
+        var scene = parent.Scene;
+        SceneObject item = null!;
+        // Hidden before anything wakes: an idle item must not play its effect (or its sound) once.
+        scene.Build(() =>
+        {
+            item = scene.Instantiate(template, Vector2.Zero, parent);
+            item.Name = poolItemName;
+            item.SetActive(false);
+        });
         Created++;
         return item;
     }
