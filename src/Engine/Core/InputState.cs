@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Text;
+
+namespace IdleAngel.Engine;
+
+public enum PointerPhase : byte
+{
+    Down,
+    Move,
+    Up,
+}
+
+public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Position);
+
+/// <summary>
+/// Input as the host reports it: pointer events in virtual pixels (queued, so taps faster than frames
+/// are all seen), the back key and typed text. Per-frame flags clear at the end of each tick.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Queue<PointerEvent> _events = new();
+    private readonly StringBuilder _typed = new();
+    private int _backPresses;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The back key went down during this frame.</summary>
+    public bool BackPressed { get; private set; }
+
+    /// <summary>The back key is held down.</summary>
+    public bool BackHeld { get; set; }
+
+    /// <summary>Seconds the back key has been held.</summary>
+    public float BackHeldSeconds { get; set; }
+
+    public int BackspaceCount { get; private set; }
+    public bool EnterPressed { get; private set; }
+    public string TypedText => _typed.ToString();
+
+    public void PointerDown(Vector2 position) => Push(new PointerEvent(PointerPhase.Down, position));
+    public void PointerMove(Vector2 position) => Push(new PointerEvent(PointerPhase.Move, position));
+    public void PointerUp(Vector2 position) => Push(new PointerEvent(PointerPhase.Up, position));
+
+    private void Push(PointerEvent e)
+    {
+        // Bounded so a flood of events while the game is stalled cannot grow without limit.
+        if (_events.Count < 256 || e.Phase != PointerPhase.Move)
+            _events.Enqueue(e);
+    }
+
+    public void PressBack() => _backPresses++;
+    public void Type(string text) => _typed.Append(text);
+    public void Backspace() => BackspaceCount++;
+    public void Enter() => EnterPressed = true;
+
+    internal bool TryDequeue(out PointerEvent e)
+    {
+        if (_events.TryDequeue(out e))
+        {
+            PointerPosition = e.Position;
+            PointerHeld = e.Phase != PointerPhase.Up && (e.Phase == PointerPhase.Down || PointerHeld);
+            return true;
+        }
+        return false;
+    }
+
+    internal void BeginFrame()
+    {
+        BackPressed = _backPresses > 0;
+        _backPresses = 0;
+    }
+
+    internal void EndFrame()
+    {
+        BackPressed = false;
+        _typed.Clear();
+        BackspaceCount = 0;
+        EnterPressed = false;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Collections.Concurrent;
+
+namespace IdleAngel.Engine;
+
+/// <summary>
+/// Work handed back to the game thread from other threads (server answers, file I/O).
+/// Drained at the start of every tick, before any behaviour runs.
+/// </summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> Queue = new();
+
+    public static void Post(Action action) => Queue.Enqueue(action);
+
+    /// <summary>Runs what was posted; work posted while draining waits for the next tick.</summary>
+    public static void Drain()
+    {
+        var n = Queue.Count;
+        while (n-- > 0 && Queue.TryDequeue(out var action))
+            action();
+    }
+
+    internal static void Clear() => Queue.Clear();
+}

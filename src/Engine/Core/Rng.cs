@@ -1,0 +1,22 @@
+namespace IdleAngel.Engine;
+
+/// <summary>
+/// Uniform random numbers for the game rules. One shared generator so a test can seed it and
+/// replay a fight exactly.
+/// </summary>
+public static class Rng
+{
+    private static Random _random = new();
+
+    public static void Seed(int seed) => _random = new Random(seed);
+
+    /// <summary>Integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
+    public static int Range(int minInclusive, int maxExclusive)
+        => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>Float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>Float in [0, 1].</summary>
+    public static float Value => (float)_random.NextDouble();
+}

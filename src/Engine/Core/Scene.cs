@@ -1,0 +1,480 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using IdleAngel.Engine.Physics;
+using IdleAngel.Engine.Scheduling;
+using IdleAngel.Engine.UI;
+
+namespace IdleAngel.Engine;
+
+/// <summary>
+/// One loaded scene: its objects, its clock, its scheduler, its physics and UI.
+/// The host drives it with <see cref="Tick"/>; see <see cref="Behaviour"/> for the order of calls.
+/// </summary>
+public sealed class Scene
+{
+    private const int MaxFixedStepsPerTick = 64;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour> _all = new();
+    private readonly List<Behaviour> _update = new();
+    private readonly List<Behaviour> _fixed = new();
+    private readonly List<Behaviour> _late = new();
+    private readonly List<Behaviour> _pause = new();
+    private readonly List<Behaviour> _pendingAdd = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<SceneObject> _toDestroy = new();
+    private readonly List<SceneObject> _builtRoots = new();
+    private int _buildDepth;
+    private bool _dirtyLists;
+
+    private static readonly ConcurrentDictionary<Type, (bool update, bool fixedUpdate, bool late, bool triggers, bool pause)> Overrides = new();
+
+    public Scene(string name = "Scene", int buildIndex = 0, TemplateLibrary? templates = null, InputState? input = null)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Templates = templates ?? new TemplateLibrary();
+        Input = input ?? new InputState();
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Camera = new Camera();
+    }
+
+    /// <summary>The scene the game is in; singletons look themselves up here.</summary>
+    public static Scene? Current { get; set; }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public GameTime Time { get; } = new();
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public Camera Camera { get; }
+    public TemplateLibrary Templates { get; }
+    public InputState Input { get; }
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Raised once per tick after everything ran, for hosts and tests that watch the scene.</summary>
+    public event Action? AfterTick;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates an empty object at the root (or under <paramref name="parent"/>), active.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent is null)
+            _roots.Add(o);
+        else
+            o.SetParentInternal(parent);
+        o.SetActiveInHierarchy(o.ComputeActiveInHierarchy());
+        return o;
+    }
+
+    /// <summary>Creates a UI object with a rectangle under <paramref name="parent"/> (or the canvas root).</summary>
+    public SceneObject CreateUiObject(string name, SceneObject? parent = null)
+    {
+        var o = CreateObject(name, parent);
+        o.Rect = new RectTransform(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Builds several objects as one unit: nobody is awoken until the outermost build ends,
+    /// so behaviours may look each other up in Awake.
+    /// </summary>
+    public void Build(Action build)
+    {
+        _buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _buildDepth--;
+            if (_buildDepth == 0)
+                FinishBuild();
+        }
+    }
+
+    public SceneObject Instantiate(Template template, Vector2 position, SceneObject? parent = null)
+    {
+        SceneObject? root = null;
+        Build(() =>
+        {
+            root = CreateObject(template.Name, parent);
+            root.TemplateName = template.Name;
+            root.Position = position;
+            template.BuildInto(root);
+        });
+        return root!;
+    }
+
+    public SceneObject Instantiate(string templateName, Vector2 position, SceneObject? parent = null)
+        => Instantiate(Templates.Get(templateName), position, parent);
+
+    /// <summary>Destroys the object and its children at the end of the tick (or after <paramref name="delay"/> seconds).</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed || target.DestroyRequested)
+            return;
+        if (delay > 0f)
+        {
+            Scheduler.Invoke(null, () => Destroy(target), delay, -1f, false);
+            return;
+        }
+        target.DestroyRequested = true;
+        _toDestroy.Add(target);
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var b in _all)
+            if (b is T t && !b.Destroyed && !b.Owner.DestroyRequested && (includeInactive || b.Owner.ActiveInHierarchy))
+                return t;
+        foreach (var b in _pendingAdd)
+            if (b is T t && !b.Destroyed && (includeInactive || b.Owner.ActiveInHierarchy))
+                return t;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var b in _all)
+            if (b is T t && !b.Destroyed && !b.Owner.DestroyRequested && (includeInactive || b.Owner.ActiveInHierarchy))
+                results.Add(t);
+        foreach (var b in _pendingAdd)
+            if (b is T t && !b.Destroyed && (includeInactive || b.Owner.ActiveInHierarchy))
+                results.Add(t);
+    }
+
+    /// <summary>Finds an active object by name anywhere in the scene (a path "a/b" walks down from a root).</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        var slash = name.IndexOf('/');
+        if (slash > 0)
+        {
+            var first = name[..slash];
+            foreach (var r in _roots)
+                if (r.Name == first && (includeInactive || r.ActiveInHierarchy))
+                    return r.Find(name[(slash + 1)..]);
+            return null;
+        }
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name, includeInactive);
+            if (f is not null)
+                return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy)
+            return null;
+        if (o.Name == name && !o.DestroyRequested)
+            return o;
+        foreach (var c in o.ChildList)
+        {
+            var f = FindIn(c, name, includeInactive);
+            if (f is not null)
+                return f;
+        }
+        return null;
+    }
+
+    /// <summary>Walks every object, depth first in draw order.</summary>
+    public void Walk(Action<SceneObject> visit, bool includeInactive = false)
+    {
+        for (var i = 0; i < _roots.Count; i++)
+            WalkIn(_roots[i], visit, includeInactive);
+    }
+
+    private static void WalkIn(SceneObject o, Action<SceneObject> visit, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy)
+            return;
+        visit(o);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            WalkIn(children[i], visit, includeInactive);
+    }
+
+    // ---------------------------------------------------------------- the tick
+
+    /// <summary>Advances the scene by <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        if (IsUnloaded)
+            return;
+        var t = Time;
+        var real = Math.Clamp(realDeltaSeconds, 0f, t.MaximumDeltaTime);
+        var scaled = real * t.TimeScale;
+        t.UnscaledDeltaTime = real;
+        t.FrameCount++;
+
+        MainThread.Drain();
+        MergePending();
+        RunStarts();
+        Ui.ProcessInput();
+
+        t.FixedAccumulator += scaled;
+        var steps = 0;
+        t.InFixedStep = true;
+        t.DeltaTime = GameTime.FixedDeltaTime;
+        while (t.FixedAccumulator >= GameTime.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerTick)
+        {
+            t.FixedAccumulator -= GameTime.FixedDeltaTime;
+            steps++;
+            for (var i = 0; i < _fixed.Count; i++)
+            {
+                var b = _fixed[i];
+                if (b.Started && b.IsActiveAndEnabled)
+                    b.FixedUpdate();
+            }
+            Physics.StepTriggers();
+        }
+        if (steps == MaxFixedStepsPerTick)
+            t.FixedAccumulator = 0;
+        t.InFixedStep = false;
+
+        t.DeltaTime = scaled;
+        t.Time += scaled;
+        t.RealTime += real;
+
+        for (var i = 0; i < _update.Count; i++)
+        {
+            var b = _update[i];
+            if (b.Started && b.IsActiveAndEnabled)
+                b.Update();
+        }
+
+        Scheduler.Advance(t.Time, t.RealTime);
+
+        for (var i = 0; i < _late.Count; i++)
+        {
+            var b = _late[i];
+            if (b.Started && b.IsActiveAndEnabled)
+                b.LateUpdate();
+        }
+
+        ProcessDestroys();
+        Input.EndFrame();
+        AfterTick?.Invoke();
+    }
+
+    /// <summary>Tells every behaviour that the app went to the background (true) or came back (false).</summary>
+    public void ApplicationPause(bool paused)
+    {
+        MergePending();
+        for (var i = 0; i < _pause.Count; i++)
+        {
+            var b = _pause[i];
+            if (b.IsActiveAndEnabled)
+                b.OnApplicationPause(paused);
+        }
+    }
+
+    /// <summary>Destroys every object: OnDisable and OnDestroy run; timers and coroutines stop.</summary>
+    public void Unload()
+    {
+        if (IsUnloaded)
+            return;
+        foreach (var r in _roots.ToArray())
+            Destroy(r);
+        ProcessDestroys();
+        Scheduler.Clear();
+        IsUnloaded = true;
+        if (Current == this)
+            Current = null;
+    }
+
+    // ---------------------------------------------------------------- internals
+
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        var flags = Overrides.GetOrAdd(b.GetType(), ScanOverrides);
+        b.WantsUpdate = flags.update;
+        b.WantsFixedUpdate = flags.fixedUpdate;
+        b.WantsLateUpdate = flags.late;
+        b.WantsTriggers = flags.triggers;
+        _pendingAdd.Add(b);
+        if (_buildDepth == 0)
+            ApplyState(b);
+    }
+
+    private static (bool, bool, bool, bool, bool) ScanOverrides(Type type)
+    {
+        bool Has(string name, params Type[] args)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, args, null);
+            return m is not null && m.DeclaringType != typeof(Behaviour);
+        }
+        return (Has("Update"), Has("FixedUpdate"), Has("LateUpdate"),
+            Has("OnTriggerEnter", typeof(Collider)) || Has("OnTriggerStay", typeof(Collider)) || Has("OnTriggerExit", typeof(Collider)),
+            Has("OnApplicationPause", typeof(bool)));
+    }
+
+    private void FinishBuild()
+    {
+        // Collect first so that objects created by Awake calls are handled once, after this batch.
+        var batch = _pendingAdd.ToArray();
+        foreach (var b in batch)
+            if (!b.Destroyed)
+                ApplyState(b);
+    }
+
+    internal void RefreshActive(SceneObject root)
+    {
+        if (root.IsDestroyed)
+            return;
+        Propagate(root);
+    }
+
+    private void Propagate(SceneObject o)
+    {
+        var now = o.ComputeActiveInHierarchy();
+        o.SetActiveInHierarchy(now);
+        if (_buildDepth == 0)
+        {
+            var list = o.BehaviourList;
+            for (var i = 0; i < list.Count; i++)
+                ApplyState(list[i]);
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            Propagate(children[i]);
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (_buildDepth == 0)
+            ApplyState(b);
+    }
+
+    /// <summary>Brings one behaviour's lifecycle in line with its enabled flag and its object's activity.</summary>
+    private void ApplyState(Behaviour b)
+    {
+        if (b.Destroyed)
+            return;
+        var objectActive = b.Owner.ActiveInHierarchy && !b.Owner.IsDestroyed;
+        if (objectActive && !b.Awoken)
+        {
+            b.Awoken = true;
+            b.Awake();
+        }
+        var live = objectActive && b.Enabled && b.Awoken && !b.Destroyed;
+        if (live && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            b.OnEnable();
+            if (!b.Started && !_pendingStart.Contains(b))
+                _pendingStart.Add(b);
+        }
+        else if (!live && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Scheduler.StopOwned(b);
+            b.OnDisable();
+        }
+    }
+
+    private void MergePending()
+    {
+        if (_pendingAdd.Count > 0)
+        {
+            foreach (var b in _pendingAdd)
+            {
+                if (b.Destroyed)
+                    continue;
+                _all.Add(b);
+                if (b.WantsUpdate) _update.Add(b);
+                if (b.WantsFixedUpdate) _fixed.Add(b);
+                if (b.WantsLateUpdate) _late.Add(b);
+                if (b.WantsTriggers) Physics.RegisterListener(b);
+                if (Overrides[b.GetType()].pause) _pause.Add(b);
+            }
+            _pendingAdd.Clear();
+        }
+        if (_dirtyLists)
+        {
+            _all.RemoveAll(static b => b.Destroyed);
+            _update.RemoveAll(static b => b.Destroyed);
+            _fixed.RemoveAll(static b => b.Destroyed);
+            _late.RemoveAll(static b => b.Destroyed);
+            _pause.RemoveAll(static b => b.Destroyed);
+            Physics.Compact();
+            _dirtyLists = false;
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start may create objects whose own Start must still run before anyone updates.
+        var guard = 0;
+        while (_pendingStart.Count > 0 && guard++ < 16)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.Started || b.Destroyed || !b.IsActiveAndEnabled)
+                    continue;
+                b.Started = true;
+                b.Start();
+            }
+            MergePending();
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        var guard = 0;
+        while (_toDestroy.Count > 0 && guard++ < 16)
+        {
+            var batch = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var o in batch)
+                DestroyNow(o);
+        }
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        o.DetachFromParent();
+        DestroyTree(o);
+        _dirtyLists = true;
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        o.SetActiveInHierarchy(false);
+        foreach (var b in o.BehaviourList)
+        {
+            if (b.EnabledCalled)
+            {
+                b.EnabledCalled = false;
+                b.OnDisable();
+            }
+            Scheduler.StopOwned(b);
+            if (b.Awoken)
+                b.OnDestroy();
+            b.Destroyed = true;
+        }
+        foreach (var c in o.ChildList.ToArray())
+            DestroyTree(c);
+        Physics.Untrack(o);
+    }
+}

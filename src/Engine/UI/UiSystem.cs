@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace IdleAngel.Engine.UI;
+
+/// <summary>
+/// Routes pointer events to widgets: the topmost widget that catches taps under the pointer gets them,
+/// and the nearest button, slider or text box on it or its ancestors acts.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Scene _scene;
+    private Button? _pressed;
+    private Slider? _dragging;
+    private TextInput? _focused;
+    private SceneObject? _hitResult;
+
+    internal UiSystem(Scene scene) => _scene = scene;
+
+    public Vector2 CanvasSize { get; set; } = new(720, 1280);
+
+    public TextInput? Focused => _focused;
+
+    /// <summary>Pointer events that reached no widget: the world below the UI can use them (taps on the field).</summary>
+    public event Action<Vector2>? WorldTap;
+
+    public void Focus(TextInput? input)
+    {
+        if (_focused == input)
+            return;
+        if (_focused is not null)
+        {
+            _focused.IsFocused = false;
+            _focused.Submit();
+        }
+        _focused = input;
+        if (input is not null)
+            input.IsFocused = true;
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _scene.Input;
+        input.BeginFrame();
+        while (input.TryDequeue(out var e))
+        {
+            switch (e.Phase)
+            {
+                case PointerPhase.Down:
+                    OnDown(e.Position);
+                    break;
+                case PointerPhase.Move:
+                    if (_dragging is not null && _dragging.IsActiveAndEnabled)
+                        _dragging.DragTo(e.Position);
+                    break;
+                case PointerPhase.Up:
+                    OnUp(e.Position);
+                    break;
+            }
+        }
+        if (_focused is not null)
+        {
+            if (!_focused.IsActiveAndEnabled)
+            {
+                Focus(null);
+            }
+            else
+            {
+                var text = _focused.Text;
+                for (var i = 0; i < input.BackspaceCount && text.Length > 0; i++)
+                    text = text[..^1];
+                _focused.Text = text + input.TypedText;
+                if (input.EnterPressed)
+                    Focus(null);
+            }
+        }
+    }
+
+    private void OnDown(Vector2 p)
+    {
+        var hit = HitTest(p);
+        if (hit is null)
+        {
+            Focus(null);
+            WorldTap?.Invoke(p);
+            return;
+        }
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Button>() is { } b && b.IsActiveAndEnabled)
+            {
+                if (b.Interactable)
+                {
+                    _pressed = b;
+                    b.DoPress();
+                }
+                return;
+            }
+            if (o.GetComponent<Slider>() is { } s && s.IsActiveAndEnabled)
+            {
+                if (s.Interactable)
+                {
+                    _dragging = s;
+                    s.DragTo(p);
+                }
+                return;
+            }
+            if (o.GetComponent<TextInput>() is { } t && t.IsActiveAndEnabled)
+            {
+                if (t.Interactable)
+                    Focus(t);
+                return;
+            }
+        }
+        Focus(null);
+    }
+
+    private void OnUp(Vector2 p)
+    {
+        _dragging = null;
+        var b = _pressed;
+        _pressed = null;
+        if (b is null || !b.IsActiveAndEnabled)
+            return;
+        var inside = b.Rect.Contains(p);
+        b.DoRelease(inside);
+    }
+
+    /// <summary>The topmost UI object under a point that catches taps, or null.</summary>
+    public SceneObject? HitTest(Vector2 point)
+    {
+        _hitResult = null;
+        var roots = _scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            HitIn(roots[i], point);
+        return _hitResult;
+    }
+
+    private void HitIn(SceneObject o, Vector2 point)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        if (o.Rect is { } rect)
+        {
+            var list = o.BehaviourList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Widget w && w.RaycastTarget && w.IsActiveAndEnabled && rect.WorldRect.Contains(point))
+                {
+                    _hitResult = o; // later in draw order wins
+                    break;
+                }
+            }
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            HitIn(children[i], point);
+    }
+}

@@ -1,0 +1,33 @@
+using IdleAngel.Engine;
+
+namespace IdleAngel.Game.Shell;
+
+/// <summary>
+/// The game as a whole: its scenes registered with one scene manager. The host (window or headless)
+/// installs the platform stand-ins first, then ticks <see cref="Scenes"/> with real or virtual time.
+/// </summary>
+public sealed class GameApp
+{
+    public const int StartSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+
+    /// <summary>Virtual screen the UI is laid out in; the window scales it.</summary>
+    public static readonly System.Numerics.Vector2 VirtualSize = new(720, 1280);
+
+    public GameApp()
+    {
+        Scenes = new SceneManager();
+        Scenes.Register(StartSceneIndex, "Start", StartScene.Build);
+        Scenes.Register(GameSceneIndex, "Game", GameScene.Build);
+        Scenes.SceneLoaded += s => s.Ui.CanvasSize = VirtualSize;
+    }
+
+    public SceneManager Scenes { get; }
+
+    public Scene? Scene => Scenes.Active;
+
+    /// <summary>Loads the first scene; <paramref name="skipStart"/> goes straight to the game (tests, headless runs).</summary>
+    public Scene Start(bool skipStart = false) => Scenes.LoadNow(skipStart ? GameSceneIndex : StartSceneIndex);
+
+    public void Tick(float realDeltaSeconds) => Scenes.Tick(realDeltaSeconds);
+}

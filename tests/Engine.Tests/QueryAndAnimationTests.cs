@@ -1,0 +1,179 @@
+using System.Numerics;
+using IdleAngel.Engine;
+using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.Physics;
+using IdleAngel.Engine.UI;
+
+namespace IdleAngel.Engine.Tests;
+
+public class QueryAndAnimationTests
+{
+    private sealed class Contacts : Behaviour
+    {
+        public List<string> Log { get; } = new();
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add("enter " + other.Owner.Name);
+        protected internal override void OnTriggerStay(Collider other) => Log.Add("stay " + other.Owner.Name);
+        protected internal override void OnTriggerExit(Collider other) => Log.Add("exit " + other.Owner.Name);
+    }
+
+    [Fact]
+    public void Overlap_box_respects_layers_and_activity()
+    {
+        var scene = new Scene();
+        var monster = scene.CreateObject("monster");
+        monster.Layer = 8;
+        monster.Collider = new Collider(new Vector2(1, 1));
+        monster.Position = new Vector2(2, 0);
+        var coin = scene.CreateObject("coin");
+        coin.Layer = 9;
+        coin.Collider = new Collider(new Vector2(1, 1));
+        coin.Position = new Vector2(2, 0);
+        var hits = new List<Collider>();
+
+        Assert.Equal(1, scene.Physics.OverlapBox(new Vector2(1, 0), new Vector2(1.2f, 1), PhysicsWorld.Mask(8), hits));
+        Assert.Same(monster, hits[0].Owner);
+        Assert.Equal(0, scene.Physics.OverlapBox(new Vector2(-1, 0), new Vector2(1, 1), PhysicsWorld.Mask(8), hits));
+        monster.SetActive(false);
+        Assert.Null(scene.Physics.OverlapBoxFirst(new Vector2(2, 0), new Vector2(1, 1), PhysicsWorld.Mask(8)));
+    }
+
+    [Fact]
+    public void Trigger_contacts_enter_stay_and_exit_once_per_pair_and_honour_the_layer_matrix()
+    {
+        var scene = new Scene();
+        var hero = scene.CreateObject("hero");
+        hero.Collider = new Collider(new Vector2(1, 1));
+        var contacts = hero.AddComponent<Contacts>();
+        var monster = scene.CreateObject("monster");
+        monster.Layer = 3;
+        monster.Collider = new Collider(new Vector2(1, 1), isTrigger: false);
+        monster.Position = new Vector2(0.5f, 0);
+
+        scene.Tick(GameTime.FixedDeltaTime);
+        scene.Tick(GameTime.FixedDeltaTime);
+        monster.Position = new Vector2(5, 0);
+        scene.Tick(GameTime.FixedDeltaTime);
+        Assert.Equal(new[] { "enter monster", "stay monster", "exit monster" }, contacts.Log);
+
+        scene.Physics.IgnoreLayerCollision(0, 3);
+        monster.Position = Vector2.Zero;
+        scene.Tick(GameTime.FixedDeltaTime);
+        Assert.Equal(3, contacts.Log.Count);
+    }
+
+    [Fact]
+    public void Long_frame_crossing_two_strike_frames_raises_both_events_in_order()
+    {
+        var scene = new Scene();
+        var anim = scene.CreateObject("hero").AddComponent<Animator>();
+        anim.AddState(new AnimationClip("attack", 10, 10f).AddEvent(2, "strike1").AddEvent(6, "strike2"));
+        var events = new List<string>();
+        anim.EventRaised += (e, _) => events.Add(e);
+        anim.Play("attack");
+        anim.Advance(0.75f);
+        Assert.Equal(new[] { "strike1", "strike2" }, events);
+        Assert.Equal(7, anim.CurrentFrame);
+        anim.Advance(1.0f); // wraps: finishes the cycle and crosses both again
+        Assert.Equal(new[] { "strike1", "strike2", "strike1", "strike2" }, events);
+    }
+
+    [Fact]
+    public void Non_looping_state_completes_once_and_a_handler_may_switch_state()
+    {
+        var scene = new Scene();
+        var anim = scene.CreateObject("hero").AddComponent<Animator>();
+        anim.AddState(new AnimationClip("die", 4, 8f, loop: false)).AddState(new AnimationClip("idle", 2, 4f).AddEvent(0, "idle0"));
+        var log = new List<string>();
+        anim.Completed += s => { log.Add("done " + s); if (s == "die") anim.Play("idle"); };
+        anim.EventRaised += (e, _) => log.Add(e);
+        anim.Play("die");
+        anim.Advance(5f);
+        Assert.Equal(new[] { "done die", "idle0" }, log);
+        Assert.Equal("idle", anim.CurrentState);
+    }
+
+    [Theory]
+    [InlineData("plain", new[] { "plain" })]
+    [InlineData("<color=#ff0000>red</color> rest", new[] { "red", " rest" })]
+    [InlineData("<size=40><b>big</b></size>", new[] { "big" })]
+    [InlineData("a < b <unknown>", new[] { "a < b <unknown>" })]
+    public void Rich_text_cuts_runs_and_keeps_unknown_tags_as_text(string text, string[] runs)
+    {
+        Assert.Equal(runs, RichText.Parse(text, Rgba.White, 20, false).Select(r => r.Text));
+    }
+
+    [Fact]
+    public void Rich_text_runs_carry_colour_size_and_weight()
+    {
+        var runs = RichText.Parse("<color=#00ff00>g<size=40><b>x</b></size></color>", Rgba.White, 20, false);
+        Assert.Equal(new Rgba(0, 255, 0), runs[0].Color);
+        Assert.Equal((40f, true, new Rgba(0, 255, 0)), (runs[1].Size, runs[1].Bold, runs[1].Color));
+        Assert.Equal("gx", RichText.Strip("<color=#00ff00>g<size=40><b>x</b></size></color>"));
+    }
+
+    [Fact]
+    public void Anchored_layout_places_children_in_parent_rect()
+    {
+        var scene = new Scene();
+        var panel = scene.CreateUiObject("panel");
+        panel.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(400, 200)); // bottom centre
+        var child = scene.CreateUiObject("child", panel);
+        child.Rect!.Fill(10, 20, 30, 40);
+        Assert.Equal(new RectF(160, 1080, 400, 200), panel.Rect.WorldRect);
+        Assert.Equal(new RectF(170, 1100, 360, 140), child.Rect.WorldRect);
+    }
+
+    [Fact]
+    public void Click_is_a_release_over_the_pressed_button_and_a_covering_panel_catches_taps()
+    {
+        var scene = new Scene();
+        var o = scene.CreateUiObject("ok");
+        o.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 50));
+        var button = o.AddComponent<Button>();
+        var log = new List<string>();
+        button.Press += () => log.Add("press");
+        button.Release += () => log.Add("release");
+        button.Click += () => log.Add("click");
+
+        scene.Input.PointerDown(new Vector2(360, 640));
+        scene.Input.PointerUp(new Vector2(360, 640));
+        scene.Input.PointerDown(new Vector2(360, 640));
+        scene.Input.PointerUp(new Vector2(0, 0)); // dragged off: no click
+        scene.Tick(0.01f);
+        Assert.Equal(new[] { "press", "release", "click", "press", "release" }, log);
+
+        var cover = scene.CreateUiObject("cover");
+        cover.Rect!.Fill();
+        cover.AddComponent<Image>();
+        log.Clear();
+        scene.Input.PointerDown(new Vector2(360, 640));
+        scene.Input.PointerUp(new Vector2(360, 640));
+        scene.Tick(0.01f);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Text_input_takes_typed_text_up_to_its_limit_while_focused()
+    {
+        var scene = new Scene();
+        var o = scene.CreateUiObject("nick");
+        o.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 60));
+        var input = o.AddComponent<TextInput>();
+        input.MaxLength = 4;
+        string? ended = null;
+        input.EndEdit += t => ended = t;
+        scene.Input.PointerDown(new Vector2(360, 640));
+        scene.Input.PointerUp(new Vector2(360, 640));
+        scene.Tick(0.01f);
+        Assert.True(input.IsFocused);
+        scene.Input.Type("천사날개x");
+        scene.Tick(0.01f);
+        Assert.Equal("천사날개", input.Text);
+        scene.Input.Backspace();
+        scene.Input.Enter();
+        scene.Tick(0.01f);
+        Assert.Equal("천사날", input.Text);
+        Assert.Equal("천사날", ended);
+        Assert.False(input.IsFocused);
+    }
+}
