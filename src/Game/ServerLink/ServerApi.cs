@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 
 namespace IdleAngel.Game.ServerLink;
@@ -17,7 +18,7 @@ public sealed class ServerApi
     private readonly Action<Action> _post;
     private readonly Action<string> _log;
 
-    /// <param name="post">Runs an action on the game thread; defaults to <see cref="GameThread.Post"/>.</param>
+    /// <param name="post">Runs an action on the game thread; defaults to the engine's <see cref="MainThread.Post"/>, drained each tick.</param>
     /// <param name="log">The debug log for answers nobody reads; defaults to <see cref="Debug.WriteLine(string)"/>.</param>
     public ServerApi(ServerSettings settings, IHttpClient http, ISignIn? signIn = null,
         Action<Action>? post = null, Action<string>? log = null)
@@ -25,7 +26,7 @@ public sealed class ServerApi
         Settings = settings;
         _http = http;
         _signIn = signIn;
-        _post = post ?? GameThread.Post;
+        _post = post ?? MainThread.Post;
         _log = log ?? (s => Debug.WriteLine(s));
     }
 

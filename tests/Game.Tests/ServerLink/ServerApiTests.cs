@@ -1,3 +1,4 @@
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 
@@ -169,18 +170,20 @@ public class ServerApiTests
     }
 
     [Fact]
-    public async Task Default_dispatcher_is_the_game_thread_queue()
+    public async Task Default_dispatcher_is_the_engines_main_thread_queue()
     {
-        GameThread.Clear();
+        MainThread.Drain();
         _http.Answer("update_check.php", "110");
         var api = new ServerApi(Settings, _http);
         int? version = null;
 
-        api.Deliver(api.UpdateCheckAsync(), v => version = v.Version);
-        await WaitFor(() => GameThread.PendingCount == 1);
+        var request = api.UpdateCheckAsync();
+        api.Deliver(request, v => version = v.Version);
+        await request;
+        await Task.Delay(50);
 
         Assert.Null(version);
-        Assert.Equal(1, GameThread.RunPending());
+        MainThread.Drain();
         Assert.Equal(110, version);
     }
 
