@@ -270,6 +270,9 @@ public static class ServerProtocol
     /// <summary>The own rank as the stage ranking and the chat keep it: the rank text, or "-".</summary>
     public static string OwnStageRank(string body, string nickname) => OwnRank(body, nickname) ?? "-";
 
+    /// <summary>The chat's own rank: searched with the nickname in lower case, "-" without a row.</summary>
+    public static string OwnChatRank(string body, string nickname) => OwnStageRank(body, nickname.ToLowerInvariant());
+
     /// <summary>The own rank as the PVP code keeps it: the rank, or -1 without a row.</summary>
     public static int OwnPvpRank(string body, string nickname) =>
         OwnRank(body, nickname) is { } text && TryParseInt(text, out var rank) ? rank : -1;

@@ -56,6 +56,13 @@ public class ServerAnswerTests
         Assert.Equal(rank ?? "-", ServerProtocol.OwnStageRank(body, nick));
     }
 
+    [Theory]
+    [InlineData("kim", "1")]
+    [InlineData("Kim", "1")]
+    [InlineData("Lee", "-")]
+    public void Chat_searches_with_the_nickname_in_lower_case(string nick, string rank) =>
+        Assert.Equal(rank, ServerProtocol.OwnChatRank(List(StageRow("1", "kim"), StageRow("2", "Lee")), nick));
+
     [Fact]
     public void Pvp_own_rank_is_an_integer_or_minus_one()
     {
