@@ -72,7 +72,7 @@ public static class ServerProtocol
     public static string PvpRankUpUrl(string baseAddress) => ScriptUrl(baseAddress, "pvp_rankUp.php");
 
     /// <summary>
-    /// One chat message. The sender's account id follows the design's four fields so the server can
+    /// One chat message. The sender's account id follows the four message fields so the server can
     /// check that the nickname belongs to it.
     /// </summary>
     public static string ChatUpUrl(string baseAddress, string nickname, string rank, string content, string colorCode, string playerId) =>
@@ -128,7 +128,7 @@ public static class ServerProtocol
     ];
 
     /// <summary>
-    /// The stage rank upload, fields in the design's order. The account id comes last: the
+    /// The stage rank upload, fields in the protocol's order. The account id comes last: the
     /// server must not take the nickname's word for who is sending.
     /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> RankUpForm(string playerId, StageRankUpload up)

@@ -89,7 +89,7 @@ public class ServerRequestTests
     private static readonly WornEquipment Worn = new(3, 7, -1, 0, 12, 4, 0, 1);
 
     [Fact]
-    public void Stage_rank_upload_keeps_the_design_fields_in_order_and_adds_the_account_id()
+    public void Stage_rank_upload_keeps_its_fields_in_order_and_adds_the_account_id()
     {
         var form = ServerProtocol.RankUpForm("g1", new StageRankUpload("ab", 1234, 56, Worn, 40, 2));
 
