@@ -57,15 +57,21 @@ public static class StoreBench
             double protectedNs = watch.Elapsed.TotalNanoseconds / Reads;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-            // Every read after a change of the value recomputes the MD5: what one check costs.
+            // The first read after any change recomputes the MD5: what one full check costs
+            // (an in-memory store here, so the change itself costs next to nothing).
+            var durable = GamePlatform.Preferences;
+            var memory = new MemoryPreferenceStore();
+            GamePlatform.Preferences = memory;
+            SmartSecurity.SetInt("dia", 5);
+            const int checks = 500_000;
             watch.Restart();
-            const int checks = 200_000;
             for (int i = 0; i < checks; i++)
             {
-                GamePlatform.Preferences.SetInt("dia_used_key", i % 5 == 0 ? 1 : 0);
+                memory.SetInt("dia", 5 + (i & 1));
                 sink += SmartSecurity.GetInt("dia", 0);
             }
             double md5Ns = watch.Elapsed.TotalNanoseconds / checks;
+            GamePlatform.Preferences = durable;
 
             if (round == 1)
             {
