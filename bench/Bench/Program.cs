@@ -1,0 +1,12 @@
+// Each benchmark is a subcommand: dotnet run -c Release --project bench/Bench -- <name> [options]
+return args.FirstOrDefault() switch
+{
+    "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Bench <benchmark> [options]   benchmarks: server");
+    return 2;
+}
