@@ -31,6 +31,7 @@ internal static class LoadRun
     private sealed class Stats(int capacity)
     {
         public readonly long[] Latencies = new long[capacity];
+        public readonly byte[] Kinds = new byte[capacity];
         public int Count;
         public long Errors;
         public long Dropped;
@@ -46,7 +47,10 @@ internal static class LoadRun
             Interlocked.Increment(ref PerKind[(int)kind]);
             var i = Interlocked.Increment(ref Count) - 1;
             if (i < Latencies.Length)
+            {
                 Latencies[i] = ticks;
+                Kinds[i] = (byte)kind;
+            }
             else
                 Interlocked.Increment(ref Dropped);
         }
@@ -141,6 +145,12 @@ internal static class LoadRun
         await Task.WhenAny(Task.WhenAll(players), Task.Delay(TimeSpan.FromSeconds(15)));
 
         var n = Math.Min(stats.Count, stats.Latencies.Length);
+        var byKind = Enum.GetValues<Kind>().Select(k =>
+        {
+            var l = Enumerable.Range(0, n).Where(i => stats.Kinds[i] == (byte)k).Select(i => stats.Latencies[i]).ToArray();
+            Array.Sort(l);
+            return $"{k} {ServerBench.Ms(ServerBench.Percentile(l, l.Length, 0.5))}/{ServerBench.Ms(ServerBench.Percentile(l, l.Length, 0.99))}";
+        }).ToArray();
         Array.Sort(stats.Latencies, 0, n);
         var rps = stats.Count / measured.TotalSeconds;
         var p50 = ServerBench.Percentile(stats.Latencies, n, 0.50);
@@ -150,6 +160,7 @@ internal static class LoadRun
         Console.WriteLine($"[{backend}] requests {stats.Count}, {rps.ToString("0", CultureInfo.InvariantCulture)} req/s ({(rps / 10_000).ToString("0.00", CultureInfo.InvariantCulture)}x the 10,000 req/s target), errors {stats.Errors}");
         Console.WriteLine($"[{backend}] latency p50 {ServerBench.Ms(p50)} ms, p99 {ServerBench.Ms(p99)} ms ({(p99ms / 50).ToString("0.00", CultureInfo.InvariantCulture)}x the 50 ms bound), p99.9 {ServerBench.Ms(p999)} ms");
         Console.WriteLine($"[{backend}] by kind: " + string.Join(", ", Enum.GetValues<Kind>().Select(k => $"{k} {(stats.PerKind[(int)k] / measured.TotalSeconds).ToString("0", CultureInfo.InvariantCulture)}/s")));
+        Console.WriteLine($"[{backend}] p50/p99 ms by kind: " + string.Join(", ", byKind));
         await server.DisposeAsync();
         await ServerBench.DropDatabaseAsync(cs);
         return stats.Errors == 0 && rps >= 10_000 && p99ms < 50;

@@ -70,7 +70,9 @@ internal sealed class PostgresGameStore : SqlGameStore
         // Identity columns do not follow explicit ids.
         await Exec(c, tx, "SELECT setval(pg_get_serial_sequence('accounts', 'id'), (SELECT MAX(id) FROM accounts))", ct);
         await tx.CommitAsync(ct);
-        await Exec(c, null, "VACUUM ANALYZE accounts; VACUUM ANALYZE stage_ranks; VACUUM ANALYZE pvp_records", ct);
+        // Sets the visibility map, so the lists are read from the index alone.
+        foreach (var table in new[] { "accounts", "stage_ranks", "pvp_records" })
+            await Exec(c, null, "VACUUM ANALYZE " + table, ct);
     }
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
