@@ -43,6 +43,7 @@ public class LoopbackServer : IAsyncLifetime
         // Tests run the settlement themselves, through the operator tool.
         ["GameServer:Settlement:Enabled"] = "false",
         ["GameServer:Chat:SyncMilliseconds"] = "100",
+        ["Logging:LogLevel:Default"] = "Warning",
     };
 
     public Uri BaseAddress => Running.BaseAddress;
