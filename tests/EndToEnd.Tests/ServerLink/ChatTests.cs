@@ -57,7 +57,8 @@ public sealed class ChatTests(LoopbackServer server) : IClassFixture<LoopbackSer
     [InlineData("줄<br/>바꿈", "줄바꿈")]
     [InlineData("하트 <3", "하트 3")]
     [InlineData("c>d", "cd")]
-    public async Task Rich_text_in_a_message_is_stripped_so_it_cannot_restyle_the_chat(string sent, string shown)
+    [InlineData("1+1=2 & 100% ?/#~", "1+1=2 & 100% ?/#~")]
+    public async Task A_message_arrives_as_typed_except_that_rich_text_is_stripped_so_it_cannot_restyle_the_chat(string sent, string shown)
     {
         var player = await server.RegisteredPlayerAsync();
 
@@ -91,6 +92,21 @@ public sealed class ChatTests(LoopbackServer server) : IClassFixture<LoopbackSer
         await player.Api.ChatUpAsync(player.Nickname, "-1", "님이 LLL급 천사의 검를 뽑으셨습니다.", "FF0078");
 
         Assert.Contains("<color=#FF0078><" + player.Nickname + ">님이 LLL급 천사의 검를 뽑으셨습니다.</color>", await LinesAsync(player.Api));
+    }
+
+    [Fact]
+    public async Task An_operator_notice_reaches_the_players_poll()
+    {
+        var api = server.Client(LoopbackServer.NewPlayerId());
+        var text = "서버 점검 안내 " + LoopbackServer.NewNickname('n');
+
+        await server.OperatorAsync("notice", text);
+
+        // The server picks up what the operator tool wrote within its sync period.
+        var expected = "<color=#FF0078>[공지] " + text + "</color>";
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        while (!(await LinesAsync(api)).Contains(expected))
+            await Task.Delay(50, deadline.Token);
     }
 
     [Fact]

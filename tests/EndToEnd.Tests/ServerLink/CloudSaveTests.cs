@@ -24,6 +24,31 @@ public sealed class CloudSaveTests(LoopbackServer server) : IClassFixture<Loopba
         Assert.True(DateTime.TryParse(loaded.Date, CultureInfo.InvariantCulture, DateTimeStyles.None, out _), $"save date '{loaded.Date}'");
     }
 
+    [Fact]
+    public async Task A_reinstall_adopts_the_cloud_save_and_shuts_the_old_installation_out()
+    {
+        // First installation: registers and saves, as a new player's start scene does.
+        var player = await server.RegisteredPlayerAsync();
+        Assert.True(ServerProtocol.IsRegisteredDevice(await player.Api.CheckUserAsync(), player.DeviceId));
+        var save = BigSave(player.Nickname, seed: 7, entries: 40);
+        Assert.True(await player.Api.SaveDataAsync(save));
+
+        // Second installation on the same account: known, but registered to another device.
+        var reinstall = server.Client(player.Id);
+        var lookup = await reinstall.LookupUserAsync();
+        Assert.Equal((LookupOutcome.Known, player.Nickname), (lookup.Outcome, lookup.Nickname));
+        var newDevice = LoopbackServer.NewDeviceId();
+        Assert.NotEqual(newDevice, lookup.DeviceId);
+        var offered = await reinstall.LoadDataAsync();
+        Assert.Equal(save.UserData, offered?.UserData);
+        Assert.True(await reinstall.UpdateUserInfoAsync(newDevice));
+
+        // Now only the new installation passes the device check that guards every save.
+        var check = await player.Api.CheckUserAsync();
+        Assert.True(ServerProtocol.IsRegisteredDevice(check, newDevice));
+        Assert.False(ServerProtocol.IsRegisteredDevice(check, player.DeviceId));
+    }
+
     [Theory]
     [InlineData(1e20f, "1E→20")]
     [InlineData(-2.5e-7f, "-2.5E-07")]
