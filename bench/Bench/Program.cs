@@ -1,12 +1,13 @@
-// One console app, one subcommand per benchmark: dotnet run -c Release --project bench/Bench -- <name>
+// Each benchmark is a subcommand: dotnet run -c Release --project bench/Bench -- <name> [options]
 return args.FirstOrDefault() switch
 {
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
+    "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store>");
+    Console.Error.WriteLine("usage: Bench <benchmark> [options]   benchmarks: store, server");
     return 2;
 }
