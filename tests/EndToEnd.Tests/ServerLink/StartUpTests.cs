@@ -25,6 +25,25 @@ public sealed class StartUpTests(StartUpServer server) : IClassFixture<StartUpSe
     }
 
     [Fact]
+    public async Task A_newer_version_on_the_server_offers_the_update()
+    {
+        var newer = new LoopbackServer();
+        newer.Settings["GameServer:LatestVersion"] = "111";
+        await newer.InitializeAsync();
+        try
+        {
+            var answer = await newer.Client(LoopbackServer.NewPlayerId()).UpdateCheckAsync();
+
+            Assert.Equal(new VersionAnswer(true, 111), answer);
+            Assert.True(answer.IsNewerThan(110));
+        }
+        finally
+        {
+            await newer.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_fresh_server_answers_every_list_in_its_stated_form_with_nothing_in_it()
     {
         var api = server.Client(LoopbackServer.NewPlayerId());

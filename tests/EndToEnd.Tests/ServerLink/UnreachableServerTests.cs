@@ -51,20 +51,20 @@ public sealed class UnreachableServerTests
         var clock = api.GetClockAsync();
         await Task.WhenAll(version, lookup, register, check, save, load, chat, stage, score, gifts, rank, coupons, clock);
 
-        Assert.False(version.Result.Reached);
-        Assert.Equal(LookupOutcome.Failed, lookup.Result.Outcome);
+        Assert.False((await version).Reached);
+        Assert.Equal(LookupOutcome.Failed, (await lookup).Outcome);
         // A failed registration is not told apart from success; the next start asks again.
-        Assert.Equal(RegisterOutcome.Registered, register.Result);
-        Assert.Equal("", check.Result);
-        Assert.False(save.Result);
-        Assert.Null(load.Result);
-        Assert.Equal(ChatOutcome.Failed, chat.Result.Outcome);
-        Assert.Empty(stage.Result.Rows);
-        Assert.Null(score.Result);
-        Assert.Empty(ServerProtocol.ParseGifts(gifts.Result));
-        Assert.Null(rank.Result);
-        Assert.Null(ServerProtocol.FindCoupon(coupons.Result, "ANY"));
-        Assert.Null(clock.Result.Clock);
+        Assert.Equal(RegisterOutcome.Registered, (await register));
+        Assert.Equal("", (await check));
+        Assert.False(await save);
+        Assert.Null(await load);
+        Assert.Equal(ChatOutcome.Failed, (await chat).Outcome);
+        Assert.Empty((await stage).Rows);
+        Assert.Null(await score);
+        Assert.Empty(ServerProtocol.ParseGifts(await gifts));
+        Assert.Null(await rank);
+        Assert.Null(ServerProtocol.FindCoupon(await coupons, "ANY"));
+        Assert.Null((await clock).Clock);
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3), "the requests should end at their deadline");
     }
 }
