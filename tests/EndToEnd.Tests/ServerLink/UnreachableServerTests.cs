@@ -54,8 +54,8 @@ public sealed class UnreachableServerTests
         Assert.False((await version).Reached);
         Assert.Equal(LookupOutcome.Failed, (await lookup).Outcome);
         // A failed registration is not told apart from success; the next start asks again.
-        Assert.Equal(RegisterOutcome.Registered, (await register));
-        Assert.Equal("", (await check));
+        Assert.Equal(RegisterOutcome.Registered, await register);
+        Assert.Equal("", await check);
         Assert.False(await save);
         Assert.Null(await load);
         Assert.Equal(ChatOutcome.Failed, (await chat).Outcome);
