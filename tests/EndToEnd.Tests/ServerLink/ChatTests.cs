@@ -3,7 +3,7 @@ using IdleAngel.Game.ServerLink;
 namespace IdleAngel.EndToEnd.Tests.ServerLink;
 
 /// <summary>"chatUp.php" and "im_chat.php": a message comes back in the log as the sender's own echo showed it.</summary>
-public sealed class ChatTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public sealed class ChatTests(ChatServer server) : IClassFixture<ChatServer>
 {
     /// <summary>The message colour of a stage rank, as the chat picks it.</summary>
     private static string ColourOf(string rank) =>
@@ -109,6 +109,36 @@ public sealed class ChatTests(LoopbackServer server) : IClassFixture<LoopbackSer
             await Task.Delay(50, deadline.Token);
     }
 
+    [Theory]
+    [InlineData("공식 카페는 cafe." + ChatServer.Domain + " 입니다")]
+    [InlineData(ChatServer.Domain)]
+    public async Task A_message_holding_the_servers_domain_name_is_refused_so_the_chat_stays_up(string message)
+    {
+        var player = await server.RegisteredPlayerAsync();
+
+        await player.Api.ChatUpAsync(player.Nickname, "-", message, "A2A2A2");
+
+        // The game takes any answer holding the domain name for the hosting's error page.
+        var poll = await player.Api.GetChatLogAsync();
+        Assert.Equal(ChatOutcome.Log, poll.Outcome);
+        Assert.DoesNotContain(player.Nickname, poll.Raw, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Without_a_configured_domain_the_server_takes_it_from_the_host_the_game_called()
+    {
+        var player = await server.RegisteredPlayerAsync();
+        var url = ServerProtocol.ChatUpUrl(server.BaseAddress.ToString(), player.Nickname, "-", "play.other.test 접속", "A2A2A2", player.Id);
+        using var http = new HttpClient { Timeout = LoopbackServer.RequestTimeout };
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.Host = "game.other.test";
+
+        using var answer = await http.SendAsync(request);
+
+        Assert.False(answer.IsSuccessStatusCode);
+        Assert.DoesNotContain(player.Nickname, (await player.Api.GetChatLogAsync()).Raw, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_message_under_someone_elses_nickname_is_refused()
     {
@@ -127,5 +157,17 @@ public sealed class ChatTests(LoopbackServer server) : IClassFixture<LoopbackSer
         var poll = await api.GetChatLogAsync();
         Assert.Equal(ChatOutcome.Log, poll.Outcome);
         return poll.Text.Split('\n');
+    }
+}
+
+/// <summary>A server deployed under a domain name, as the game's release build knows it.</summary>
+public sealed class ChatServer : LoopbackServer
+{
+    public const string Domain = "idleangel.test";
+
+    public ChatServer()
+    {
+        DomainName = Domain;
+        Settings["GameServer:ServerDomain"] = Domain;
     }
 }

@@ -48,6 +48,10 @@ public class LoopbackServer : IAsyncLifetime
 
     public Uri BaseAddress => Running.BaseAddress;
 
+    /// <summary>The domain name the clients take for the hosting's error pages; null = derived
+    /// from the base address (nothing, for a loopback address).</summary>
+    public string? DomainName { get; protected init; }
+
     private RunningServer Running => _server ?? throw new InvalidOperationException("the server has not started");
 
     internal IGameStore Store => Running.Services.GetRequiredService<IGameStore>();
@@ -81,6 +85,7 @@ public class LoopbackServer : IAsyncLifetime
     public ServerSettings ClientSettings(bool debugBuild = false) => new()
     {
         BaseAddress = BaseAddress.ToString(),
+        DomainName = DomainName,
         DebugBuild = debugBuild,
         TimedRequestTimeout = RequestTimeout,
     };
