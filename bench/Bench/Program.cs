@@ -2,12 +2,13 @@
 return args.FirstOrDefault() switch
 {
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
+    "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <benchmark> [options]   benchmarks: store, server");
+    Console.Error.WriteLine("usage: Bench <benchmark> [options]   benchmarks: store, pool, server");
     return 2;
 }
