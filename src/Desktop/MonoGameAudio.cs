@@ -1,0 +1,113 @@
+using IdleAngel.Engine;
+using IdleAngel.Game.Platform;
+using Microsoft.Xna.Framework.Audio;
+
+namespace IdleAngel.Desktop;
+
+/// <summary>
+/// Music and effects through MonoGame, sounds made from WAV bytes by name. Without an audio
+/// device (or when the device fails later) it goes silent with one log line and never throws.
+/// </summary>
+internal sealed class MonoGameAudio : IAudio, IDisposable
+{
+    private readonly Func<string, byte[]?> _wav;
+    private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
+    private SoundEffectInstance? _music;
+    private string? _musicName;
+    private bool _silent;
+
+    public MonoGameAudio(Func<string, byte[]?> wav)
+    {
+        _wav = wav;
+        Guard(() => SoundEffect.MasterVolume = 1f); // opens the device, so a missing one is found at start
+    }
+
+    public bool IsSilent => _silent;
+
+    public void PlayMusic(string name, float volume) => Guard(() =>
+    {
+        if (_musicName == name && _music is { State: SoundState.Playing })
+        {
+            _music.Volume = Volume(volume);
+            return;
+        }
+        StopMusic();
+        var effect = Effect(name);
+        if (effect is null)
+            return;
+        _music = effect.CreateInstance();
+        _music.IsLooped = true;
+        _music.Volume = Volume(volume);
+        _music.Play();
+        _musicName = name;
+    });
+
+    public void SetMusicVolume(float volume) => Guard(() =>
+    {
+        if (_music is not null)
+            _music.Volume = Volume(volume);
+    });
+
+    public void StopMusic() => Guard(() =>
+    {
+        _music?.Stop();
+        _music?.Dispose();
+        _music = null;
+        _musicName = null;
+    });
+
+    public void PlayEffect(string name, float volume) => Guard(() => Effect(name)?.Play(Volume(volume), 0f, 0f));
+
+    private SoundEffect? Effect(string name)
+    {
+        if (_effects.TryGetValue(name, out var cached))
+            return cached;
+        SoundEffect? effect = null;
+        var bytes = _wav(name);
+        if (bytes is not null)
+        {
+            try
+            {
+                using var stream = new MemoryStream(bytes, writable: false);
+                effect = SoundEffect.FromStream(stream);
+            }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException or IOException)
+            {
+                EngineLog.Write($"Sound '{name}' cannot be read: {e.Message}");
+            }
+        }
+        _effects[name] = effect;
+        return effect;
+    }
+
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    private void Guard(Action action)
+    {
+        if (_silent)
+            return;
+        try
+        {
+            action();
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Too many sounds at once: this one is skipped, the rest play on.
+        }
+        catch (Exception e)
+        {
+            // Any failure of the device (none at all, unplugged, broken driver) turns sound off for
+            // the rest of the run: the game must go on silently rather than stop.
+            _silent = true;
+            EngineLog.Write($"Audio is off: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        StopMusic();
+        foreach (var e in _effects.Values)
+            e?.Dispose();
+        _effects.Clear();
+    }
+}
