@@ -35,6 +35,7 @@ public sealed class ScriptRunner
         {
             scene.Input.PointerUp(held);
             _heldAt = null;
+            return; // the release is this frame's action
         }
         while (_next < _actions.Count && _heldAt is null && now + Epsilon >= _due)
         {
