@@ -19,7 +19,8 @@ internal sealed class MonoGameAudio : IAudio, IDisposable
     public MonoGameAudio(Func<string, byte[]?> wav)
     {
         _wav = wav;
-        Guard(() => SoundEffect.MasterVolume = 1f); // opens the device, so a missing one is found at start
+        // Making one tiny sound opens the device, so a missing one is found (and logged) at start.
+        Guard(() => new SoundEffect(new byte[4], 22050, AudioChannels.Mono).Dispose());
     }
 
     public bool IsSilent => _silent;
