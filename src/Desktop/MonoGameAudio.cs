@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using Microsoft.Xna.Framework.Audio;
@@ -19,6 +21,7 @@ internal sealed class MonoGameAudio : IAudio, IDisposable
     public MonoGameAudio(Func<string, byte[]?> wav)
     {
         _wav = wav;
+        QuietAlsa();
         // Making one tiny sound opens the device, so a missing one is found (and logged) at start.
         Guard(() => new SoundEffect(new byte[4], 22050, AudioChannels.Mono).Dispose());
     }
@@ -101,6 +104,29 @@ internal sealed class MonoGameAudio : IAudio, IDisposable
             // the rest of the run: the game must go on silently rather than stop.
             _silent = true;
             EngineLog.Write($"Audio is off: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern unsafe int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int error, IntPtr format)
+    {
+    }
+
+    /// <summary>
+    /// ALSA prints a screenful of its own errors on a machine without a sound card; the one line
+    /// we log says what matters. Without ALSA there is nothing to quiet.
+    /// </summary>
+    private static unsafe void QuietAlsa()
+    {
+        try
+        {
+            SetAlsaErrorHandler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
         }
     }
 
