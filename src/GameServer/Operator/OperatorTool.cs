@@ -67,87 +67,87 @@ public static class OperatorTool
         switch (args[0], args.ElementAtOrDefault(1))
         {
             case ("gift", "add"):
-            {
-                var kind = Check.Int(opts.Required("kind"), "--kind", 0, 6);
-                var count = Check.Int(opts.Required("count"), "--count", 0, int.MaxValue);
-                var title = opts.Required("title");
-                if (title.Length == 0 || title.Length > 40 || title.IndexOfAny(['@', '#']) >= 0 || Check.StripRichText(title) != title)
-                    throw new ArgumentException("--title must be 1 to 40 characters without @, # or tags");
-                var to = opts.Get("to") ?? "$all";
-                if (to != "$all")
-                    Check.Nickname(to, "--to");
-                var code = opts.Get("code") is { } c ? Check.Code(c, "--code") : NewCode();
-                if (!await store.AddGiftAsync(new Gift(code, kind, count, title, to)))
-                    throw new ArgumentException($"a gift with code {code} exists already");
-                output.WriteLine($"gift {code} added for {to}");
-                return 0;
-            }
+                {
+                    var kind = Check.Int(opts.Required("kind"), "--kind", 0, 6);
+                    var count = Check.Int(opts.Required("count"), "--count", 0, int.MaxValue);
+                    var title = opts.Required("title");
+                    if (title.Length == 0 || title.Length > 40 || title.IndexOfAny(['@', '#']) >= 0 || Check.StripRichText(title) != title)
+                        throw new ArgumentException("--title must be 1 to 40 characters without @, # or tags");
+                    var to = opts.Get("to") ?? "$all";
+                    if (to != "$all")
+                        Check.Nickname(to, "--to");
+                    var code = opts.Get("code") is { } c ? Check.Code(c, "--code") : NewCode();
+                    if (!await store.AddGiftAsync(new Gift(code, kind, count, title, to)))
+                        throw new ArgumentException($"a gift with code {code} exists already");
+                    output.WriteLine($"gift {code} added for {to}");
+                    return 0;
+                }
             case ("gift", "remove"):
-            {
-                var code = opts.Get("code");
-                var to = opts.Get("to");
-                if ((code is null) == (to is null))
-                    throw new ArgumentException("give either --code or --to");
-                var n = await store.RemoveGiftsAsync(code is null ? null : Check.Code(code, "--code"), to);
-                output.WriteLine($"{n} gift(s) removed");
-                return n > 0 ? 0 : 1;
-            }
+                {
+                    var code = opts.Get("code");
+                    var to = opts.Get("to");
+                    if ((code is null) == (to is null))
+                        throw new ArgumentException("give either --code or --to");
+                    var n = await store.RemoveGiftsAsync(code is null ? null : Check.Code(code, "--code"), to);
+                    output.WriteLine($"{n} gift(s) removed");
+                    return n > 0 ? 0 : 1;
+                }
             case ("gift", "list"):
                 foreach (var g in await store.GiftsAsync())
                     output.WriteLine($"{g.Code}\tkind {g.Kind}\tcount {g.Count}\tto {g.Recipient}\t{g.Title}");
                 return 0;
             case ("coupon", "add"):
-            {
-                var code = Check.Code(opts.Required("code"), "--code");
-                var kind = Check.Int(opts.Required("kind"), "--kind", 0, 5);
-                var count = Check.Int(opts.Required("count"), "--count", 0, int.MaxValue);
-                if (!await store.AddCouponAsync(new Coupon(code, kind, count)))
-                    throw new ArgumentException($"a coupon with code {code} exists already");
-                output.WriteLine($"coupon {code} added");
-                return 0;
-            }
+                {
+                    var code = Check.Code(opts.Required("code"), "--code");
+                    var kind = Check.Int(opts.Required("kind"), "--kind", 0, 5);
+                    var count = Check.Int(opts.Required("count"), "--count", 0, int.MaxValue);
+                    if (!await store.AddCouponAsync(new Coupon(code, kind, count)))
+                        throw new ArgumentException($"a coupon with code {code} exists already");
+                    output.WriteLine($"coupon {code} added");
+                    return 0;
+                }
             case ("coupon", "remove"):
-            {
-                var removed = await store.RemoveCouponAsync(Check.Code(opts.Required("code"), "--code"));
-                output.WriteLine(removed ? "coupon removed" : "no such coupon");
-                return removed ? 0 : 1;
-            }
+                {
+                    var removed = await store.RemoveCouponAsync(Check.Code(opts.Required("code"), "--code"));
+                    output.WriteLine(removed ? "coupon removed" : "no such coupon");
+                    return removed ? 0 : 1;
+                }
             case ("coupon", "list"):
                 foreach (var c in await store.CouponsAsync())
                     output.WriteLine($"{c.Code}\tkind {c.Kind}\tcount {c.Count}");
                 return 0;
             case ("settle", _):
-            {
-                var clock = new GameClock(TimeProvider.System, settings);
-                var day = SettlementService.DueDay(clock.Now, SettlementService.ParseTime(settings.Settlement.Time));
-                var (result, rewarded) = await store.SettlePvpAsync(day, opts.Flag("force"));
-                output.WriteLine(result == SettlementResult.Settled
-                    ? $"settled {day}: {rewarded} ranking reward(s)"
-                    : $"{day} is settled already (use --force to settle again)");
-                return 0;
-            }
-            case ("accounts", _):
-            {
-                var limit = Check.Int(opts.Get("limit") ?? "100", "--limit", 1, 1_000_000);
-                var offset = Check.Int(opts.Get("offset") ?? "0", "--offset", 0, int.MaxValue);
-                output.WriteLine("id\tnickname\tgoogle_id\tdevice\treward_rank\tcreated\tsave");
-                foreach (var a in await store.AccountsAsync(offset, limit))
                 {
-                    output.WriteLine(string.Join('\t', a.Id.ToString(CultureInfo.InvariantCulture), a.Nickname, a.GoogleId, a.InsideId,
-                        a.RewardRank.ToString(CultureInfo.InvariantCulture), a.CreatedAt.ToString("u", CultureInfo.InvariantCulture), a.HasSave ? "yes" : "no"));
+                    var clock = new GameClock(TimeProvider.System, settings);
+                    var day = SettlementService.DueDay(clock.Now, SettlementService.ParseTime(settings.Settlement.Time));
+                    var (result, rewarded) = await store.SettlePvpAsync(day, opts.Flag("force"));
+                    output.WriteLine(result == SettlementResult.Settled
+                        ? $"settled {day}: {rewarded} ranking reward(s)"
+                        : $"{day} is settled already (use --force to settle again)");
+                    return 0;
                 }
-                return 0;
-            }
+            case ("accounts", _):
+                {
+                    var limit = Check.Int(opts.Get("limit") ?? "100", "--limit", 1, 1_000_000);
+                    var offset = Check.Int(opts.Get("offset") ?? "0", "--offset", 0, int.MaxValue);
+                    output.WriteLine("id\tnickname\tgoogle_id\tdevice\treward_rank\tcreated\tsave");
+                    foreach (var a in await store.AccountsAsync(offset, limit))
+                    {
+                        output.WriteLine(string.Join('\t', a.Id.ToString(CultureInfo.InvariantCulture), a.Nickname, a.GoogleId, a.InsideId,
+                            a.RewardRank.ToString(CultureInfo.InvariantCulture), a.CreatedAt.ToString("u", CultureInfo.InvariantCulture), a.HasSave ? "yes" : "no"));
+                    }
+                    return 0;
+                }
             case ("notice", _):
-            {
-                var text = Check.StripRichText(string.Join(' ', args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal))));
-                if (text.Length == 0 || text.Contains('@'))
-                    throw new ArgumentException("give the notice text (without @)");
-                var line = ChatService.NoticeLine(Check.Color(settings.Chat.NoticeColor, "Chat:NoticeColor"), text);
-                await store.AppendChatAsync(line, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-                output.WriteLine("notice posted");
-                return 0;
-            }
+                {
+                    var text = Check.StripRichText(string.Join(' ', args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal))));
+                    if (text.Length == 0 || text.Contains('@'))
+                        throw new ArgumentException("give the notice text (without @)");
+                    var line = ChatService.NoticeLine(Check.Color(settings.Chat.NoticeColor, "Chat:NoticeColor"), text);
+                    await store.AppendChatAsync(line, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                    output.WriteLine("notice posted");
+                    return 0;
+                }
             default:
                 throw new ArgumentException($"unknown command: {string.Join(' ', args.Take(2))}");
         }
