@@ -2,11 +2,12 @@
 return args.FirstOrDefault() switch
 {
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
+    "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store>");
+    Console.Error.WriteLine("usage: Bench <store|pool>");
     return 2;
 }
