@@ -31,9 +31,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private long _frameCount;
     private long _drawn;
     private const int WarmUpFrames = 10;
+    private static readonly TimeSpan ArtUploadBudget = TimeSpan.FromMilliseconds(4);
 
-    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath)
+    private readonly Task<Art.ArtLibrary?> _library;
+
+    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library)
     {
+        _library = library;
         _app = app;
         _session = session;
         _fonts = fonts;
@@ -63,7 +67,10 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _art = new ArtTextures(GraphicsDevice, ArtSource.Pictures());
+        _art = new ArtTextures(GraphicsDevice, _library);
+        // A timed or scripted run must see the same pictures every time: wait for all of them.
+        if (_session.HasEnd)
+            _art.Pump(null);
         _renderer = new SceneRenderer(GraphicsDevice, _art, File.ReadAllBytes(_fonts.Regular), File.ReadAllBytes(_fonts.Bold));
     }
 
@@ -159,6 +166,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        _art?.Pump(ArtUploadBudget);
         _renderer?.Draw(_app.Scene, pp.BackBufferWidth, pp.BackBufferHeight);
         if (_finishing && _screenshotPath is not null)
         {

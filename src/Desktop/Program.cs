@@ -87,7 +87,8 @@ internal static class Program
 
     private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts)
     {
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath);
+        var library = ArtTextures.Generate();
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library);
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(ArtSource.Sound);
         GamePlatform.Audio = audio;

@@ -39,7 +39,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Comparison<WorldItem> _worldOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly Action<SceneObject> _collectWorld;
     private readonly Action<SceneObject> _drawUi;
-    private readonly Dictionary<AnimationKey, Texture2D?> _animationPictures = new();
+    private readonly Dictionary<AnimationKey, Picture?> _animationPictures = new();
+    private int _artVersion = -1;
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private readonly ConditionalWeakTable<TextInput, InputLayout> _inputs = new();
     private readonly List<LabelLayout.Line> _lineScratch = new(8);
@@ -87,6 +88,12 @@ internal sealed class SceneRenderer : IDisposable
         if (scene is null || width <= 0 || height <= 0)
             return;
         _scene = scene;
+        if (_art.Version != _artVersion)
+        {
+            // New pictures arrived: names that missed before may be there now.
+            _animationPictures.Clear();
+            _artVersion = _art.Version;
+        }
         Fit(scene.Ui.CanvasSize, width, height);
         var viewport = _device.Viewport.Bounds;
         _device.ScissorRectangle = Rectangle.Intersect(_canvas, viewport);
@@ -126,34 +133,38 @@ internal sealed class SceneRenderer : IDisposable
         if (color.A == 0)
             return;
         var camera = _scene!.Camera;
-        var center = camera.WorldToScreen(o.Position);
-        var size = new System.Numerics.Vector2(sprite.Size.X * MathF.Abs(o.Scale.X), sprite.Size.Y * MathF.Abs(o.Scale.Y)) * camera.PixelsPerUnit;
-        var rect = new RectF(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y);
+        var at = camera.WorldToScreen(o.Position);
         var flip = sprite.FlipX ^ (o.Scale.X < 0);
         var animator = o.GetComponent<Animator>();
         var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator) : _art.Get(sprite.Sprite);
+        var sx = MathF.Abs(o.Scale.X) * camera.PixelsPerUnit;
+        var sy = MathF.Abs(o.Scale.Y) * camera.PixelsPerUnit;
         if (picture is null)
-            RoundBox(rect, color);
-        else
-            Blit(picture, Screen(rect), null, color, flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+        {
+            // No picture: a box of the renderer's size, centred on the object.
+            var w = sprite.Size.X * sx;
+            var h = sprite.Size.Y * sy;
+            RoundBox(new RectF(at.X - w * 0.5f, at.Y - h * 0.5f, w, h), color);
+            return;
+        }
+        // A picture is drawn at its own world size, its anchor (feet or centre) on the object.
+        var pw = picture.WorldWidth * sx;
+        var ph = picture.WorldHeight * sy;
+        var pivotX = flip ? 1f - picture.PivotX : picture.PivotX;
+        var rect = new RectF(at.X - pivotX * pw, at.Y - picture.PivotY * ph, pw, ph);
+        Blit(picture.Texture, Screen(rect), null, color, flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
     }
 
-    /// <summary>"art@skin/state/frame", then ".../0", then the bare name; plain names after the skinned ones.</summary>
-    private Texture2D? AnimationPicture(Animator a)
+    /// <summary>"art@skin/state/frame", then ".../0", then the same without the skin, then the bare name.</summary>
+    private Picture? AnimationPicture(Animator a)
     {
         var key = new AnimationKey(a.ArtName, a.Skin, a.CurrentState, a.CurrentFrame);
         if (_animationPictures.TryGetValue(key, out var found))
             return found;
-        Texture2D? picture = null;
-        if (a.Skin.Length > 0 && a.Skin != "default")
-            picture = Lookup(a.ArtName + "@" + a.Skin, key.State, key.Frame);
-        picture ??= Lookup(a.ArtName, key.State, key.Frame);
+        var picture = _art.Resolve(key.Art, key.State, key.Frame, key.Skin);
         _animationPictures[key] = picture;
         return picture;
     }
-
-    private Texture2D? Lookup(string art, string state, int frame) =>
-        _art.Get($"{art}/{state}/{frame}") ?? _art.Get($"{art}/{state}/0") ?? _art.Get(art);
 
     // ------------------------------------------------------------------ UI
 
@@ -206,7 +217,8 @@ internal sealed class SceneRenderer : IDisposable
         if (color.A == 0)
             return;
         var rect = image.Rect;
-        var texture = _art.Get(image.Sprite);
+        var picture = _art.Get(image.Sprite);
+        var texture = picture?.Texture;
         var source = texture is null ? Rectangle.Empty : texture.Bounds;
         if (texture is not null && image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
         {
@@ -235,6 +247,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (texture is null)
             RoundBox(rect, color);
+        else if (picture!.Border > 0 && image.Fill == FillMethod.None)
+            NineSlice(texture, Screen(rect), picture.Border, picture.Border * _scale, color);
         else
             Blit(texture, Screen(rect), source, color, SpriteEffects.None);
     }
@@ -497,32 +511,38 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (color.A == 0)
             return;
-        var s = Screen(virtualRect);
+        NineSlice(_round, Screen(virtualRect), RoundTextureRadius, radius * _scale, color);
+    }
+
+    /// <summary>Stretches a picture over a window rectangle keeping its corners: <paramref name="border"/> texture pixels shown as <paramref name="corner"/> window pixels.</summary>
+    private void NineSlice(Texture2D texture, RectF s, int border, float corner, XnaColor color)
+    {
         if (s.Width <= 0 || s.Height <= 0)
             return;
-        var c = Math.Min(radius * _scale, Math.Min(s.Width, s.Height) * 0.5f);
-        const int r = RoundTextureRadius;
-        const int m = RoundTextureSize - 2 * r;
+        var r = Math.Min(border, Math.Min(texture.Width, texture.Height) / 2);
+        var c = Math.Min(corner, Math.Min(s.Width, s.Height) * 0.5f);
+        var mw = texture.Width - 2 * r;
+        var mh = texture.Height - 2 * r;
         var midW = s.Width - 2 * c;
         var midH = s.Height - 2 * c;
         // corners
-        Slice(new Rectangle(0, 0, r, r), s.X, s.Y, c, c, color);
-        Slice(new Rectangle(r + m, 0, r, r), s.Right - c, s.Y, c, c, color);
-        Slice(new Rectangle(0, r + m, r, r), s.X, s.Bottom - c, c, c, color);
-        Slice(new Rectangle(r + m, r + m, r, r), s.Right - c, s.Bottom - c, c, c, color);
+        Slice(texture, new Rectangle(0, 0, r, r), s.X, s.Y, c, c, color);
+        Slice(texture, new Rectangle(r + mw, 0, r, r), s.Right - c, s.Y, c, c, color);
+        Slice(texture, new Rectangle(0, r + mh, r, r), s.X, s.Bottom - c, c, c, color);
+        Slice(texture, new Rectangle(r + mw, r + mh, r, r), s.Right - c, s.Bottom - c, c, c, color);
         // edges and middle
-        Slice(new Rectangle(r, 0, m, r), s.X + c, s.Y, midW, c, color);
-        Slice(new Rectangle(r, r + m, m, r), s.X + c, s.Bottom - c, midW, c, color);
-        Slice(new Rectangle(0, r, r, m), s.X, s.Y + c, c, midH, color);
-        Slice(new Rectangle(r + m, r, r, m), s.Right - c, s.Y + c, c, midH, color);
-        Slice(new Rectangle(r, r, m, m), s.X + c, s.Y + c, midW, midH, color);
+        Slice(texture, new Rectangle(r, 0, mw, r), s.X + c, s.Y, midW, c, color);
+        Slice(texture, new Rectangle(r, r + mh, mw, r), s.X + c, s.Bottom - c, midW, c, color);
+        Slice(texture, new Rectangle(0, r, r, mh), s.X, s.Y + c, c, midH, color);
+        Slice(texture, new Rectangle(r + mw, r, r, mh), s.Right - c, s.Y + c, c, midH, color);
+        Slice(texture, new Rectangle(r, r, mw, mh), s.X + c, s.Y + c, midW, midH, color);
     }
 
-    private void Slice(Rectangle source, float x, float y, float w, float h, XnaColor color)
+    private void Slice(Texture2D texture, Rectangle source, float x, float y, float w, float h, XnaColor color)
     {
-        if (w <= 0.01f || h <= 0.01f)
+        if (w <= 0.01f || h <= 0.01f || source.Width <= 0 || source.Height <= 0)
             return;
-        _batch.Draw(_round, new XnaVector2(x, y), source, color, 0f, XnaVector2.Zero, new XnaVector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
+        _batch.Draw(texture, new XnaVector2(x, y), source, color, 0f, XnaVector2.Zero, new XnaVector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
     }
 
     private static Texture2D MakeRoundTexture(GraphicsDevice device)

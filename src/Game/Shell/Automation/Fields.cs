@@ -9,6 +9,7 @@ public static class Fields
 
     private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal)
     {
+        ["test"] = TestField.Build,
         ["widgets"] = WidgetField.Build,
     };
 
