@@ -30,6 +30,7 @@ internal sealed class ArtTextures : IDisposable
     private IEnumerator<KeyValuePair<string, PixelImage>>? _pending;
     private ArtLibrary? _ready;
     private bool _failed;
+    private readonly HashSet<string> _missing = new(StringComparer.OrdinalIgnoreCase);
 
     public ArtTextures(GraphicsDevice device, Task<ArtLibrary?> library)
     {
@@ -101,11 +102,26 @@ internal sealed class ArtTextures : IDisposable
         }
     }
 
-    public Picture? Get(string name) => name.Length > 0 && _byName.TryGetValue(name, out var p) ? p : null;
+    public Picture? Get(string name)
+    {
+        if (name.Length == 0)
+            return null;
+        if (_byName.TryGetValue(name, out var p))
+            return p;
+        if (IsComplete && _missing.Add(name))
+            EngineLog.Write($"No picture named '{name}': drawn as a box (see docs/art.md for the names)");
+        return null;
+    }
 
     /// <summary>The picture of an animation frame by the library's fallback chain (skin, frame, frame 0, bare name).</summary>
-    public Picture? Resolve(string art, string state, int frame, string skin) =>
-        _ready?.Resolve(art, state, frame, skin) is { } image && _byImage.TryGetValue(image, out var p) ? p : null;
+    public Picture? Resolve(string art, string state, int frame, string skin)
+    {
+        if (_ready?.Resolve(art, state, frame, skin) is { } image && _byImage.TryGetValue(image, out var p))
+            return p;
+        if (IsComplete && _missing.Add(art + "/" + state))
+            EngineLog.Write($"No picture for '{art}' in state '{state}': drawn as a box (see docs/art.md for the names)");
+        return null;
+    }
 
     public void Dispose()
     {

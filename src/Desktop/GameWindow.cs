@@ -30,6 +30,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private long _frameTicksMax;
     private long _frameCount;
     private long _drawn;
+    private long _frameStartBytes;
+    private long _frameBytesSum;
     private const int WarmUpFrames = 10;
     private static readonly TimeSpan ArtUploadBudget = TimeSpan.FromMilliseconds(4);
 
@@ -61,9 +63,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
     public string? ScreenshotError { get; private set; }
 
-    /// <summary>Average and longest frame (update + draw) in milliseconds.</summary>
-    public (double Average, double Max, long Frames) FrameTimes =>
-        (_frameCount == 0 ? 0 : _frameTicksSum * 1000.0 / Stopwatch.Frequency / _frameCount, _frameTicksMax * 1000.0 / Stopwatch.Frequency, _frameCount);
+    /// <summary>Average and longest frame (update + draw) in milliseconds, and bytes allocated per frame on the game thread.</summary>
+    public (double Average, double Max, double BytesPerFrame, long Frames) FrameTimes =>
+        _frameCount == 0
+            ? (0, 0, 0, 0)
+            : (_frameTicksSum * 1000.0 / Stopwatch.Frequency / _frameCount, _frameTicksMax * 1000.0 / Stopwatch.Frequency, (double)_frameBytesSum / _frameCount, _frameCount);
 
     protected override void LoadContent()
     {
@@ -90,6 +94,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         _frameClock.Restart();
+        _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         if (_finishing)
         {
             if (_screenshotPath is null)
@@ -177,6 +182,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         {
             // Update plus draw of one frame; the first frames (JIT, glyph atlas) are left out.
             var ticks = _frameClock.ElapsedTicks;
+            _frameBytesSum += GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
             _frameTicksSum += ticks;
             _frameTicksMax = Math.Max(_frameTicksMax, ticks);
             _frameCount++;

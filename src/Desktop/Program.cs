@@ -96,8 +96,8 @@ internal static class Program
         window.Run();
         if (window.ScreenshotError is { } shot)
             session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
-        var (average, max, frames) = window.FrameTimes;
-        session.WriteSummary([new("frameMsAverage", average), new("frameMsMax", max), new("drawnFrames", frames)]);
+        var (average, max, bytes, frames) = window.FrameTimes;
+        session.WriteSummary([new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames)]);
         return session.ExitCode;
     }
 }

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly XnaColor InputTextColor = new(30, 30, 36);
     private static readonly XnaColor PlaceholderColor = new(140, 140, 150);
     private static readonly XnaColor OutlineColor = new(0, 0, 0);
+    private static readonly Rgba OwnColorMark = new(1, 2, 3, 4);
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -217,14 +218,22 @@ internal sealed class SceneRenderer : IDisposable
         if (color.A == 0)
             return;
         var rect = image.Rect;
+        var k = UiScale(image.Owner);
+        if (k != 1f)
+        {
+            var pivot = image.Owner.Rect!.Pivot;
+            var px = rect.X + pivot.X * rect.Width;
+            var py = rect.Y + pivot.Y * rect.Height;
+            rect = new RectF(px + (rect.X - px) * k, py + (rect.Y - py) * k, rect.Width * k, rect.Height * k);
+        }
         var picture = _art.Get(image.Sprite);
         var texture = picture?.Texture;
         var source = texture is null ? Rectangle.Empty : texture.Bounds;
         if (texture is not null && image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
         {
-            var k = Math.Min(rect.Width / texture.Width, rect.Height / texture.Height);
-            var w = texture.Width * k;
-            var h = texture.Height * k;
+            var fit = Math.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+            var w = texture.Width * fit;
+            var h = texture.Height * fit;
             rect = new RectF(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
         }
         if (image.Fill != FillMethod.None)
@@ -325,7 +334,6 @@ internal sealed class SceneRenderer : IDisposable
     private sealed class LabelLayout
     {
         public string Text = "";
-        public Rgba Color;
         public float FontSize;
         public bool Bold;
         public bool WordWrap;
@@ -335,17 +343,18 @@ internal sealed class SceneRenderer : IDisposable
         public float Height;
         public readonly List<Piece> Pieces = new(2);
 
-        public readonly record struct Piece(string Text, XnaColor Color, int Pixels, bool Bold, XnaVector2 Offset);
+        /// <summary>A run of one style; <see cref="Color"/> null means the label's own (current) colour.</summary>
+        public readonly record struct Piece(string Text, Rgba? Color, int Pixels, bool Bold, XnaVector2 Offset);
 
         public sealed class Line
         {
-            public readonly List<(string Text, XnaColor Color, int Pixels, bool Bold, float X, float Width, int Height)> Items = new();
+            public readonly List<(string Text, Rgba? Color, int Pixels, bool Bold, float X, float Width, int Height)> Items = new();
             public float Width;
             public int Height;
         }
 
         public bool Matches(Label l, RectF rect, float scale) =>
-            ReferenceEquals(Text, l.Text) && Color == l.Color && FontSize == l.FontSize && Bold == l.Bold && WordWrap == l.WordWrap
+            ReferenceEquals(Text, l.Text) && FontSize == l.FontSize && Bold == l.Bold && WordWrap == l.WordWrap
             && Align == l.Align && Scale == scale && Width == rect.Width && Height == rect.Height;
     }
 
@@ -360,38 +369,73 @@ internal sealed class SceneRenderer : IDisposable
         var origin = Screen(rect);
         var ox = MathF.Round(origin.X);
         var oy = MathF.Round(origin.Y);
+        // A scaled object (a popping damage number) keeps its layout and is drawn scaled about its pivot.
+        var k = UiScale(label.Owner);
+        var pivot = PivotPoint(label.Owner, Screen(rect));
+        var scaled = k != 1f;
         var pieces = layout.Pieces;
+        var own = label.Color;
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
             var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
             var at = new XnaVector2(ox + p.Offset.X, oy + p.Offset.Y);
+            if (scaled)
+            {
+                at = pivot + (at - pivot) * k;
+                var tint = p.Color is { } t ? t with { A = (byte)(t.A * own.A / 255) } : own;
+                if (tint.A == 0)
+                    continue;
+                var kk = new XnaVector2(k, k);
+                if (label.Outline)
+                    DrawOutline(font, p.Text, at, p.Pixels * k, tint.A, kk);
+                font.DrawText(_batch, p.Text, at, ToXna(tint), 0f, XnaVector2.Zero, kk);
+                continue;
+            }
+            // Tag colours fade with the label, so a fading label fades all of its text.
+            var rgba = p.Color is { } tagged ? tagged with { A = (byte)(tagged.A * own.A / 255) } : own;
+            if (rgba.A == 0)
+                continue;
             if (label.Outline)
-                DrawOutline(font, p.Text, at, p.Pixels, p.Color.A);
-            font.DrawText(_batch, p.Text, at, p.Color);
+                DrawOutline(font, p.Text, at, p.Pixels, rgba.A, null);
+            font.DrawText(_batch, p.Text, at, ToXna(rgba));
         }
     }
 
+    /// <summary>The object's scale times that of its UI ancestors (x only: UI scales are uniform in practice).</summary>
+    private static float UiScale(SceneObject o)
+    {
+        var k = 1f;
+        for (var p = o; p is not null && p.Rect is not null; p = p.Parent)
+            k *= p.Scale.X;
+        return k;
+    }
+
+    private static XnaVector2 PivotPoint(SceneObject o, RectF screen)
+    {
+        var pivot = o.Rect!.Pivot;
+        return new XnaVector2(screen.X + pivot.X * screen.Width, screen.Y + pivot.Y * screen.Height);
+    }
+
     /// <summary>A dark rim under the text: the text drawn dark, shifted around it.</summary>
-    private void DrawOutline(DynamicSpriteFont font, string text, XnaVector2 at, int pixels, byte alpha)
+    private void DrawOutline(DynamicSpriteFont font, string text, XnaVector2 at, float pixels, byte alpha, XnaVector2? scale)
     {
         var d = Math.Clamp(pixels / 18f, 1f, 3f);
         var c = OutlineColor * (alpha / 255f * 0.85f);
-        font.DrawText(_batch, text, at + new XnaVector2(-d, 0), c);
-        font.DrawText(_batch, text, at + new XnaVector2(d, 0), c);
-        font.DrawText(_batch, text, at + new XnaVector2(0, -d), c);
-        font.DrawText(_batch, text, at + new XnaVector2(0, d), c);
         var e = d * 0.7f;
-        font.DrawText(_batch, text, at + new XnaVector2(-e, -e), c);
-        font.DrawText(_batch, text, at + new XnaVector2(e, -e), c);
-        font.DrawText(_batch, text, at + new XnaVector2(-e, e), c);
-        font.DrawText(_batch, text, at + new XnaVector2(e, e), c);
+        font.DrawText(_batch, text, at + new XnaVector2(-d, 0), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(d, 0), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(0, -d), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(0, d), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(-e, -e), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(e, -e), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(-e, e), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(e, e), c, 0f, XnaVector2.Zero, scale);
     }
 
     private void BuildLayout(LabelLayout layout, Label label, RectF rect)
     {
         layout.Text = label.Text;
-        layout.Color = label.Color;
         layout.FontSize = label.FontSize;
         layout.Bold = label.Bold;
         layout.WordWrap = label.WordWrap;
@@ -401,8 +445,9 @@ internal sealed class SceneRenderer : IDisposable
         layout.Height = rect.Height;
         layout.Pieces.Clear();
 
-        // Parsed here rather than taken from the label, so a colour or size set after the text is honoured.
-        var runs = RichText.Parse(label.Text, label.Color, label.FontSize, label.Bold);
+        // Parsed here rather than taken from the label, so a size set after the text is honoured; the
+        // label's own colour is marked, not copied, so that colour changes (fades) need no new layout.
+        var runs = RichText.Parse(label.Text, OwnColorMark, label.FontSize, label.Bold);
         var maxWidth = rect.Width * _scale;
         var lines = _lineScratch;
         lines.Clear();
@@ -412,7 +457,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var px = Math.Max(1, (int)MathF.Round(run.Size * _scale));
             var font = (run.Bold ? _bold : _regular).GetFont(px);
-            var color = ToXna(run.Color);
+            Rgba? color = run.Color == OwnColorMark ? null : run.Color;
             var segments = run.Text.Split('\n');
             for (var k = 0; k < segments.Length; k++)
             {
