@@ -49,7 +49,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = 540,
             PreferredBackBufferHeight = 960,
             SynchronizeWithVerticalRetrace = false,
-            GraphicsProfile = GraphicsProfile.Reach,
+            GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / AutomationSession.FramesPerSecond);
@@ -119,14 +119,15 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         var input = _app.Scenes.Input;
         var keys = Keyboard.GetState();
-        var back = keys.IsKeyDown(Keys.Escape) && IsActive;
+        var back = keys.IsKeyDown(Keys.Escape);
         if (back && !_backDown)
             input.PressBack();
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
 
-        if (_renderer is null || !IsActive)
+        // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
+        if (_renderer is null)
             return;
         var mouse = Mouse.GetState();
         var pos = mouse.Position;

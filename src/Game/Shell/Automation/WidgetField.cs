@@ -58,13 +58,13 @@ public static class WidgetField
         var hero = scene.CreateObject("Hero");
         hero.Position = new Vector2(-1.5f, -4.2f);
         hero.Sprite = new SpriteRenderer { Sprite = "hero", Size = new Vector2(1.2f, 1.6f), Color = Rgba.Parse("#f0c8a0"), SortingOrder = 2 };
-        var slime = scene.CreateObject("Slime");
-        slime.Position = new Vector2(1.5f, -4.4f);
-        slime.Sprite = new SpriteRenderer { Size = new Vector2(1.2f, 1.2f), Color = Rgba.Parse("#66bb6a"), SortingOrder = 1, FlipX = true };
-        var anim = slime.AddComponent<Animator>();
-        anim.ArtName = "slime";
-        anim.AddState(new AnimationClip("idle", 4, 6, true));
-        anim.Play("idle");
+        var monster = scene.CreateObject("Monster");
+        monster.Position = new Vector2(1.5f, -4.4f);
+        monster.Sprite = new SpriteRenderer { Size = new Vector2(1.2f, 1.2f), Color = Rgba.Parse("#66bb6a"), SortingOrder = 1, FlipX = true };
+        var anim = monster.AddComponent<Animator>();
+        anim.ArtName = "monster0";
+        anim.AddState(new AnimationClip("walk", 4, 8, true));
+        anim.Play("walk");
     }
 
     private static Label Text(Scene scene, SceneObject parent, string name, string text, float top, Vector2 size, float fontSize, Rgba color, bool bold = false)
