@@ -81,6 +81,15 @@ public class AutomationSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_run_time_shorter_than_the_script_says_where_it_stopped()
+    {
+        var code = Run("wait 1\ntap TapButton\nwait 5\ndump\n", runSeconds: 2);
+        Assert.Equal(0, code);
+        Assert.Equal("script: the run time ended before line 4; the rest was not run", Assert.Single(_errors));
+        Assert.Equal(120, Line(0).GetProperty("frames").GetInt64());
+    }
+
+    [Fact]
     public void A_timed_run_is_whole_frames_at_sixty_per_second()
     {
         var app = new GameApp();

@@ -44,7 +44,11 @@ public sealed class AutomationSession
         if (_stopped)
             return false;
         if (_runSeconds is { } limit && GameSeconds + 1e-9 >= limit)
+        {
+            if (_script is { IsFinished: false })
+                _error($"script: the run time ended before line {_script.NextLine}; the rest was not run");
             return Stop();
+        }
         if (_script is not null)
         {
             if (_script.IsFinished && _runSeconds is null)

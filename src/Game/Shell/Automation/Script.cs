@@ -17,7 +17,7 @@ public enum ScriptVerb : byte
 public sealed record ScriptAction(int Line, ScriptVerb Verb, string Name = "", double Seconds = 0, string Text = "");
 
 /// <summary>A script line that cannot run: malformed, or naming a widget that is not on screen.</summary>
-public sealed class ScriptException(int line, string message) : Exception($"script line {line}: {message}")
+public sealed class ScriptException(int line, string message) : Exception(line > 0 ? $"script line {line}: {message}" : $"script: {message}")
 {
     public int Line { get; } = line;
 }
@@ -58,7 +58,7 @@ public static class ScriptParser
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException(0, $"cannot read {path}: {e.Message}");
+            throw new ScriptException(0, $"cannot read the file: {e.Message}");
         }
         return Parse(text);
     }

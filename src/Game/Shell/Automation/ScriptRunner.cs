@@ -28,6 +28,9 @@ public sealed class ScriptRunner
 
     public bool IsFinished => _next >= _actions.Count && _heldAt is null;
 
+    /// <summary>Line of the next action not yet run (0 when finished).</summary>
+    public int NextLine => _next < _actions.Count ? _actions[_next].Line : 0;
+
     /// <summary>Runs what is due before the next frame. Throws <see cref="ScriptException"/> for a name not on screen.</summary>
     public void BeforeTick(Scene scene, double now)
     {
