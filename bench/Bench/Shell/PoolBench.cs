@@ -63,6 +63,14 @@ public static class PoolBench
             ShowAndPush(shell, damages, items);
         var poolNs = watch.Elapsed.TotalNanoseconds / (Rounds * (double)Batch);
 
+        // A busy frame of a real fight holds a handful of numbers, not a hundred.
+        var few = damages.AsSpan(0, 5).ToArray();
+        var fewItems = new SceneObject[few.Length];
+        watch.Restart();
+        for (var r = 0; r < Rounds * 20; r++)
+            ShowAndPush(shell, few, fewItems);
+        var fewNs = watch.Elapsed.TotalNanoseconds / (Rounds * 20.0 * few.Length);
+
         // The parts: the pool alone, and the protected read of the faint-numbers setting.
         watch.Restart();
         for (var r = 0; r < Rounds; r++)
@@ -91,6 +99,7 @@ public static class PoolBench
         Console.WriteLine($"pool: {Batch} damage numbers shown and returned by their timers over scene ticks: {timed} bytes allocated");
         Console.WriteLine($"pool: {Batch} numbers with texts never shown before: {misses} bytes ({misses / Batch} per new text, built by FormatNumberTwo once, then cached)");
         Console.WriteLine($"pool: show + return {poolNs:F0} ns per number; baseline List add + remove {listNs:F1} ns per item; ratio {poolNs / listNs:F1}x");
+        Console.WriteLine($"pool: with {few.Length} numbers up at a time (a busy fight) {fewNs:F0} ns per number; ratio {fewNs / listNs:F1}x");
         Console.WriteLine($"pool: of which pool pop + push alone {popPushNs:F0} ns ({popPushNs / listNs:F1}x), \"damageAlpha\" protected read {settingNs:F0} ns");
         Console.WriteLine($"pool: items made in all {created} (pre-sized {ShellInstaller.DamageTextCount + ShellInstaller.CriticalDamageTextCount}, grown to the most asked for at once)");
         scene.Unload();
