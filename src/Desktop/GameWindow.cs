@@ -26,6 +26,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private Point _lastMouse;
     private bool _backDown;
     private bool _finishing;
+    private int _finishingUpdates;
     private long _frameTicksSum;
     private long _frameTicksMax;
     private long _frameCount;
@@ -97,8 +98,12 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         if (_finishing)
         {
-            if (_screenshotPath is null)
+            // A hidden window may not be drawn at all: give up on the picture rather than wait forever.
+            if (_screenshotPath is null || ++_finishingUpdates > 120)
+            {
+                ScreenshotError ??= _screenshotPath is null ? null : "the window was not drawn (minimised or hidden), so there is no picture";
                 Exit();
+            }
             return;
         }
         if (!_session.BeforeTick())
