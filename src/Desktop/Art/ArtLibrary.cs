@@ -47,12 +47,14 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         var watch = Stopwatch.StartNew();
         var sink = new ArtSink();
         var jobs = new List<Action<ArtSink>>();
+        // Largest pictures first, so no long job starts last.
+        SceneryArt.AddJobs(jobs);
+        UiArt.AddJobs(jobs);
         HeroArt.AddJobs(jobs);
         MonsterArt.AddJobs(jobs);
         EffectArt.AddJobs(jobs);
-        SceneryArt.AddJobs(jobs);
-        UiArt.AddJobs(jobs);
-        Parallel.ForEach(jobs, job => job(sink));
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
         var (images, aliases) = sink.Build();
         return new ArtLibrary(images, aliases, watch.Elapsed);
     }

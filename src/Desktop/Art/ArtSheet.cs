@@ -6,11 +6,11 @@ namespace IdleAngel.Desktop.Art;
 /// <summary>Contact sheets of the library and a minimal PNG writer, for looking at the art.</summary>
 public static class ArtSheet
 {
-    /// <summary>Writes every picture (or those whose name starts with a prefix) with its name into one PNG.</summary>
+    /// <summary>Writes every picture (or those whose name starts with one of the '|'-separated prefixes) with its name into one PNG.</summary>
     public static void Write(ArtLibrary library, string path, string? prefix = null, int cell = 128, int columns = 12)
     {
         var names = library.Keys
-            .Where(n => prefix is null || n.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+            .Where(n => prefix is null || prefix.Split('|').Any(p => n.StartsWith(p, StringComparison.OrdinalIgnoreCase)))
             .Where(n => !library.Aliases.Contains(n))
             .OrderBy(n => n, StringComparer.Ordinal)
             .ToList();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace IdleAngel.Desktop.Art;
@@ -32,9 +33,15 @@ internal delegate float Sdf(float x, float y);
 internal delegate Color4 Paint(float x, float y);
 
 /// <summary>A signed distance field (negative inside, in pixels) with a bounding box.</summary>
-internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, float maxY)
+internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, float maxY, bool cullable = true)
 {
     public Sdf Distance { get; } = distance;
+
+    /// <summary>
+    /// The distance never overstates the true one, so whole blocks far from the edge can be skipped.
+    /// Hand-made fields that only mark inside/outside pass false.
+    /// </summary>
+    public bool Cullable { get; } = cullable;
     public float MinX { get; } = minX;
     public float MinY { get; } = minY;
     public float MaxX { get; } = maxX;
@@ -180,7 +187,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
     }
 
     public Shape Union(Shape o) =>
-        new((x, y) => MathF.Min(Distance(x, y), o.Distance(x, y)), MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY));
+        new((x, y) => MathF.Min(Distance(x, y), o.Distance(x, y)), MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY), Cullable && o.Cullable);
 
     /// <summary>Union with a rounded seam of width k.</summary>
     public Shape SmoothUnion(Shape o, float k) =>
@@ -190,17 +197,17 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
             var b = o.Distance(x, y);
             var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0, 1);
             return b + (a - b) * h - k * h * (1 - h);
-        }, MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY));
+        }, MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY), Cullable && o.Cullable);
 
-    public Shape Subtract(Shape o) => new((x, y) => MathF.Max(Distance(x, y), -o.Distance(x, y)), MinX, MinY, MaxX, MaxY);
+    public Shape Subtract(Shape o) => new((x, y) => MathF.Max(Distance(x, y), -o.Distance(x, y)), MinX, MinY, MaxX, MaxY, Cullable && o.Cullable);
 
     public Shape Intersect(Shape o) =>
-        new((x, y) => MathF.Max(Distance(x, y), o.Distance(x, y)), MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
+        new((x, y) => MathF.Max(Distance(x, y), o.Distance(x, y)), MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY), Cullable && o.Cullable);
 
     /// <summary>Grows (positive) or shrinks the shape by a distance.</summary>
-    public Shape Grow(float d) => new((x, y) => Distance(x, y) - d, MinX - d, MinY - d, MaxX + d, MaxY + d);
+    public Shape Grow(float d) => new((x, y) => Distance(x, y) - d, MinX - d, MinY - d, MaxX + d, MaxY + d, Cullable);
 
-    public Shape Translate(float dx, float dy) => new((x, y) => Distance(x - dx, y - dy), MinX + dx, MinY + dy, MaxX + dx, MaxY + dy);
+    public Shape Translate(float dx, float dy) => new((x, y) => Distance(x - dx, y - dy), MinX + dx, MinY + dy, MaxX + dx, MaxY + dy, Cullable);
 
     /// <summary>Rotates about (px, py) by an angle in radians (clockwise on screen).</summary>
     public Shape Rotate(float angle, float px, float py)
@@ -216,7 +223,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
             var dx = x - px;
             var dy = y - py;
             return Distance(px + dx * c + dy * s, py - dx * s + dy * c);
-        }, corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y));
+        }, corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y), Cullable);
     }
 
     /// <summary>Scales about (px, py); distances stay in pixels.</summary>
@@ -227,7 +234,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var x1 = px + (MaxX - px) * sx;
         var y0 = py + (MinY - py) * sy;
         var y1 = py + (MaxY - py) * sy;
-        return new((x, y) => Distance(px + (x - px) / sx, py + (y - py) / sy) * m, MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+        return new((x, y) => Distance(px + (x - px) / sx, py + (y - py) / sy) * m, MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1), Cullable);
     }
 }
 
@@ -276,16 +283,36 @@ internal static class Paints
 /// Float RGBA drawing surface (premultiplied inside) with antialiased shape fills. With WrapX the
 /// surface is a horizontal tile: anything drawn past an edge continues on the other side.
 /// </summary>
-internal sealed class Canvas
+internal sealed class Canvas : IDisposable
 {
-    private readonly float[] _px;
+    // Buffers are large (LOH-sized); recycling them keeps parallel generation free of full GCs.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, System.Collections.Concurrent.ConcurrentBag<float[]>> Pool = new();
+
+    private float[] _px;
 
     public Canvas(int width, int height, bool wrapX = false)
     {
         Width = width;
         Height = height;
         WrapX = wrapX;
-        _px = new float[width * height * 4];
+        var length = width * height * 4;
+        if (Pool.TryGetValue(length, out var bag) && bag.TryTake(out var buffer))
+        {
+            Array.Clear(buffer);
+            _px = buffer;
+        }
+        else
+            _px = new float[length];
+    }
+
+    /// <summary>Hands the buffer back for reuse; the canvas must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        var buffer = _px;
+        if (buffer.Length == 0)
+            return;
+        _px = [];
+        Pool.GetOrAdd(buffer.Length, _ => []).Add(buffer);
     }
 
     public int Width { get; }
@@ -303,6 +330,7 @@ internal sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color4 c, float coverage)
     {
         if (WrapX)
@@ -323,6 +351,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Adds light (for glows and sparkles).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int x, int y, Color4 c, float amount)
     {
         if (WrapX)
@@ -343,6 +372,7 @@ internal sealed class Canvas
 
     public void Fill(Shape s, Color4 c) => Fill(s, (_, _) => c);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape s, Paint paint, float softness = 1f)
     {
         var x0 = (int)MathF.Floor(s.MinX - softness - 1);
@@ -360,17 +390,29 @@ internal sealed class Canvas
             x1 = Width - 1;
         }
         var inv = 1f / softness;
-        for (var y = y0; y <= y1; y++)
+        const int block = 8;
+        var reach = block * 0.7072f * 1.3f + softness + 1;
+        for (var by = y0; by <= y1; by += block)
         {
-            var fy = y + 0.5f;
-            for (var x = x0; x <= x1; x++)
+            var byEnd = Math.Min(y1, by + block - 1);
+            for (var bx = x0; bx <= x1; bx += block)
             {
-                var fx = x + 0.5f;
-                var d = s.Distance(fx, fy);
-                var cov = 0.5f - d * inv;
-                if (cov <= 0)
+                var bxEnd = Math.Min(x1, bx + block - 1);
+                if (s.Cullable && s.Distance((bx + bxEnd + 1) * 0.5f, (by + byEnd + 1) * 0.5f) > reach)
                     continue;
-                Blend(x, y, paint(fx, fy), cov >= 1 ? 1 : cov);
+                for (var y = by; y <= byEnd; y++)
+                {
+                    var fy = y + 0.5f;
+                    for (var x = bx; x <= bxEnd; x++)
+                    {
+                        var fx = x + 0.5f;
+                        var d = s.Distance(fx, fy);
+                        var cov = 0.5f - d * inv;
+                        if (cov <= 0)
+                            continue;
+                        Blend(x, y, paint(fx, fy), cov >= 1 ? 1 : cov);
+                    }
+                }
             }
         }
     }
@@ -384,6 +426,7 @@ internal sealed class Canvas
     }
 
     /// <summary>A soft glow: light that fades out over radius beyond the shape's edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(Shape s, Color4 c, float radius, float strength = 1f, bool additive = false)
     {
         var g = s.Grow(radius);
@@ -396,24 +439,73 @@ internal sealed class Canvas
             x0 = Math.Max(0, x0);
             x1 = Math.Min(Width - 1, x1);
         }
-        for (var y = y0; y <= y1; y++)
+        const int block = 8;
+        var reach = radius + block * 0.7072f * 1.3f + 1;
+        for (var by = y0; by <= y1; by += block)
         {
-            for (var x = x0; x <= x1; x++)
+            var byEnd = Math.Min(y1, by + block - 1);
+            for (var bx = x0; bx <= x1; bx += block)
             {
-                var d = s.Distance(x + 0.5f, y + 0.5f);
-                var t = d <= 0 ? 1 : 1 - d / radius;
-                if (t <= 0)
+                var bxEnd = Math.Min(x1, bx + block - 1);
+                if (s.Cullable && s.Distance((bx + bxEnd + 1) * 0.5f, (by + byEnd + 1) * 0.5f) > reach)
                     continue;
-                var amount = t * t * strength;
-                if (additive)
-                    Add(x, y, c, amount);
-                else
-                    Blend(x, y, c, amount);
+                for (var y = by; y <= byEnd; y++)
+                {
+                    for (var x = bx; x <= bxEnd; x++)
+                    {
+                        var d = s.Distance(x + 0.5f, y + 0.5f);
+                        var t = d <= 0 ? 1 : 1 - d / radius;
+                        if (t <= 0)
+                            continue;
+                        var amount = t * t * strength;
+                        if (additive)
+                            Add(x, y, c, amount);
+                        else
+                            Blend(x, y, c, amount);
+                    }
+                }
             }
         }
     }
 
+    /// <summary>
+    /// Fills everything below a height profile (top edge antialiased), down to <paramref name="bottom"/>.
+    /// A periodic profile keeps a tile seamless.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FillProfile(Func<float, float> top, Paint paint, float bottom = float.MaxValue)
+    {
+        var yEnd = (int)MathF.Min(Height, MathF.Ceiling(bottom));
+        for (var x = 0; x < Width; x++)
+        {
+            var t = top(x + 0.5f);
+            var y0 = Math.Max(0, (int)MathF.Floor(t));
+            for (var y = y0; y < yEnd; y++)
+            {
+                var cov = Math.Clamp(y + 1 - t, 0, 1);
+                if (y + 1 > bottom)
+                    cov *= bottom - y;
+                if (cov > 0)
+                    Blend(x, y, paint(x + 0.5f, y + 0.5f), cov);
+            }
+        }
+    }
+
+    /// <summary>Fills every pixel from a function of its position (fast, for skies and textures).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FillAll(Func<int, int, Color4> f, int y0 = 0, int y1 = -1)
+    {
+        if (y1 < 0)
+            y1 = Height;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = 0; x < Width; x++)
+                Blend(x, y, f(x, y), 1);
+        }
+    }
+
     /// <summary>Applies a per-pixel change to every covered pixel (straight colour in and out).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Map(Func<Color4, int, int, Color4> f)
     {
         for (var y = 0; y < Height; y++)
@@ -434,6 +526,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Alpha of this canvas, blurred; used for outer glows of whole figures.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] BlurredAlpha(int radius)
     {
         var a = new float[Width * Height];
@@ -448,6 +541,7 @@ internal sealed class Canvas
         return a;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)
     {
         var n = horizontal ? w : h;
@@ -476,6 +570,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Puts a glow of the given colour behind what is drawn (from a blurred copy of the alpha).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GlowBehind(Color4 c, int radius, float strength)
     {
         var a = BlurredAlpha(radius);
@@ -494,6 +589,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Draws another canvas on top at an offset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
     {
         for (var y = 0; y < src.Height; y++)
@@ -526,9 +622,29 @@ internal sealed class Canvas
     /// A resampled copy: each target pixel takes the bilinear sample at the source point that
     /// <paramref name="inverse"/> maps it to.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Warp(Func<float, float, (float X, float Y)> inverse)
     {
         var dst = new Canvas(Width, Height);
+        // Only the covered box of the source can contribute.
+        int minX = Width, minY = Height, maxX = -1, maxY = -1;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (_px[(y * Width + x) * 4 + 3] <= 0)
+                    continue;
+                if (x < minX)
+                    minX = x;
+                if (x > maxX)
+                    maxX = x;
+                if (y < minY)
+                    minY = y;
+                maxY = y;
+            }
+        }
+        if (maxX < 0)
+            return dst;
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
@@ -536,22 +652,31 @@ internal sealed class Canvas
                 var (sx, sy) = inverse(x + 0.5f, y + 0.5f);
                 sx -= 0.5f;
                 sy -= 0.5f;
+                if (sx < minX - 1 || sx > maxX + 1 || sy < minY - 1 || sy > maxY + 1)
+                    continue;
                 var x0 = (int)MathF.Floor(sx);
                 var y0 = (int)MathF.Floor(sy);
                 var fx = sx - x0;
                 var fy = sy - y0;
+                var w00 = (1 - fx) * (1 - fy);
+                var w10 = fx * (1 - fy);
+                var w01 = (1 - fx) * fy;
+                var w11 = fx * fy;
                 var d = (y * Width + x) * 4;
+                var i00 = Index(x0, y0);
+                var i10 = Index(x0 + 1, y0);
+                var i01 = Index(x0, y0 + 1);
+                var i11 = Index(x0 + 1, y0 + 1);
                 for (var ch = 0; ch < 4; ch++)
                 {
-                    var v = Tap(x0, y0, ch) * (1 - fx) * (1 - fy) + Tap(x0 + 1, y0, ch) * fx * (1 - fy)
-                        + Tap(x0, y0 + 1, ch) * (1 - fx) * fy + Tap(x0 + 1, y0 + 1, ch) * fx * fy;
-                    dst._px[d + ch] = v;
+                    dst._px[d + ch] = (i00 >= 0 ? _px[i00 + ch] * w00 : 0) + (i10 >= 0 ? _px[i10 + ch] * w10 : 0)
+                        + (i01 >= 0 ? _px[i01 + ch] * w01 : 0) + (i11 >= 0 ? _px[i11 + ch] * w11 : 0);
                 }
             }
         }
         return dst;
 
-        float Tap(int x, int y, int ch) => (uint)x < (uint)Width && (uint)y < (uint)Height ? _px[(y * Width + x) * 4 + ch] : 0;
+        int Index(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? (y * Width + x) * 4 : -1;
     }
 
     /// <summary>Multiplies opacity (fades).</summary>
@@ -561,6 +686,7 @@ internal sealed class Canvas
             _px[i] *= opacity;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PixelImage ToImage(float pivotX = 0.5f, float pivotY = 0.5f, int border = 0)
     {
         var bytes = new byte[Width * Height * 4];

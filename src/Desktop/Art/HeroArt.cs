@@ -260,13 +260,33 @@ internal static class HeroArt
         return list;
     }
 
-    internal static PixelImage Draw(Pose p, bool angel, int frame)
+    /// <summary>Colours of the hero's clothes and hair (costumes change them).</summary>
+    internal sealed record Outfit(Color4 Tunic, Color4 Trim, Color4 Hair);
+
+    internal static readonly Outfit[] Outfits =
+    [
+        new(Tunic, Trim, Hair),
+        new(Color4.Hex(0xFFE8F2), Color4.Hex(0xFF6FA8), Color4.Hex(0xFFB0D0)),
+        new(Color4.Hex(0x3A3A4E), Color4.Hex(0xB04AFF), Color4.Hex(0xE8E8F0)),
+        new(Color4.Hex(0xFFF4D8), Color4.Hex(0xE0A020), Color4.Hex(0xFF8A3A)),
+        new(Color4.Hex(0xE0FFF0), Color4.Hex(0x2EB88A), Color4.Hex(0x7AD8FF)),
+        new(Color4.Hex(0x2A2030), Color4.Hex(0xE03A4A), Color4.Hex(0x4A3A5A)),
+    ];
+
+    /// <summary>The standing hero in a costume's colours (for portraits).</summary>
+    internal static PixelImage Portrait(int costume) => Draw(Idle()[0], false, 0, Outfits[costume % Outfits.Length]);
+
+    internal static PixelImage Draw(Pose p, bool angel, int frame, Outfit? outfit = null)
     {
-        var c = new Canvas(Size, Size);
+        using var c = new Canvas(Size, Size);
         var body = new Canvas(Size, Size);
-        DrawFigure(body, p, angel, frame);
+        DrawFigure(body, p, angel, frame, outfit ?? Outfits[0]);
         if (p.Fall > 0 || p.Turned)
-            body = Transform(body, p);
+        {
+            var turned = Transform(body, p);
+            body.Dispose();
+            body = turned;
+        }
         if (p.Flash > 0)
         {
             var flash = p.Flash;
@@ -277,6 +297,7 @@ internal static class HeroArt
         if (p.Speed > 0)
             SpeedLines(c, p.Speed, angel);
         c.Draw(body, 0, 0, 1 - p.Fade);
+        body.Dispose();
         if (p.Slash is { } sw)
             DrawSwoosh(c, sw, angel);
         if (angel)
@@ -317,7 +338,7 @@ internal static class HeroArt
         return dst;
     }
 
-    private static void DrawFigure(Canvas c, Pose p, bool angel, int frame)
+    private static void DrawFigure(Canvas c, Pose p, bool angel, int frame, Outfit look)
     {
         var ox = 96 + p.Dx;
         var hipY = Ground - 26 + p.Dy;
@@ -355,16 +376,16 @@ internal static class HeroArt
         var hemL = At(-17, 6);
         var hemR = At(17, 6);
         var tunic = Shape.Polygon(neck.X - 10, neck.Y, neck.X + 10, neck.Y, hemR.X, hemR.Y, hemL.X, hemL.Y).SmoothUnion(Shape.Circle(At(0, -14).X, At(0, -14).Y, 13), 6);
-        c.Part(tunic, Tunic, 3, Paints.Shaded(tunic, Tunic, 0.2f, 0.22f), Color4.Hex(0x2B3D6B));
+        c.Part(tunic, look.Tunic, 3, Paints.Shaded(tunic, look.Tunic, 0.2f, 0.22f), Color4.Hex(0x2B3D6B));
         var belt = Shape.Capsule(At(-14, -6).X, At(-14, -6).Y, At(14, -6).X, At(14, -6).Y, 3);
-        c.Fill(belt, Trim);
+        c.Fill(belt, look.Trim);
         c.Fill(Shape.Circle(At(3, -6).X, At(3, -6).Y, 3.5f), Gold);
         var hemBand = Shape.Capsule(hemL.X + 2, hemL.Y - 2, hemR.X - 2, hemR.Y - 2, 2.2f);
-        c.Fill(hemBand, Trim.Lighter(0.2f));
+        c.Fill(hemBand, look.Trim.Lighter(0.2f));
         // Head: back hair, face, bangs, eyes.
         var hx = head.X;
         var hy = head.Y;
-        var hairColor = angel ? Color4.Hex(0xFFE27A) : Hair;
+        var hairColor = angel ? Color4.Hex(0xFFE27A) : look.Hair;
         var backHair = Shape.Ellipse(hx - 4, hy - 2, 27, 25).Union(Shape.Capsule(hx - 22, hy + 2, hx - 20, hy + 18, 7));
         c.Part(backHair, hairColor.Darker(0.12f), 3, null, Color4.Hex(0x6B4310));
         var face = Shape.Ellipse(hx + 2, hy + 3, 22, 21);
@@ -412,7 +433,7 @@ internal static class HeroArt
         DrawSword(c, hand.X, hand.Y, p.Sword, angel);
         c.Part(Shape.Capsule(shoulderF.X, shoulderF.Y, hand.X, hand.Y, 5), Skin, 2.5f);
         c.Part(Shape.Circle(hand.X, hand.Y, 5.5f), Skin, 2.5f);
-        c.Part(Shape.Capsule(shoulderF.X - 2, shoulderF.Y, shoulderF.X + MathF.Cos(p.ArmF) * 6, shoulderF.Y + MathF.Sin(p.ArmF) * 6, 7), Tunic, 2.5f, null, Color4.Hex(0x2B3D6B));
+        c.Part(Shape.Capsule(shoulderF.X - 2, shoulderF.Y, shoulderF.X + MathF.Cos(p.ArmF) * 6, shoulderF.Y + MathF.Sin(p.ArmF) * 6, 7), look.Tunic, 2.5f, null, Color4.Hex(0x2B3D6B));
     }
 
     private static void DrawWing(Canvas c, float x, float y, float flap, float scale, Color4 color, bool angel)
@@ -491,7 +512,7 @@ internal static class HeroArt
             var t = rel / span;
             var half = s.Width * (s.Full ? 0.6f + 0.4f * MathF.Sin(t * MathF.PI * 2) * 0.5f + 0.2f : MathF.Sin(MathF.Min(1, t * 1.15f) * MathF.PI * 0.5f) * (t < 0.92f ? 1 : (1 - t) / 0.08f)) / 2;
             return MathF.Abs(MathF.Sqrt(px * px + py * py) - s.R) - half;
-        }, s.Cx - s.R - s.Width, s.Cy - s.R - s.Width, s.Cx + s.R + s.Width, s.Cy + s.R + s.Width);
+        }, s.Cx - s.R - s.Width, s.Cy - s.R - s.Width, s.Cx + s.R + s.Width, s.Cy + s.R + s.Width, cullable: false);
         var core = angel ? Color4.Hex(0xFFFBE6) : Color4.White;
         var edge = angel ? Color4.Hex(0xFFC83A) : Color4.Hex(0x6EC6FF);
         c.Glow(shape, edge.WithA(s.Alpha), 6, 0.6f);

@@ -54,15 +54,23 @@ internal static class MonsterArt
 
     private static void AddKind(List<Action<ArtSink>> jobs, string name, Kind kind, Look look, int size, bool boss)
     {
-        var states = new (string State, int Frames)[] { ("walk", 4), ("attack", 4), ("hit", 2), ("die", 4) };
-        foreach (var (state, frames) in states)
+        foreach (var state in new[] { "walk", "attack" })
         {
-            for (var f = 0; f < frames; f++)
+            for (var f = 0; f < 4; f++)
             {
                 var frame = f;
                 jobs.Add(s => s.Add($"{name}/{state}/{frame}", Render(kind, look, size, boss, state, frame)));
             }
         }
+        // Hit and death frames squash and tint one standing pose, so it is drawn once for all six.
+        jobs.Add(s =>
+        {
+            using var body = DrawBody(kind, look, size, boss, 0, 0);
+            for (var f = 0; f < 2; f++)
+                s.Add($"{name}/hit/{f}", Render(kind, look, size, boss, "hit", f, body));
+            for (var f = 0; f < 4; f++)
+                s.Add($"{name}/die/{f}", Render(kind, look, size, boss, "die", f, body));
+        });
         jobs.Add(s =>
         {
             s.Alias(name, $"{name}/walk/0");
@@ -74,10 +82,29 @@ internal static class MonsterArt
         });
     }
 
-    private static PixelImage Render(Kind kind, Look look, int size, bool boss, string state, int frame)
+    /// <summary>A standing picture of a kind, for menus.</summary>
+    internal static PixelImage Sample(int index, bool dungeon, bool boss)
+    {
+        var kind = (dungeon ? DungeonKinds : Kinds)[index];
+        return Render(kind, boss ? kind.Boss : kind.Normal, boss ? 256 : 128, boss, "walk", 0);
+    }
+
+    private static Canvas DrawBody(Kind kind, Look look, int size, bool boss, int frame, float attack)
     {
         var k = size / 128f;
-        var c = new Canvas(size, size);
+        var body = new Canvas(size, size);
+        kind.Draw(body, look, k, frame, boss, attack);
+        if (boss)
+        {
+            Crown(body, k, kind.CrownY);
+            body.GlowBehind(look.Glow.WithA(0.8f), (int)(5 * k), 1.2f);
+        }
+        return body;
+    }
+
+    private static PixelImage Render(Kind kind, Look look, int size, bool boss, string state, int frame, Canvas? sharedBody = null)
+    {
+        var k = size / 128f;
         float bob = 0, sx = 1, sy = 1, lunge = 0, flash = 0, fade = 1, attack = 0;
         switch (state)
         {
@@ -114,28 +141,24 @@ internal static class MonsterArt
                 flash = frame == 0 ? 0.5f : 0;
                 break;
         }
-        var figure = new Canvas(size, size);
+        using var figure = new Canvas(size, size);
         if (!kind.Floats || state == "die")
             figure.Fill(Shape.Ellipse(64 * k, 122 * k, 34 * k, 6 * k), Color4.Black.WithA(0.22f));
         else
             figure.Fill(Shape.Ellipse(64 * k, 122 * k, 26 * k, 5 * k), Color4.Black.WithA(0.18f));
-        var body = new Canvas(size, size);
-        kind.Draw(body, look, k, frame + (state == "attack" ? 4 : 0), boss, attack);
-        if (boss)
-        {
-            Crown(body, k, kind.CrownY);
-            body.GlowBehind(look.Glow.WithA(0.8f), (int)(5 * k), 1.2f);
-        }
+        using var ownBody = sharedBody is null ? DrawBody(kind, look, size, boss, frame + (state == "attack" ? 4 : 0), attack) : null;
+        var body = sharedBody ?? ownBody!;
         var feetX = 64 * k;
         var feetY = 124 * k;
         var dyBob = bob * k;
         var dx = -lunge * k;
-        var warped = body.Warp((x, y) => (feetX + (x - feetX - dx) / sx, feetY + (y - feetY - dyBob) / sy));
+        using var warped = sx == 1 && sy == 1 && dx == 0 && dyBob == 0 && sharedBody is null ? null : body.Warp((x, y) => (feetX + (x - feetX - dx) / sx, feetY + (y - feetY - dyBob) / sy));
+        var shown = warped ?? body;
         if (flash > 0)
-            warped.Map((col, _, _) => Color4.Lerp(col, Color4.White.WithA(col.A), flash));
+            shown.Map((col, _, _) => Color4.Lerp(col, Color4.White.WithA(col.A), flash));
         if (fade < 1)
-            warped.Fade(fade);
-        figure.Draw(warped, 0, 0);
+            shown.Fade(fade);
+        figure.Draw(shown, 0, 0);
         if (state == "die")
             DeathPuffs(figure, k, frame);
         return figure.ToImage(0.5f, 1f);
@@ -354,7 +377,7 @@ internal static class MonsterArt
             var bottom = 104 + MathF.Sin(u * 0.35f + wave) * 5;
             var side = MathF.Abs(u - 64) - 30 + (v - 70) * 0.12f;
             return MathF.Max(MathF.Max(side, v - bottom), 70 - v) * k;
-        }, 28 * k, 60 * k, 100 * k, 112 * k);
+        }, 28 * k, 60 * k, 100 * k, 112 * k, cullable: false);
         var body = top.Union(skirt);
         c.Glow(body, l.Glow, 8 * k, 0.4f);
         c.Part(body, l.Main, 3 * k, Paints.Vertical(40 * k, 112 * k, l.Main.Lighter(0.4f), l.Main, l.Main.Darker(0.25f)));
@@ -475,7 +498,7 @@ internal static class MonsterArt
             var halfWidth = 14 + (v - 40) * 0.36f;
             var bottom = 110 + MathF.Sin(u * 0.4f + wave) * 5;
             return MathF.Max(MathF.Max(MathF.Abs(u - 66) - halfWidth, v - bottom), 40 - v) * k;
-        }, 30 * k, 36 * k, 104 * k, 118 * k).SmoothUnion(Shape.Circle(64 * k, 52 * k, 22 * k), 6 * k);
+        }, 30 * k, 36 * k, 104 * k, 118 * k, cullable: false).SmoothUnion(Shape.Circle(64 * k, 52 * k, 22 * k), 6 * k);
         c.Glow(cloak, l.Glow.WithA(0.5f), 8 * k, 0.5f);
         c.Part(cloak, l.Main, 3 * k, Paints.Vertical(30 * k, 118 * k, l.Main.Lighter(0.2f), l.Main.Darker(0.3f).WithA(0.9f)), l.Main.Darker(0.7f));
         // The hood's dark opening and its eyes.
