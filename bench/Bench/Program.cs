@@ -4,11 +4,12 @@ return args.FirstOrDefault() switch
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
+    "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|headless> [options]");
     return 2;
 }
