@@ -57,16 +57,34 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
     {
         if (MathF.Abs(rx - ry) < 0.01f)
             return Circle(cx, cy, rx);
+        // True distance by a few steps of projecting onto the curve (an estimate would bend glows
+        // into boxes around flat ellipses).
         return new((x, y) =>
         {
-            var px = (x - cx) / rx;
-            var py = (y - cy) / ry;
-            var k0 = MathF.Sqrt(px * px + py * py);
-            var qx = (x - cx) / (rx * rx);
-            var qy = (y - cy) / (ry * ry);
-            var k1 = MathF.Sqrt(qx * qx + qy * qy);
-            return k1 < 1e-6f ? -MathF.Min(rx, ry) : k0 * (k0 - 1) / k1;
-        }, cx - rx, cy - ry, cx + rx, cy + ry, cullable: MathF.Max(rx, ry) < 1.5f * MathF.Min(rx, ry)); // the estimate overshoots on flat ellipses
+            var px = MathF.Abs(x - cx);
+            var py = MathF.Abs(y - cy);
+            float tx = 0.70710678f, ty = 0.70710678f;
+            for (var i = 0; i < 3; i++)
+            {
+                var ex = (rx * rx - ry * ry) * tx * tx * tx / rx;
+                var ey = (ry * ry - rx * rx) * ty * ty * ty / ry;
+                var vx = rx * tx - ex;
+                var vy = ry * ty - ey;
+                var qx = px - ex;
+                var qy = py - ey;
+                var r = MathF.Sqrt(vx * vx + vy * vy);
+                var q = MathF.Max(MathF.Sqrt(qx * qx + qy * qy), 1e-6f);
+                tx = Math.Clamp((qx * r / q + ex) / rx, 0, 1);
+                ty = Math.Clamp((qy * r / q + ey) / ry, 0, 1);
+                var t = MathF.Max(MathF.Sqrt(tx * tx + ty * ty), 1e-6f);
+                tx /= t;
+                ty /= t;
+            }
+            var dx = px - rx * tx;
+            var dy = py - ry * ty;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            return (px * px) / (rx * rx) + (py * py) / (ry * ry) < 1 ? -d : d;
+        }, cx - rx, cy - ry, cx + rx, cy + ry);
     }
 
     public static Shape RoundRect(float x, float y, float w, float h, float r)
