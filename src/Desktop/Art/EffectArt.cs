@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>Hit sparks, slashes, skill hits, heal and level-up, tap ripples and the kill drops.</summary>
@@ -81,7 +83,7 @@ internal static class EffectArt
         var a0 = -2.4f + t * 0.6f;
         var a1 = 0.6f + t * 0.3f;
         var alpha = 1 - t * 0.8f;
-        var shape = new Shape((x, y) =>
+        var shape = new Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var px = x - 100;
             var py = (y - 96) * 1.5f;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>The angel hero: chibi swordsman with wings and halo, facing right.</summary>
@@ -500,7 +502,7 @@ internal static class HeroArt
     {
         var dir = MathF.Sign(s.A1 - s.A0);
         var span = MathF.Abs(s.A1 - s.A0);
-        var shape = new Shape((x, y) =>
+        var shape = new Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var px = x - s.Cx;
             var py = y - s.Cy;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>HUD and menu pictures: panels, buttons, tabs, gauges, icons, item art and full-screen backgrounds.</summary>
@@ -443,7 +445,7 @@ internal static class UiArt
     private static PixelImage TitleBackground()
     {
         using var c = new Canvas(720, 1280);
-        c.FillAll((x, y) => Color4.Lerp(Color4.Lerp(Color4.Hex(0x5A8AF0), Color4.Hex(0xF0B8E0), y / 900f), Color4.Hex(0xFFE8C8), (y - 900) / 380f));
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color4.Lerp(Color4.Lerp(Color4.Hex(0x5A8AF0), Color4.Hex(0xF0B8E0), y / 900f), Color4.Hex(0xFFE8C8), (y - 900) / 380f));
         for (var i = 0; i < 7; i++)
         {
             var a = -MathF.PI / 2 + (i - 3) * 0.22f;
@@ -471,7 +473,7 @@ internal static class UiArt
     private static PixelImage PowerSaveBackground()
     {
         using var c = new Canvas(720, 1280);
-        c.FillAll((x, y) => Color4.Lerp(Color4.Hex(0x05060F), Color4.Hex(0x1A1840), y / 1280f));
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color4.Lerp(Color4.Hex(0x05060F), Color4.Hex(0x1A1840), y / 1280f));
         var d = new Dice(9);
         for (var i = 0; i < 160; i++)
         {
@@ -501,7 +503,7 @@ internal static class UiArt
     private static PixelImage LoadingBackground()
     {
         using var c = new Canvas(720, 1280);
-        c.FillAll((x, y) => Color4.Lerp(Color4.Hex(0x1E2A6A), Color4.Hex(0x6A4AA0), y / 1280f));
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color4.Lerp(Color4.Hex(0x1E2A6A), Color4.Hex(0x6A4AA0), y / 1280f));
         var d = new Dice(4);
         for (var i = 0; i < 60; i++)
             c.Fill(Shape.Star(d.Range(0, 720), d.Range(0, 1280), d.Range(2, 6), 1, 4), Color4.White.WithA(d.Range(0.3f, 0.9f)));
