@@ -5,11 +5,12 @@ return args.FirstOrDefault() switch
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
+    "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|headless> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|headless|art> [options]");
     return 2;
 }
