@@ -252,11 +252,11 @@ internal static class HeroArt
             p.LiftF = i is 2 or 3 ? 6 : 0;
             p.Wing = i is 2 or 3 ? 0.5f : 0;
             if (i == 2)
-                p.Slash = new Swoosh(96, 138, 70, 0.4f, 3.8f, 12, 0.55f);
+                p.Slash = new Swoosh(96, 130, 60, 0.4f, 3.8f, 12, 0.55f);
             if (i == 3)
-                p.Slash = new Swoosh(96, 138, 72, 0, MathF.Tau, 16, 0.95f, Full: true);
+                p.Slash = new Swoosh(96, 130, 62, 0, MathF.Tau, 14, 0.95f, Full: true);
             if (i == 4)
-                p.Slash = new Swoosh(96, 138, 72, 3.2f, 6.0f, 8, 0.4f);
+                p.Slash = new Swoosh(96, 130, 62, 3.2f, 6.0f, 8, 0.4f);
             list.Add(p);
         }
         return list;
