@@ -37,8 +37,11 @@ internal static class EffectArt
             s.Alias("coin", "coin/spin/0");
             s.Alias("soul", "soul/idle/0");
             s.Alias("spark", "spark/effect/0");
+            for (var i = 0; i < 4; i++)
+                s.Alias($"slash/ShadowAni/{i}", $"slash/effect/{i}");
             for (var i = 0; i < 6; i++)
             {
+                s.Alias($"spark/PlayerEffect/{i}", $"spark/effect/{i}");
                 s.Alias($"spark/{i}", $"spark/effect/{i}");
                 s.Alias($"spark/AngelEffect/{i}", $"spark/angel/{i}");
             }
