@@ -122,7 +122,7 @@ internal static class MonsterArt
                 }
                 break;
             case "attack":
-                float[] l = [-5, 10, 16, 4];
+                float[] l = [-4, 7, 11, 3];
                 float[] a = [0.2f, 0.7f, 1f, 0.3f];
                 lunge = l[frame];
                 attack = a[frame];
@@ -278,7 +278,7 @@ internal static class MonsterArt
         for (var i = 0; i < 3; i++)
             c.Fill(Shape.Arc(70 * k, 100 * k, (12 + i * 7) * k, 2 * k, -2.2f, -0.9f), l.Accent.WithA(0.6f));
         // Claws reaching forward (left).
-        var reach = attack * 12;
+        var reach = attack * 8;
         foreach (var (cy, sc) in new[] { (92f, 1f), (108f, 0.85f) })
         {
             var cx = (30 - reach) * k;
