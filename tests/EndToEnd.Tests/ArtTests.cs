@@ -43,6 +43,16 @@ public sealed partial class ArtTests
     }
 
     [Fact]
+    public void Generation_is_deterministic_across_parallel_runs()
+    {
+        // Buffers are recycled between parallel jobs; a second run must give the same bytes.
+        var again = ArtLibrary.Create();
+        Assert.Equal(Art.Count, again.Count);
+        var differing = Art.Keys.Where(k => !Art[k].Rgba.AsSpan().SequenceEqual(again[k].Rgba)).ToList();
+        Assert.Empty(differing);
+    }
+
+    [Fact]
     public void World_art_stands_on_its_feet_and_scenery_on_its_bottom()
     {
         foreach (var name in new[] { "hero/run/0", "hero@angel/attack/9", "monster3/walk/0", "boss6/die/2", "bg2/ground", "bgt/far" })
