@@ -323,6 +323,9 @@ internal sealed class Canvas : IDisposable
             _px = new float[length];
     }
 
+    /// <summary>Lets the recycled buffers go once generation is over (they are large).</summary>
+    public static void DrainPool() => Pool.Clear();
+
     /// <summary>Hands the buffer back for reuse; the canvas must not be used afterwards.</summary>
     public void Dispose()
     {
