@@ -67,7 +67,7 @@ public static class ArtPreview
         var set = $"bg{map}";
         var groundBottom = feet + 180;
         Blit(art[$"{set}/far"], 360, groundBottom, 0);
-        Blit(art[$"{set}/mid"], 360, groundBottom - 140, 0);
+        Blit(art[$"{set}/mid"], 360, groundBottom, 0);
         Blit(art[$"{set}/ground"], 360, groundBottom, 0);
         Blit(art["ground_shadow"], 200, feet + 16, 0);
         Blit(art[angel ? "hero@angel/attack/15" : "hero/attack/15"], 200, feet, 0);

@@ -59,8 +59,8 @@ internal static class SceneryArt
             Color4.Hex(0x90F0FF)),
         new("bgd0", 83, Sky.Indoor, [Color4.Hex(0x1E1A1A), Color4.Hex(0x3A302C), Color4.Hex(0x4A3E36)], Color4.Hex(0x4A4038), Color4.Hex(0x3A322C),
             (c, d, t) => { Bricks(c, Color4.Hex(0x4A3E36), 0, FarHeight); Torches(c, d, 3, 300); },
-            (c, d, t) => { Columns(c, d, 3, Color4.Hex(0x8A7A6A), false); Bones(c, d, 6, 330); },
-            Color4.Hex(0x6A5E52), Color4.Hex(0x3A322C), (c, d, t) => { Bones(c, d, 8, 40); Pebbles(c, d, 14, Color4.Hex(0x2A2420)); },
+            (c, d, t) => { Columns(c, d, 3, Color4.Hex(0x8A7A6A), false); Bones(c, d, 6, Base(c) - 4); },
+            Color4.Hex(0x6A5E52), Color4.Hex(0x3A322C), (c, d, t) => { Bones(c, d, 8, WalkLine + 40); Pebbles(c, d, 14, Color4.Hex(0x2A2420)); },
             Color4.Hex(0xFFC080)),
         new("bgd1", 89, Sky.Indoor, [Color4.Hex(0x5A4A30), Color4.Hex(0x8A7048), Color4.Hex(0xB89A68)], Color4.Hex(0xA08058), Color4.Hex(0x806040),
             (c, d, t) => { Bricks(c, Color4.Hex(0xA08660), 0, FarHeight); Glyphs(c, d, Color4.Hex(0x6AE8FF)); },
@@ -354,14 +354,19 @@ internal static class SceneryArt
 
     // --- mid features -------------------------------------------------------------------
 
-    private static float Base(Canvas c) => c.Height;
+    // The three layers share their bottom edge, so the walking line lies 180 px above the mid
+    // layer's bottom too; mid features stand just below it (their feet hidden by the ground's top
+    // band) and are scaled to fit the 1.8 units above it.
+    private const float MidScale = 0.65f;
+
+    private static float Base(Canvas c) => c.Height - (GroundHeight - WalkLine) + 8;
 
     private static void RoundTrees(Canvas c, Dice d, int count, Color4 trunk, Color4 leaves)
     {
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 40);
-            var s = d.Range(0.7f, 1.2f);
+            var s = d.Range(0.7f, 1.2f) * MidScale;
             var top = Base(c) - 170 * s;
             c.Part(Shape.Capsule(x, Base(c), x, top + 40, 10 * s, 6 * s), trunk, 3);
             var crown = Shape.Circle(x, top, 50 * s).Union(Shape.Circle(x - 38 * s, top + 26 * s, 34 * s)).Union(Shape.Circle(x + 38 * s, top + 22 * s, 36 * s));
@@ -375,7 +380,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 30);
-            var s = d.Range(0.6f, 1.1f);
+            var s = d.Range(0.6f, 1.1f) * MidScale;
             var b = Shape.Circle(x, Base(c) - 10, 30 * s).Union(Shape.Circle(x + 26 * s, Base(c) - 4, 22 * s)).Union(Shape.Circle(x - 24 * s, Base(c) - 2, 20 * s));
             c.Part(b, col, 2.5f);
         }
@@ -386,7 +391,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 30);
-            var s = d.Range(0.7f, 1.25f);
+            var s = d.Range(0.7f, 1.25f) * MidScale;
             var h = 220 * s;
             c.Part(Shape.RoundRect(x - 7 * s, Base(c) - 40 * s, 14 * s, 40 * s, 3), Color4.Hex(0x6A4A3A), 2);
             for (var k = 0; k < 3; k++)
@@ -409,7 +414,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(20, 80);
-            var s = d.Range(0.8f, 1.2f) * scale;
+            var s = d.Range(0.8f, 1.2f) * scale * MidScale;
             var y = Base(c);
             var top = y - 240 * s;
             c.Fill(Shape.Capsule(x, y, x + 10 * s, top + 40 * s, 16 * s, 6 * s), col);
@@ -436,7 +441,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 50);
-            var s = d.Range(0.6f, 1.4f);
+            var s = d.Range(0.6f, 1.4f) * MidScale;
             var y = Base(c);
             var rock = Shape.Polygon(x - 50 * s, y, x - 36 * s, y - 50 * s, x - 6 * s, y - 70 * s, x + 30 * s, y - 56 * s, x + 50 * s, y);
             c.Part(rock, col, 3, Paints.Shaded(rock, col, 0.2f, 0.3f));
@@ -448,7 +453,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(40, 100);
-            var s = d.Range(0.6f, 1.1f);
+            var s = d.Range(0.6f, 1.1f) * MidScale;
             var y = Base(c);
             var cactus = Shape.Capsule(x, y, x, y - 120 * s, 13 * s)
                 .Union(Shape.Capsule(x - 30 * s, y - 60 * s, x - 30 * s, y - 90 * s, 8 * s)).Union(Shape.Capsule(x - 30 * s, y - 60 * s, x, y - 60 * s, 8 * s))
@@ -462,9 +467,9 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = (i + 0.5f) * Width / count + d.Range(-20, 20);
-            var h = broken ? d.Range(140, 300) : 330;
+            var h = (broken ? d.Range(140, 300) : 300) * MidScale;
             var y = Base(c);
-            var shaft = Shape.RoundRect(x - 24, y - h, 48, h, 4);
+            var shaft = Shape.RoundRect(x - 24, y - h, 48, h + 10, 4);
             c.Part(shaft, col, 3, Paints.Linear(x - 24, 0, col.Lighter(0.15f), x + 24, 0, col.Darker(0.25f)));
             for (var k = -1; k <= 1; k++)
                 c.Fill(Shape.RoundRect(x + k * 13 - 2, y - h + 16, 4, h - 30, 2), col.Darker(0.18f));
@@ -482,7 +487,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 50);
-            var s = d.Range(0.7f, 1.2f);
+            var s = d.Range(0.7f, 1.2f) * MidScale;
             var y = Base(c);
             var hy = y - 200 * s;
             c.Part(Shape.Capsule(x, y, x + 8 * s, hy, 6 * s), Color4.Hex(0x6ABF5A), 2.5f);
@@ -504,7 +509,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(20, 90);
-            var s = d.Range(0.5f, 1f);
+            var s = d.Range(0.5f, 1f) * MidScale;
             var y = Base(c);
             c.Part(Shape.RoundRect(x - 9 * s, y - 60 * s, 18 * s, 60 * s, 6 * s), Color4.Hex(0xF4E8DC), 2.5f);
             var cap = Shape.Ellipse(x, y - 60 * s, 40 * s, 26 * s).Intersect(Shape.RoundRect(x - 50 * s, y - 100 * s, 100 * s, 44 * s, 0));
@@ -520,7 +525,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 60);
-            var s = d.Range(0.5f, 1.1f);
+            var s = d.Range(0.5f, 1.1f) * MidScale;
             var y = Base(c);
             for (var k = -1; k <= 1; k++)
             {
@@ -538,7 +543,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 40);
-            var s = d.Range(0.6f, 1f);
+            var s = d.Range(0.6f, 1f) * MidScale;
             var y = Base(c);
             Shape g = i % 2 == 0
                 ? Shape.RoundRect(x - 26 * s, y - 80 * s, 52 * s, 80 * s, 24 * s)
@@ -553,7 +558,7 @@ internal static class SceneryArt
         for (var i = 0; i < count; i++)
         {
             var x = i * Width / (float)count + d.Range(0, 60);
-            var by = y - d.Range(0, 20) + (y > 200 ? 0 : 30);
+            var by = y - d.Range(0, 20);
             var a = d.Range(-0.6f, 0.6f);
             var b = Shape.Capsule(x - 16, by, x + 16, by, 3).Union(Shape.Circle(x - 17, by - 3, 4)).Union(Shape.Circle(x - 17, by + 3, 4))
                 .Union(Shape.Circle(x + 17, by - 3, 4)).Union(Shape.Circle(x + 17, by + 3, 4)).Rotate(a, x, by);
