@@ -38,7 +38,7 @@ internal static class SceneryArt
             Color4.Hex(0x5A3A3A), Color4.Hex(0x2E1A1E), (c, d, t) => { Lava(c, d, 8); Pebbles(c, d, 16, Color4.Hex(0x1E1014)); },
             Color4.Hex(0xFFA040)),
         new("bg3", 41, Sky.Day, [Color4.Hex(0x8EC5F0), Color4.Hex(0xCFE6F8), Color4.Hex(0xF2F8FF)], Color4.Hex(0xDCEBFA), Color4.Hex(0xB8D4EE),
-            (c, d, t) => { Clouds(c, d, 4, Color4.White.WithA(0.8f)); Mountains(c, t.Hill1, 380, 170, t.Seed, true); Hills(c, t.Hill2, 540, 40, 5, t.Seed + 2); Snowfall(c, d, 90, FarHeight); },
+            (c, d, t) => { Clouds(c, d, 4, Color4.White.WithA(0.8f)); Mountains(c, Color4.Hex(0x9FBCDC), 400, 190, t.Seed, true); Hills(c, t.Hill2, 540, 40, 5, t.Seed + 2); Snowfall(c, d, 90, FarHeight); },
             (c, d, t) => { Pines(c, d, 9, Color4.Hex(0x3E7A6A), true); },
             Color4.Hex(0xF6FBFF), Color4.Hex(0x9DB8D8), (c, d, t) => { SnowMounds(c, d, 12); Pebbles(c, d, 10, Color4.Hex(0x7A92B0)); },
             Color4.White),
@@ -148,21 +148,37 @@ internal static class SceneryArt
 
     private static void Mountains(Canvas c, Color4 color, float baseY, float amp, int seed, bool snow)
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        float Top(float x)
+        // A ring of peaks (distances wrap around the tile), lit from the left, snow above a line.
+        var d = new Dice(seed);
+        const int n = 5;
+        var peaks = new (float X, float H, float Slope)[n];
+        for (var k = 0; k < n; k++)
+            peaks[k] = ((k + d.Range(0.2f, 0.8f)) * Width / n, amp * d.Range(0.6f, 1f), d.Range(0.6f, 0.9f));
+        (float Height, float Side) Ridge(float x)
         {
-            var u = x / Width * 4;
-            var ridge = 1 - MathF.Abs(Noise.Fractal(u, 0.7f, 4, seed, 4) * 2 - 1);
-            return baseY - ridge * amp + 30;
+            var best = 0f;
+            var side = 0f;
+            foreach (var (px, ph, slope) in peaks)
+            {
+                var dx = x - px;
+                dx -= MathF.Round(dx / Width) * Width;
+                var h = ph - MathF.Abs(dx) * slope;
+                if (h > best)
+                {
+                    best = h;
+                    side = dx;
+                }
+            }
+            return (best, side);
         }
-        c.FillProfile(Top, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        float Top(float x) => baseY - Ridge(x).Height + Noise.Fractal(x / 30f, 0.4f, Width / 30, seed + 1) * 6;
+        c.FillProfile(Top, (x, y) =>
         {
-            var t = Top(x);
-            var slope = Top(x + 3) - Top(x - 3);
-            var col = Color4.Lerp(color, color.Darker(0.3f), (y - t) / 260f);
-            col = slope > 0 ? col.Lighter(0.15f) : col.Darker(0.08f);
-            var peak = baseY - amp * 0.55f - t;
-            return snow && peak > 0 && y < t + 10 + peak * 0.6f ? (slope > 0 ? Color4.White : Color4.Hex(0xDDE8F6)) : col;
+            var (_, side) = Ridge(x);
+            var col = Color4.Lerp(color, color.Darker(0.3f), (y - Top(x)) / 260f);
+            col = side < 0 ? col.Lighter(0.12f) : col.Darker(0.1f);
+            var snowLine = baseY - amp * 0.55f + Noise.Value(x / 24f, 2, Width / 24, seed + 3) * 14;
+            return snow && y < snowLine ? (side < 0 ? Color4.White : Color4.Hex(0xDCE7F5)) : col;
         });
     }
 
