@@ -1,0 +1,424 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace IdleAngel.Game.Platform;
+
+/// <summary>
+/// The desktop preference store: one SQLite file in the player's profile folder, fully cached in
+/// memory so reads cost no I/O. Every write (or batch) is one committed transaction before the
+/// call returns. Game thread only.
+/// </summary>
+/// <remarks>
+/// Durability: WAL with synchronous=NORMAL. A commit is in the WAL file (in the OS page cache)
+/// when it returns, so a killed or crashed game loses nothing; only a power cut or OS crash can
+/// lose the last commits, never corrupt the file. FULL would fsync every write and cost
+/// milliseconds per value on the game thread.
+/// </remarks>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.db";
+    public const string LockFileName = "prefs.db.lock";
+    public const string DamagedMarker = ".damaged-";
+
+    private const byte IntKind = 0;
+    private const byte FloatKind = 1;
+    private const byte StringKind = 2;
+
+    private readonly Dictionary<string, Value> _cache = new(StringComparer.Ordinal);
+    private readonly FileStream _lock;
+    private SqliteConnection _connection = null!;
+    private SqliteCommand _upsert = null!;
+    private SqliteParameter _upsertKey = null!;
+    private SqliteParameter _upsertType = null!;
+    private SqliteParameter _upsertValue = null!;
+    private SqliteCommand _delete = null!;
+    private SqliteParameter _deleteKey = null!;
+    private SqliteCommand _begin = null!;
+    private SqliteCommand _commit = null!;
+    private SqliteCommand _rollback = null!;
+    private int _batchDepth;
+    private bool _batchFailed;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store in <paramref name="profileDirectory"/>, by default <see cref="DefaultProfileDirectory"/>.</summary>
+    /// <param name="startOverIfDamaged">
+    /// When the file is damaged it is always kept aside; with true a new empty store is made
+    /// (see <see cref="KeptDamagedFile"/>), with false (the default) opening fails.
+    /// </param>
+    /// <exception cref="PreferenceStoreException">The store cannot be used; the message says why and names the file.</exception>
+    public SqlitePreferenceStore(string? profileDirectory = null, bool startOverIfDamaged = false, int busyTimeoutSeconds = 2)
+    {
+        ProfileDirectory = Path.GetFullPath(profileDirectory ?? DefaultProfileDirectory());
+        FilePath = Path.Combine(ProfileDirectory, FileName);
+        LockFilePath = Path.Combine(ProfileDirectory, LockFileName);
+
+        try
+        {
+            Directory.CreateDirectory(ProfileDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException($"Cannot create the profile folder {ProfileDirectory}: {e.Message}", FilePath, null, e);
+        }
+
+        _lock = AcquireLock();
+        try
+        {
+            if (!File.Exists(FilePath) && !startOverIfDamaged)
+            {
+                string? earlier = Directory.EnumerateFiles(ProfileDirectory, FileName + DamagedMarker + "*")
+                    .Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal))
+                    .Order(StringComparer.Ordinal).LastOrDefault();
+                if (earlier is not null)
+                {
+                    throw new PreferenceStoreException(
+                        $"The preference file {FilePath} is missing and a damaged one was kept as {earlier}; restore a good copy as {FilePath}, or move the kept file away to start a new game.",
+                        FilePath, earlier);
+                }
+            }
+
+            try
+            {
+                Open(busyTimeoutSeconds);
+            }
+            catch (DamagedStoreException damaged)
+            {
+                CloseConnection();
+                string keptAs = MoveAside();
+                if (!startOverIfDamaged)
+                {
+                    throw new PreferenceStoreException(
+                        $"The preference file {FilePath} is damaged ({damaged.Message}); it was kept as {keptAs} and the game did not start, so that nothing is lost. Restore a good copy as {FilePath}, or move the kept file away to start a new game.",
+                        FilePath, keptAs, damaged.InnerException);
+                }
+                KeptDamagedFile = keptAs;
+                _cache.Clear();
+                Open(busyTimeoutSeconds);
+            }
+        }
+        catch
+        {
+            CloseConnection();
+            _lock.Dispose();
+            throw;
+        }
+    }
+
+    public string ProfileDirectory { get; }
+    public string FilePath { get; }
+    public string LockFilePath { get; }
+
+    /// <summary>Where a damaged file was kept when the store started over; null otherwise.</summary>
+    public string? KeptDamagedFile { get; private set; }
+
+    /// <summary><c>$XDG_DATA_HOME/idle-angel</c>, else <c>~/.local/share/idle-angel</c>.</summary>
+    public static string DefaultProfileDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules say a relative value is invalid and must be ignored.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, "idle-angel");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "idle-angel");
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _cache.TryGetValue(key, out var v) && v.Kind == IntKind ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _cache.TryGetValue(key, out var v) && v.Kind == FloatKind ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _cache.TryGetValue(key, out var v) && v.Kind == StringKind ? v.String! : defaultValue;
+
+    public bool HasKey(string key) => _cache.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Write(key, new Value(IntKind, value, 0f, null), value);
+
+    // NaN is kept as NULL by SQLite and read back as NaN.
+    public void SetFloat(string key, float value) => Write(key, new Value(FloatKind, 0, value, null), float.IsNaN(value) ? DBNull.Value : (double)value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, new Value(StringKind, 0, 0f, value), value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        try
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw StatementFailed(e);
+        }
+        _cache.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        ThrowIfDisposed();
+        try
+        {
+            using var cmd = Command("DELETE FROM prefs");
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw StatementFailed(e);
+        }
+        _cache.Clear();
+    }
+
+    public void BeginBatch()
+    {
+        ThrowIfDisposed();
+        if (_batchDepth++ > 0)
+            return;
+        _batchFailed = false;
+        try
+        {
+            _begin.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            _batchDepth = 0;
+            throw WriteFailed(e);
+        }
+    }
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0)
+            throw new InvalidOperationException("EndBatch without BeginBatch.");
+        if (--_batchDepth > 0)
+            return;
+        if (_batchFailed)
+        {
+            RollBack();
+            return;
+        }
+        try
+        {
+            _commit.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            RollBack();
+            throw WriteFailed(e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        CloseConnection();
+        // The lock file itself stays: deleting it could let two copies lock two different files.
+        _lock.Dispose();
+    }
+
+    private void Write(string key, Value value, object dbValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        try
+        {
+            _upsertKey.Value = key;
+            _upsertType.Value = (int)value.Kind;
+            _upsertValue.Value = dbValue;
+            _upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw StatementFailed(e);
+        }
+        _cache[key] = value;
+    }
+
+    private PreferenceStoreException StatementFailed(SqliteException e)
+    {
+        // Inside a batch the whole group is rolled back at its end, never half committed.
+        if (_batchDepth > 0)
+            _batchFailed = true;
+        return WriteFailed(e);
+    }
+
+    private void RollBack()
+    {
+        try
+        {
+            _rollback.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // A failed COMMIT may already have ended the transaction.
+        }
+        // The cache took the batch's writes as they came; bring it back in line with the file.
+        _cache.Clear();
+        LoadAll();
+    }
+
+    private PreferenceStoreException WriteFailed(SqliteException e) =>
+        new($"Cannot write the preference file {FilePath}: {e.Message}", FilePath, null, e);
+
+    private FileStream AcquireLock()
+    {
+        try
+        {
+            // FileShare.None takes an exclusive advisory lock (flock) for as long as the stream is open;
+            // the OS drops it when the process dies, so a killed game never leaves the profile stuck.
+            return new FileStream(LockFilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new PreferenceStoreException(
+                $"Another copy of the game is already using the profile {ProfileDirectory} (lock file {LockFilePath}); close it first.",
+                LockFilePath, null, e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new PreferenceStoreException($"Cannot open the lock file {LockFilePath}: {e.Message}", LockFilePath, null, e);
+        }
+    }
+
+    private void Open(int busyTimeoutSeconds)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
+        };
+        try
+        {
+            _connection = new SqliteConnection(builder.ToString());
+            _connection.Open();
+            // Exclusive locking keeps outside programs from changing the file under the cache while we run.
+            ExecutePragma("PRAGMA locking_mode=EXCLUSIVE");
+            string mode = ExecutePragma("PRAGMA journal_mode=WAL");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new DamagedStoreException($"cannot switch to WAL, journal mode is {mode}", null);
+            ExecutePragma("PRAGMA synchronous=NORMAL");
+            ExecutePragma("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
+            string check = ExecutePragma("PRAGMA quick_check");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+                throw new DamagedStoreException(check, null);
+            LoadAll();
+            PrepareCommands();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            throw new PreferenceStoreException(
+                $"The preference file {FilePath} is locked by another program; close it and start again.", FilePath, null, e);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 1 or 11 or 24 or 26)
+        {
+            // ERROR (foreign schema), CORRUPT, FORMAT, NOTADB: the file is not a usable preference file.
+            throw new DamagedStoreException(e.Message.TrimEnd('.'), e);
+        }
+        catch (SqliteException e)
+        {
+            throw new PreferenceStoreException($"Cannot open the preference file {FilePath}: {e.Message}", FilePath, null, e);
+        }
+    }
+
+    private string ExecutePragma(string sql)
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private void LoadAll()
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT key, type, value FROM prefs";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.GetFieldType(1) != typeof(long))
+                continue;
+            string key = reader.GetString(0);
+            object raw = reader.GetValue(2);
+            // A value edited into the wrong shape reads as absent, so callers get their default.
+            switch (reader.GetInt64(1))
+            {
+                case IntKind when raw is long l && l is >= int.MinValue and <= int.MaxValue:
+                    _cache[key] = new Value(IntKind, (int)l, 0f, null);
+                    break;
+                case FloatKind when raw is double or long or DBNull:
+                    float f = raw is DBNull ? float.NaN : (float)Convert.ToDouble(raw, CultureInfo.InvariantCulture);
+                    _cache[key] = new Value(FloatKind, 0, f, null);
+                    break;
+                case StringKind when raw is string s:
+                    _cache[key] = new Value(StringKind, 0, 0f, s);
+                    break;
+            }
+        }
+    }
+
+    private void PrepareCommands()
+    {
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($k, $t, $v) ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$k", SqliteType.Text);
+        _upsertType = _upsert.Parameters.Add("$t", SqliteType.Integer);
+        _upsertValue = _upsert.CreateParameter();
+        _upsertValue.ParameterName = "$v";
+        _upsert.Parameters.Add(_upsertValue);
+
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
+        _deleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
+
+        _begin = Command("BEGIN IMMEDIATE");
+        _commit = Command("COMMIT");
+        _rollback = Command("ROLLBACK");
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    private string MoveAside()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FilePath + DamagedMarker + stamp;
+        for (int n = 1; File.Exists(target); n++)
+            target = FilePath + DamagedMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(FilePath, target, overwrite: false);
+        foreach (string suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(FilePath + suffix))
+                File.Move(FilePath + suffix, target + suffix, overwrite: false);
+        }
+        return target;
+    }
+
+    private void CloseConnection()
+    {
+        if (_connection is null)
+            return;
+        foreach (var cmd in new[] { _upsert, _delete, _begin, _commit, _rollback })
+            cmd?.Dispose();
+        _connection.Dispose();
+        _connection = null!;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private readonly record struct Value(byte Kind, int Int, float Float, string? String);
+
+    private sealed class DamagedStoreException(string reason, Exception? inner) : Exception(reason, inner);
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using IdleAngel.Engine;
+using IdleAngel.Game.Platform;
+
+namespace IdleAngel.Game.State;
+
+/// <summary>
+/// The one owner of the player's state: persistent properties over the protected store (see the
+/// other half of this class), transient fields of the current run, the derived combat totals,
+/// the gold per kill and the display form of large numbers.
+/// </summary>
+public sealed partial class DataController : Behaviour
+{
+    private static DataController? _instance;
+    private static Scene? _instanceScene;
+
+    /// <summary>
+    /// The scene's one <see cref="DataController"/>: found on first use, or made on an object named
+    /// "DataController" when the scene has none; remembered until the scene ends. Without a scene
+    /// (logic tests, tools) a detached one is made.
+    /// </summary>
+    public static DataController Instance
+    {
+        get
+        {
+            var scene = Scene.Current;
+            if (_instance is not null && _instanceScene == scene && !_instance.IsDestroyed)
+                return _instance;
+            _instanceScene = scene;
+            if (scene is null)
+            {
+                _instance = new DataController();
+                _instance.OnCreated();
+                return _instance;
+            }
+            _instance = scene.FindObjectOfType<DataController>(includeInactive: true)
+                ?? scene.CreateObject("DataController").AddComponent<DataController>();
+            return _instance;
+        }
+    }
+
+    // Transient run state, reset when the game scene loads.
+    public bool isMenuOpen;
+    public int giftCount;
+    public float compensationGold;
+    public int compensationReinforceStone;
+    public bool isNearMonster;
+    public bool isRunning;
+    public bool isAngel;
+    public bool dashAttack;
+    public float getGold;
+    public int getreinforceStone;
+    public float totalMoveSpeed;
+    public bool isPvp;
+    public int score;
+    public int nowHp;
+    public float totalDamage;
+    public float totalCriticalDamage;
+    public int selectEquipIndex;
+
+    // Starts at the nothing-equipped multiplier so a strike before the first equipment pass
+    // still deals the base damage instead of none.
+    public float equipDamage = 1f;
+    public float equipAttackSpeed;
+    public float equipMoveSpeed;
+    public float equipSkillPercent_1;
+    public float equipSkillPercent_2;
+    public bool isDungeon;
+    public int dungeonIndex;
+    public int dungeonMonsterCount;
+    public bool isInfinityTower;
+    public bool isSubBoss;
+
+    /// <summary>Unit words for 10^0, 10^4, 10^8, … 10^36.</summary>
+    public string[] arrDecimal = ["", "만", "억", "조", "경", "해", "자", "양", "구", "간"];
+
+    protected override void Awake() => OnCreated();
+
+    /// <summary>Remembers the screen height once and keeps the screen awake while the game runs.</summary>
+    private void OnCreated()
+    {
+        if (SmartSecurity.GetInt("screenHeight") == 0)
+            SmartSecurity.SetInt("screenHeight", GamePlatform.Device.ScreenHeight);
+        GamePlatform.Device.KeepScreenOn = true;
+    }
+
+    /// <summary>Recomputes <see cref="totalDamage"/> and <see cref="totalCriticalDamage"/>.</summary>
+    public void SetDamage()
+    {
+        float attackRelic = SmartSecurity.GetInt("relic_up_0");
+        float criticalRelic = SmartSecurity.GetInt("relic_up_4");
+        totalDamage = equipDamage * (damage * damageBuffEnable) * (1f + attackRelic / 10f);
+        totalCriticalDamage = totalDamage * (1.5f + criticalDamageLevel * 0.005f + criticalRelic * 0.1f);
+    }
+
+    /// <summary>Recomputes <see cref="totalMoveSpeed"/>.</summary>
+    public void SetSpeed()
+    {
+        totalMoveSpeed = equipMoveSpeed + speedBuffEnable + 1.5f;
+    }
+
+    /// <summary>Base gold of one kill at the current stage, before the upgrade, relic and costume factors.</summary>
+    public float GetGold() => GoldAt(huntIndex);
+
+    /// <summary>Base gold of one kill at the furthest stage reached.</summary>
+    public float GetLastGold() => GoldAt(lastHuntIndex);
+
+    public static float GoldAt(int stageIndex) => (stageIndex * 20 + 250) / 5f;
+
+    /// <summary>
+    /// Korean units of 10^4 for the two highest four-digit groups, leaving out a zero group:
+    /// 123456789 shows as "1억 2345만", 100000000 as "1억".
+    /// </summary>
+    public string FormatNumberTwo(float data)
+    {
+        if (data == 0f)
+            return "0";
+        // Gold can overflow to infinity; showing its text beats failing on every frame.
+        if (!float.IsFinite(data))
+            return data.ToString(CultureInfo.InvariantCulture);
+        if (data < 0f)
+            return "-" + FormatPositive(-data);
+        return FormatPositive(data);
+    }
+
+    private string FormatPositive(float data)
+    {
+        double whole = Math.Round((double)data, MidpointRounding.AwayFromZero);
+        string digits = whole == 0 ? "" : new BigInteger(whole).ToString(CultureInfo.InvariantCulture);
+        int padded = (digits.Length + 3) / 4 * 4;
+        digits = digits.PadLeft(padded);
+        int groups = padded / 4;
+
+        var text = new StringBuilder();
+        for (int i = 0; i < 2 && i < groups; i++)
+        {
+            int n = int.Parse(digits.AsSpan(i * 4, 4).Trim(), NumberStyles.None, CultureInfo.InvariantCulture);
+            if (n == 0)
+                continue;
+            text.Append(n.ToString(CultureInfo.InvariantCulture)).Append(arrDecimal[groups - 1 - i]).Append(' ');
+        }
+        return text.ToString().TrimEnd();
+    }
+}

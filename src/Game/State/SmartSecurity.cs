@@ -1,0 +1,307 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using IdleAngel.Game.Platform;
+
+namespace IdleAngel.Game.State;
+
+/// <summary>
+/// Protected access to the preference store: every value is written with an MD5 integrity hash
+/// over a salted text, and a value whose hash does not match reads as the caller's default.
+/// Per-type registries list every key written, so the cloud save can walk the whole state.
+/// Game thread only.
+/// </summary>
+public static class SmartSecurity
+{
+    private const string IntType = "int";
+    private const string FloatType = "float";
+    private const string StringType = "string";
+    private const string CheckSuffix = "_encryption_check";
+    private const string UsedKeySuffix = "_used_key";
+    private const string RegistrySuffix = "_smart_name";
+
+    // Archangel-mode time is counted down every second and shortened by time away; it is read unchecked.
+    private const string UncheckedIntKey = "skill_3_duration";
+
+    private static SmartSecuritySettings _settings = SmartSecuritySettings.Default;
+
+    // Hashed text prefixes per type and salt: T + "_" + privateKey + "_" + salt + "_".
+    private static string[][] _prefixes = BuildPrefixes(_settings);
+
+    // Verdict of the last check per key. The verdict is a pure function of the type, raw value,
+    // salt index and stored hash, so it is reused only while all four are unchanged: any edit of
+    // value, hash or index (by any route) forces a real MD5 check again.
+    private static readonly Dictionary<string, KeyEntry> _entries = new(StringComparer.Ordinal);
+
+    public static SmartSecuritySettings Settings
+    {
+        get => _settings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Validate();
+            _settings = value;
+            _prefixes = BuildPrefixes(value);
+            _entries.Clear();
+        }
+    }
+
+    private static IPreferenceStore Store => GamePlatform.Preferences;
+
+    public static void SetInt(string key, int value)
+    {
+        var store = Store;
+        using (store.Batch())
+        {
+            store.SetInt(key, value);
+            SavePoint(IntType, key);
+            SaveEncryption(key, IntType, IntText(value));
+        }
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        var store = Store;
+        using (store.Batch())
+        {
+            store.SetFloat(key, value);
+            SavePoint(FloatType, key);
+            SaveEncryption(key, FloatType, FloatText(value));
+        }
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var store = Store;
+        using (store.Batch())
+        {
+            store.SetString(key, value);
+            SavePoint(StringType, key);
+            SaveEncryption(key, StringType, value);
+        }
+    }
+
+    public static int GetInt(string key) => GetInt(key, 0);
+
+    public static int GetInt(string key, int defaultValue)
+    {
+        var store = Store;
+        int raw = store.GetInt(key, defaultValue);
+        if (key == UncheckedIntKey)
+            return raw;
+        return IsVerified(store, key, TypeIndex.Int, raw, null) ? raw : defaultValue;
+    }
+
+    public static float GetFloat(string key) => GetFloat(key, 0f);
+
+    public static float GetFloat(string key, float defaultValue)
+    {
+        var store = Store;
+        float raw = store.GetFloat(key, defaultValue);
+        return IsVerified(store, key, TypeIndex.Float, BitConverter.SingleToInt32Bits(raw), null) ? raw : defaultValue;
+    }
+
+    public static string GetString(string key) => GetString(key, "");
+
+    public static string GetString(string key, string defaultValue)
+    {
+        var store = Store;
+        string raw = store.GetString(key, defaultValue);
+        return IsVerified(store, key, TypeIndex.String, 0, raw) ? raw : defaultValue;
+    }
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    /// <summary>Removes the value, its hash and its salt index; the key stays in its registry.</summary>
+    public static void DeleteKey(string key)
+    {
+        var store = Store;
+        var entry = Entry(key);
+        using (store.Batch())
+        {
+            store.DeleteKey(key);
+            store.DeleteKey(entry.CheckKey);
+            store.DeleteKey(entry.UsedKey);
+        }
+    }
+
+    public static string Md5(string strToEncrypt)
+    {
+        Span<byte> digest = stackalloc byte[16];
+        MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt), digest);
+        return Convert.ToHexStringLower(digest);
+    }
+
+    /// <summary>Picks a salt at random and stores the hash of <paramref name="valueText"/> with the salt's index.</summary>
+    public static void SaveEncryption(string key, string type, string valueText)
+    {
+        int salt = Random.Shared.Next(SmartSecuritySettings.SaltCount);
+        string hash = Md5(type + "_" + _settings.PrivateKey + "_" + _settings.Keys[salt] + "_" + valueText);
+        var store = Store;
+        var entry = Entry(key);
+        using (store.Batch())
+        {
+            store.SetString(entry.CheckKey, hash);
+            store.SetInt(entry.UsedKey, salt);
+        }
+    }
+
+    /// <summary>Whether the stored hash of <paramref name="key"/> matches <paramref name="valueText"/>.</summary>
+    public static bool CheckEncryption(string key, string type, string valueText)
+    {
+        var store = Store;
+        var entry = Entry(key);
+        int salt = store.GetInt(entry.UsedKey, 0);
+        if ((uint)salt >= SmartSecuritySettings.SaltCount || !store.HasKey(entry.CheckKey))
+            return false;
+        string expected = Md5(type + "_" + _settings.PrivateKey + "_" + _settings.Keys[salt] + "_" + valueText);
+        return string.Equals(store.GetString(entry.CheckKey, ""), expected, StringComparison.Ordinal);
+    }
+
+    /// <summary>Adds <paramref name="hash"/> (a key) once to the registry of <paramref name="type"/>.</summary>
+    public static void SavePoint(string type, string hash)
+    {
+        var store = Store;
+        string registryKey = type + RegistrySuffix;
+        string registry = store.GetString(registryKey, "");
+        string item = "《" + hash + "》";
+        if (registry.Contains(item, StringComparison.Ordinal))
+            return;
+        store.SetString(registryKey, registry + item);
+    }
+
+    /// <summary>The hashed value text of an int.</summary>
+    public static string IntText(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The hashed value text of a float: floor(value × 1000) in float arithmetic, general format, 7 digits.</summary>
+    public static string FloatText(float value) => MathF.Floor(value * 1000f).ToString("G7", CultureInfo.InvariantCulture);
+
+    private static bool IsVerified(IPreferenceStore store, string key, TypeIndex type, int rawBits, string? rawString)
+    {
+        var entry = Entry(key);
+        int salt = store.GetInt(entry.UsedKey, 0);
+        if ((uint)salt >= SmartSecuritySettings.SaltCount)
+            return false;
+        string hash = store.GetString(entry.CheckKey, "");
+        if (hash.Length != 32)
+            return false;
+
+        if (entry.HasVerdict && entry.Type == type && entry.Salt == salt && entry.RawBits == rawBits
+            && string.Equals(entry.RawString, rawString, StringComparison.Ordinal)
+            && string.Equals(entry.Hash, hash, StringComparison.Ordinal))
+        {
+            return entry.Verdict;
+        }
+
+        bool verdict = HashMatches(type, salt, rawBits, rawString, hash);
+        entry.HasVerdict = true;
+        entry.Type = type;
+        entry.Salt = salt;
+        entry.RawBits = rawBits;
+        entry.RawString = rawString;
+        entry.Hash = hash;
+        entry.Verdict = verdict;
+        return verdict;
+    }
+
+    private static bool HashMatches(TypeIndex type, int salt, int rawBits, string? rawString, string hash)
+    {
+        string prefix = _prefixes[(int)type][salt];
+        Span<char> number = stackalloc char[32];
+        scoped ReadOnlySpan<char> valueText;
+        if (type == TypeIndex.Int)
+        {
+            rawBits.TryFormat(number, out int n, default, CultureInfo.InvariantCulture);
+            valueText = number[..n];
+        }
+        else if (type == TypeIndex.Float)
+        {
+            float scaled = MathF.Floor(BitConverter.Int32BitsToSingle(rawBits) * 1000f);
+            scaled.TryFormat(number, out int n, "G7", CultureInfo.InvariantCulture);
+            valueText = number[..n];
+        }
+        else
+        {
+            valueText = rawString;
+        }
+
+        int charCount = prefix.Length + valueText.Length;
+        char[]? rentedChars = null;
+        Span<char> text = charCount <= 256 ? stackalloc char[256] : (rentedChars = ArrayPool<char>.Shared.Rent(charCount));
+        prefix.CopyTo(text);
+        valueText.CopyTo(text[prefix.Length..]);
+        text = text[..charCount];
+
+        int byteCount = Encoding.UTF8.GetMaxByteCount(charCount);
+        byte[]? rentedBytes = null;
+        Span<byte> bytes = byteCount <= 1024 ? stackalloc byte[1024] : (rentedBytes = ArrayPool<byte>.Shared.Rent(byteCount));
+        int written = Encoding.UTF8.GetBytes(text, bytes);
+
+        Span<byte> digest = stackalloc byte[16];
+        MD5.HashData(bytes[..written], digest);
+
+        if (rentedChars is not null)
+            ArrayPool<char>.Shared.Return(rentedChars);
+        if (rentedBytes is not null)
+            ArrayPool<byte>.Shared.Return(rentedBytes);
+
+        return HexEquals(digest, hash);
+    }
+
+    // Case-sensitive: only lowercase hex, as written, matches.
+    private static bool HexEquals(ReadOnlySpan<byte> digest, string hash)
+    {
+        const string hex = "0123456789abcdef";
+        for (int i = 0; i < digest.Length; i++)
+        {
+            if (hash[2 * i] != hex[digest[i] >> 4] || hash[2 * i + 1] != hex[digest[i] & 0xF])
+                return false;
+        }
+        return true;
+    }
+
+    private static KeyEntry Entry(string key)
+    {
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            entry = new KeyEntry(key + CheckSuffix, key + UsedKeySuffix);
+            _entries[key] = entry;
+        }
+        return entry;
+    }
+
+    private static string[][] BuildPrefixes(SmartSecuritySettings settings)
+    {
+        string[] types = [IntType, FloatType, StringType];
+        var prefixes = new string[types.Length][];
+        for (int t = 0; t < types.Length; t++)
+        {
+            prefixes[t] = new string[SmartSecuritySettings.SaltCount];
+            for (int i = 0; i < SmartSecuritySettings.SaltCount; i++)
+                prefixes[t][i] = types[t] + "_" + settings.PrivateKey + "_" + settings.Keys[i] + "_";
+        }
+        return prefixes;
+    }
+
+    private enum TypeIndex
+    {
+        Int = 0,
+        Float = 1,
+        String = 2,
+    }
+
+    private sealed class KeyEntry(string checkKey, string usedKey)
+    {
+        public readonly string CheckKey = checkKey;
+        public readonly string UsedKey = usedKey;
+        public bool HasVerdict;
+        public TypeIndex Type;
+        public int Salt;
+        public int RawBits;
+        public string? RawString;
+        public string? Hash;
+        public bool Verdict;
+    }
+}
