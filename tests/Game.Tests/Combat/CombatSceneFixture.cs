@@ -114,6 +114,9 @@ public abstract class CombatSceneFixture : StoreFixture
     {
         Parts.AttackEvent.SkeletonAnimation!.Enabled = false;
         Parts.Spawner.isInitMonster = false;
+        foreach (var m in LivingMonsters())
+            Scene.Destroy(m.Owner);
+        Scene.Tick(0f);
     }
 
     public override void Dispose()
