@@ -1,0 +1,68 @@
+using IdleAngel.Game.Platform;
+
+namespace IdleAngel.Game.Tests.ServerLink;
+
+/// <summary>Answers by script name (the address's last path part, without the query); records every request.</summary>
+internal sealed class FakeHttpClient : IHttpClient
+{
+    public readonly record struct Call(string Kind, string Url, IReadOnlyList<KeyValuePair<string, string>>? Fields, TimeSpan? Timeout);
+
+    private readonly Dictionary<string, Func<Task<HttpResult>>> _answers = new();
+
+    public List<Call> Calls { get; } = [];
+
+    /// <summary>Every request throws, like a client with a bug would.</summary>
+    public bool Throw { get; set; }
+
+    public FakeHttpClient Answer(string script, string body, int status = 200) =>
+        AnswerWith(script, () => Task.FromResult(new HttpResult(true, status, body, null)));
+
+    public FakeHttpClient Unreachable(string script) =>
+        AnswerWith(script, () => Task.FromResult(new HttpResult(false, 0, "", "connection refused")));
+
+    public FakeHttpClient AnswerWith(string script, Func<Task<HttpResult>> answer)
+    {
+        _answers[script] = answer;
+        return this;
+    }
+
+    private Task<HttpResult> Respond(string url)
+    {
+        if (Throw)
+            throw new InvalidOperationException("broken client");
+        var path = url.Split('?')[0];
+        var script = path.EndsWith('/') ? "/" : path[(path.LastIndexOf('/') + 1)..];
+        return _answers.TryGetValue(script, out var answer)
+            ? answer()
+            : Task.FromResult(new HttpResult(false, 0, "", "no answer set"));
+    }
+
+    public Task<HttpResult> GetTimedAsync(string url, TimeSpan timeout)
+    {
+        Calls.Add(new("timed", url, null, timeout));
+        return Respond(url);
+    }
+
+    // A plain request reads a failure as empty text, as the real client does.
+    public async Task<string> GetTextAsync(string url)
+    {
+        Calls.Add(new("get", url, null, null));
+        var r = await Respond(url);
+        return r.Success ? r.Body : "";
+    }
+
+    public async Task<string> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
+    {
+        Calls.Add(new("post", url, fields, null));
+        var r = await Respond(url);
+        return r.Success ? r.Body : "";
+    }
+}
+
+internal sealed class FakeSignIn(string userId) : ISignIn
+{
+    public void Activate() { }
+    public void Authenticate(Action<bool> done) => done(true);
+    public bool IsSignedIn => UserId.Length > 0;
+    public string UserId { get; set; } = userId;
+}
