@@ -1,4 +1,6 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Stages;
 
 namespace IdleAngel.Game.Shell;
 
@@ -8,7 +10,24 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         scene.Camera.ViewportSize = GameApp.VirtualSize;
-        var canvas = scene.CreateUiObject("Canvas");
-        canvas.Rect!.Fill();
+        scene.Camera.Position = StageField.CameraPosition;
+        // Built as one unit: every behaviour can find the others when it wakes.
+        scene.Build(() =>
+        {
+            var field = scene.CreateObject("Field");
+            var sceneries = StageField.Build(scene, field);
+
+            var canvas = scene.CreateUiObject("Canvas");
+            canvas.Rect!.Fill();
+
+            var stage = scene.CreateObject("StageManager").AddComponent<StageManager>();
+            stage.Maps = sceneries.Maps;
+            stage.DungeonMaps = sceneries.DungeonMaps;
+            stage.TowerMap = sceneries.TowerMap;
+            MainHud.Build(scene, canvas, stage);
+
+            NotiManager.Create(scene, canvas);
+            scene.CreateObject("SoundManager").AddComponent<SoundManager>();
+        });
     }
 }
