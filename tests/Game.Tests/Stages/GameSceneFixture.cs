@@ -43,8 +43,14 @@ public abstract class GameSceneFixture : StoreFixture
 
     protected void Run(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
 
-    protected SceneObject Object(string name)
-        => Scene.Find(name, includeInactive: true) ?? throw new InvalidOperationException("No object named " + name);
+    /// <summary>An object by name, or by "name/child" below the first object of that name.</summary>
+    protected SceneObject Object(string path)
+    {
+        var slash = path.IndexOf('/');
+        var first = Scene.Find(slash < 0 ? path : path[..slash], includeInactive: true);
+        var found = slash < 0 ? first : first?.Find(path[(slash + 1)..]);
+        return found ?? throw new InvalidOperationException("No object named " + path);
+    }
 
     protected string Text(string name) => Object(name).GetComponentInChildren<Label>(includeInactive: true)!.Text;
 
