@@ -1,0 +1,12 @@
+// One console app, one subcommand per benchmark: dotnet run -c Release --project bench/Bench -- <name>
+return args.FirstOrDefault() switch
+{
+    "store" => IdleAngel.Bench.State.StoreBench.Run(),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Bench <store>");
+    return 2;
+}
