@@ -1,6 +1,8 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.Combat;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
+using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell;
 
@@ -24,10 +26,19 @@ public static class GameScene
             stage.Maps = sceneries.Maps;
             stage.DungeonMaps = sceneries.DungeonMaps;
             stage.TowerMap = sceneries.TowerMap;
-            MainHud.Build(scene, canvas, stage);
+            var hud = MainHud.Build(scene, canvas, stage);
 
-            NotiManager.Create(scene, canvas);
-            scene.CreateObject("SoundManager").AddComponent<SoundManager>();
+            var shell = ShellInstaller.Install(scene, canvas);
+            var combat = CombatInstaller.Install(scene, field);
+            MainHud.Arrange(hud, combat.Hud);
+            // The notice stays above every panel.
+            shell.Noti.Owner.SetAsLastSibling();
+
+            // The derived totals before the first strike; the equipment pass and the clock tick
+            // recompute them later as they change.
+            var data = DataController.Instance;
+            data.SetDamage();
+            data.SetSpeed();
         });
     }
 }

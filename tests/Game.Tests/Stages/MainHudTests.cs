@@ -172,7 +172,7 @@ public sealed class MainHudTests : GameSceneFixture
         {
             // Start from the other bottom menu, so opening one is a change.
             bottomMenu.OpenMenu(button.Owner.Name == "Button_Upgrade" ? 1 : 0);
-            Shell.NotiManager.Instance!.NotificationText.Text = "";
+            Game.Shell.NotiManager.Instance!.NotificationText.Text = "";
             var before = Snapshot();
             button.PerformClick();
             Step();

@@ -116,16 +116,7 @@ public sealed class StageSceneTests : GameSceneFixture
         StoreStage(1101, 1101, kills: 3);
         Start();
         Step(60); // the start banner has played out
-        Data.dungeonIndex = 0;
-        // The spawner's handler runs first and steps the stage back; a stand-in does its part here.
-        EventManager.PlayerDieEvent -= StageManager.Instance!.PlayerDie;
-        EventManager.PlayerDieEvent += () =>
-        {
-            Data.huntIndex -= 1;
-            Data.isLoopHunting = true;
-        };
-        EventManager.PlayerDieEvent += StageManager.Instance!.PlayerDie;
-
+        // The spawner's handler runs first and steps the stage back; the display shows where he landed.
         EventManager.Instance.PlayerDie();
         Assert.Equal(1100, Data.huntIndex);
         Assert.Equal("Stage1", Text("StageText"));
@@ -143,7 +134,7 @@ public sealed class StageSceneTests : GameSceneFixture
         Assert.Equal("메마른 황무지 2 - 1", Text("NowStageText"));
         Assert.True(Object("NowStage").GetComponent<Animator>()!.StateTime < bannerBefore);
         Run(0.5f);
-        Assert.False(StageManager.Instance.IsDieCountdownRunning);
+        Assert.False(StageManager.Instance!.IsDieCountdownRunning);
         var last = Text("DieText");
         Run(1f);
         Assert.Equal(last, Text("DieText"));
@@ -217,6 +208,8 @@ public sealed class StageSceneTests : GameSceneFixture
     {
         StoreStage(0, 0);
         Start();
+        // The hero sets the running flags every physics step; here the test sets them.
+        Object("Player").SetActive(false);
         var ground = Object("Map0").Find("ground")!.GetComponent<BackgroundManager>()!;
         var start = ground.thisMaterial!.TextureOffset.X;
         Data.totalMoveSpeed = 1.5f;

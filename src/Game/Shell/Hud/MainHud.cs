@@ -19,6 +19,9 @@ public sealed class MainHudParts
     public SceneObject ShopPanel = null!;
     public SceneObject SettingPanel = null!;
     public GameModeSet PowerSaving = null!;
+
+    /// <summary>Everything that must draw above the field widgets, bottom to top.</summary>
+    public SceneObject[] Overlays = [];
 }
 
 /// <summary>
@@ -109,11 +112,26 @@ public static class MainHud
         ui.QuitPanel = quit;
         ui.Panels = [shop, equip, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage, powerSaving.Owner];
 
+        parts.Overlays = [.. ui.Panels, quit];
         parts.Menus = [stageInfo.jumps, boss, side, bottom];
         stage.Menus = parts.Menus;
         stage.DungeonPanel = dungeonRun;
         stage.DungeonMenu = dungeonMenu;
         return parts;
+    }
+
+    /// <summary>
+    /// Puts the panels and the quit prompt back on top after other parts added their widgets to the
+    /// canvas, and places those widgets where the main display leaves room for them.
+    /// </summary>
+    public static void Arrange(MainHudParts parts, SceneObject? combatHud)
+    {
+        if (combatHud?.Find("HeroStatus") is { Rect: { } status })
+            status.Place(Vector2.Zero, new Vector2(300, 150), new Vector2(10, 262), Vector2.Zero);
+        if (combatHud?.Find("HpSliderManager") is { Rect: { } bar })
+            bar.Place(new Vector2(0.5f, 0f), new Vector2(300, 24), new Vector2(40, 262), new Vector2(0.5f, 0f));
+        foreach (var overlay in parts.Overlays)
+            overlay.SetAsLastSibling();
     }
 
     // ------------------------------------------------------------------ top bar
@@ -252,6 +270,18 @@ public static class MainHud
         flame.RaycastTarget = false;
         fire.SetActive(false);
 
+        // The warning a boss fight opens with; the spawner plays it.
+        var warning = Ui(scene, "BossWarning", canvas);
+        At(warning, 360, 400, 600, 90);
+        var warningText = Caption(scene, warning, "보스 도전", 56).GetComponent<Label>()!;
+        warningText.Color = new Rgba(255, 70, 60);
+        warningText.Bold = true;
+        var warningAnimator = warning.AddComponent<Animator>();
+        warningAnimator.AddState(new AnimationClip("BossWarning", 18, 12f, loop: false));
+        var warningTween = warning.AddComponent<UiTween>();
+        warningTween.Animator = warningAnimator;
+        warningTween.AddState("BossWarning", 0f, (0f, 0f), (0.2f, 1f), (0.5f, 0.4f), (0.8f, 1f), (1.5f, 0f));
+
         var run = Ui(scene, "RunButton", group);
         At(run, 640, 320, 120, 120);
         run.AddComponent<Image>().Sprite = "ui/retreat_button";
@@ -294,12 +324,13 @@ public static class MainHud
     {
         var side = Ui(scene, "SideMenu", canvas);
         side.Rect!.Fill();
-        MenuButton(scene, side, "SpeedBuffButton", "ui/buff_speed", "이속", 50, 300, speed);
-        MenuButton(scene, side, "DamageBuffButton", "ui/buff_damage", "공격", 50, 385, damage);
+        // Left column below the hero's status; right column below the boss controls.
         MenuButton(scene, side, "Map", "ui/menu_map", "지도", 50, 470, map);
-        MenuButton(scene, side, "Gift", "ui/menu_gift", "선물", 50, 555, gift);
-        ui.RouletteButton = MenuButton(scene, side, "RouletteButton", "ui/menu_roulette", "룰렛", 50, 640, roulette);
+        MenuButton(scene, side, "Gift", "ui/menu_gift", "선물", 50, 565, gift);
+        ui.RouletteButton = MenuButton(scene, side, "RouletteButton", "ui/menu_roulette", "룰렛", 50, 660, roulette);
         MenuButton(scene, side, "Button_Setting", "ui/menu_settings", "설정", 640, 510, setting);
+        MenuButton(scene, side, "SpeedBuffButton", "ui/buff_speed", "이속", 640, 600, speed);
+        MenuButton(scene, side, "DamageBuffButton", "ui/buff_damage", "공격", 640, 690, damage);
         return side;
     }
 

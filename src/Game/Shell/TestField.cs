@@ -1,0 +1,144 @@
+using System.Numerics;
+using IdleAngel.Engine;
+using IdleAngel.Engine.Physics;
+using IdleAngel.Game.Combat.Effects;
+using IdleAngel.Game.State;
+
+namespace IdleAngel.Game.Shell;
+
+/// <summary>
+/// A field that shows the effects on their own: a dummy struck every 0.4 s with normal and critical
+/// numbers, sparks and hit sounds, a kill drop with coins, stones and a soul every few strikes,
+/// and a notice every few seconds. The desktop host opens it with "--field test".
+/// </summary>
+public static class TestField
+{
+    public static readonly Vector2 HeroPosition = new(-2.2f, -1f);
+    public static readonly Vector2 TargetPosition = new(1.2f, -1f);
+
+    public static void Build(Scene scene)
+    {
+        Scene.Current = scene;
+        scene.Camera.ViewportSize = GameApp.VirtualSize;
+        scene.Ui.CanvasSize = GameApp.VirtualSize;
+        scene.Build(() =>
+        {
+            var canvas = scene.CreateUiObject("Canvas");
+            canvas.Rect!.Fill();
+            ShellInstaller.Install(scene, canvas);
+
+            var ground = scene.CreateObject("Ground");
+            ground.Position = new Vector2(0f, -2.2f);
+            ground.Sprite = new SpriteRenderer { Sprite = "bg/ground", Size = new Vector2(7.2f, 1.4f), Color = new Rgba(70, 110, 60) };
+
+            var hero = scene.CreateObject("Hero");
+            hero.Position = HeroPosition;
+            hero.Layer = DropGold.HeroLayer;
+            hero.Sprite = new SpriteRenderer { Sprite = "hero", Size = new Vector2(1.2f, 1.6f), SortingOrder = 5 };
+            hero.Collider = new Collider(new Vector2(1f, 1.6f), default, isTrigger: false);
+            hero.AddComponent<SoulCatcher>();
+
+            var target = scene.CreateObject("Dummy");
+            target.Position = TargetPosition;
+            target.Layer = 8;
+            target.Sprite = new SpriteRenderer { Sprite = "monster/dummy", Size = new Vector2(1.2f, 1.6f), FlipX = true, SortingOrder = 5 };
+            target.Collider = new Collider(new Vector2(1f, 1.6f), default, isTrigger: false);
+
+            scene.CreateObject("TestFieldDriver").AddComponent<TestFieldDriver>().Target = target;
+        });
+    }
+
+    /// <summary>Stands in for the hero's pick-up collider.</summary>
+    private sealed class SoulCatcher : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.Owner.Tag == Soul.SoulTag)
+                Destroy(other.Owner);
+        }
+    }
+}
+
+/// <summary>Strikes the test field's dummy on a timer, as the hero's strikes would.</summary>
+public sealed class TestFieldDriver : Behaviour
+{
+    public const float StrikeInterval = 0.4f;
+    public const float NoticeInterval = 3f;
+    public const int StrikesPerKill = 8;
+
+    private static readonly string[] Notices = ["골드가 부족합니다", "다이아가 부족합니다", "쿨타임 입니다", "선물함이 비었습니다"];
+
+    private static readonly string[] Drops =
+        [EffectTemplates.NomalGold, EffectTemplates.NomalReinforce, EffectTemplates.BossGold, EffectTemplates.BossReinforce];
+
+    public SceneObject Target = null!;
+
+    public int Strikes { get; private set; }
+    public int Kills { get; private set; }
+
+    private int _notice;
+    private float _runUntil;
+    private float _damageCount;
+
+    protected override void Start()
+    {
+        var data = DataController.Instance;
+        data.SetSpeed();
+        data.SetDamage();
+        InvokeRepeating(Strike, StrikeInterval, StrikeInterval);
+        InvokeRepeating(Notice, 0.5f, NoticeInterval);
+    }
+
+    protected override void Update()
+    {
+        // After a kill the hero "runs" for a moment, which carries the soul toward him.
+        DataController.Instance.isRunning = Time.Time < _runUntil;
+        var shake = Strikes > 0 && Time.Time - _lastStrike < 0.08 ? 0.06f : 0f;
+        Target.Position = TestField.TargetPosition + new Vector2(shake, 0f);
+    }
+
+    private double _lastStrike = -1;
+
+    private void Strike()
+    {
+        _lastStrike = Time.Time;
+        var sound = SoundManager.Instance;
+        sound?.SlashSound(Strikes % 4);
+
+        var pool = ObjectPool.Instance;
+        var spark = pool?.PopFromPool(DamageEffect.PoolName);
+        if (spark is not null)
+        {
+            spark.Position = TestField.TargetPosition + new Vector2(Rng.Range(-1, 2) * 0.25f, 0.3f + Rng.Range(0, 2) * 0.25f);
+            spark.SetActive(true);
+        }
+        HitSoundManager.Instance?.PlaySound();
+
+        var critical = Strikes % 3 == 2;
+        var baseDamage = Strikes % 10 == 9 ? 123456789f : 12345f;
+        var damage = baseDamage * Rng.Range(0.7f, 1f) * (critical ? 1.8f : 1f);
+        var y = Strikes % 6 * 0.7f + 0.8f + TestField.TargetPosition.Y;
+        CombatTextManager.Instance?.DamageText(TestField.TargetPosition.X, y, _damageCount, damage, critical);
+        _damageCount -= 0.0001f;
+
+        Strikes++;
+        if (Strikes % StrikesPerKill == 0)
+            Kill();
+    }
+
+    private void Kill()
+    {
+        var drop = Drops[Kills % Drops.Length];
+        Kills++;
+        Scene.Instantiate(drop, TestField.TargetPosition);
+        _runUntil = (float)Time.Time + 1.2f;
+    }
+
+    private void Notice()
+    {
+        NotiManager.Instance?.SetNoti(Notices[_notice % Notices.Length]);
+        _notice++;
+        if (_notice % 4 == 0)
+            SoundManager.Instance?.MenuSound();
+    }
+}
