@@ -2,11 +2,12 @@
 return args.FirstOrDefault() switch
 {
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
+    "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store>");
+    Console.Error.WriteLine("usage: Bench <store|field>");
     return 2;
 }
