@@ -54,22 +54,32 @@ public static class FieldBench
         EventManager.PlayerAttackEvent += CountStrike;
         EventManager.GetExpEvent += CountKill;
 
-        // Ten minutes of play, then a pause so the runtime finishes compiling the hot paths: the
+        // Thirty minutes of play with pauses, so the runtime finishes compiling the hot paths: the
         // figures are those of a game that has been running a while.
-        for (var i = 0; i < WarmUpFrames; i++)
-            app.Tick(Frame);
-        Thread.Sleep(300);
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < WarmUpFrames; i++)
+                app.Tick(Frame);
+            Thread.Sleep(200);
+        }
         GC.Collect();
 
+        // The hour against the clock, with nothing else in the loop.
+        var startStrikes = _strikes;
+        var startKills = _kills;
+        var startStage = DataController.Instance.huntIndex;
+        var wall = Stopwatch.StartNew();
+        for (var i = 0; i < FramesPerHour; i++)
+            app.Tick(Frame);
+        wall.Stop();
+        var hourStrikes = _strikes - startStrikes;
+        var hourKills = _kills - startKills;
+
+        // A second hour, each frame timed and its allocations counted.
         var frameTicks = new long[FramesPerHour];
         var frameBytes = new long[FramesPerHour];
         var frameStrikes = new byte[FramesPerHour];
         var frameKills = new byte[FramesPerHour];
-        var startStrikes = _strikes;
-        var startKills = _kills;
-        var startStage = DataController.Instance.huntIndex;
-
-        var wall = Stopwatch.StartNew();
         for (var i = 0; i < FramesPerHour; i++)
         {
             var strikes = _strikes;
@@ -82,26 +92,49 @@ public static class FieldBench
             frameStrikes[i] = (byte)Math.Min(255, _strikes - strikes);
             frameKills[i] = (byte)Math.Min(255, _kills - kills);
         }
-        wall.Stop();
 
         var data = DataController.Instance;
         Console.WriteLine(title);
-        Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {_strikes - startStrikes} strikes, {_kills - startKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
+        Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {hourStrikes} strikes, {hourKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
         var seconds = wall.Elapsed.TotalSeconds;
         Console.WriteLine($"  wall time {seconds:F3} s = {3600 / seconds:F0}x real time (goal < 1 s, >= 3600x)");
 
         var sorted = (long[])frameTicks.Clone();
         Array.Sort(sorted);
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"  game logic per frame: p50 {Ms(sorted[sorted.Length / 2]):F4} ms, p99 {Ms(sorted[(int)(sorted.Length * 0.99)]):F4} ms, max {Ms(sorted[^1]):F3} ms (budget 16.7 ms; goal p99 < 1 ms)");
+        Console.WriteLine($"  game logic per frame (second hour): p50 {Ms(sorted[sorted.Length / 2]):F4} ms, p99 {Ms(sorted[(int)(sorted.Length * 0.99)]):F4} ms, max {Ms(sorted[^1]):F3} ms (budget 16.7 ms; goal p99 < 1 ms)");
 
         ReportTimes(frameTicks, frameStrikes, frameKills);
         ReportAllocations(frameBytes, frameStrikes, frameKills);
+        if (damage > 1e6f)
+            ReportKillParts(app.Scene!);
         if (log > 0)
             Console.WriteLine($"  debug log lines during the run: {log}");
         app.Scene?.Unload();
         EventManager.PlayerAttackEvent -= CountStrike;
         EventManager.GetExpEvent -= CountKill;
+    }
+
+    /// <summary>What the pieces of a kill allocate, measured one by one in the running scene.</summary>
+    private static void ReportKillParts(Scene scene)
+    {
+        var data = DataController.Instance;
+        long Bytes(Action action)
+        {
+            action();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+                action();
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        }
+        var n = 0;
+        var write = Bytes(() => data.huntMonsters = ++n % 10);
+        var read = Bytes(() => n += data.huntMonsters);
+        var format = Bytes(() => n += data.FormatNumberTwo(123456789f + n).Length);
+        var refresh = Bytes(() => EventManager.Instance.UpdateUI());
+        var stage = Bytes(() => Game.Stages.StageManager.Instance!.SetIndexs());
+        var drop = Bytes(() => scene.Destroy(scene.Instantiate(Game.Combat.Effects.EffectTemplates.NomalGold, default)));
+        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill), verified read {read} B, FormatNumberTwo {format} B, UpdateUI to every label {refresh} B, stage texts {stage} B, kill drop made {drop} B");
     }
 
     private static void ReportTimes(long[] ticks, byte[] strikes, byte[] kills)
@@ -149,10 +182,17 @@ public static class FieldBench
                 quietFrames++;
             }
         }
-        var quiet = quietFrames == 0 ? 0 : (double)quietBytes / quietFrames;
+        // Quiet frames that spawn or remove a monster allocate; the typical quiet frame is the baseline.
+        var quietList = new List<long>();
+        for (var i = 0; i < bytes.Length; i++)
+            if (kills[i] == 0 && strikes[i] == 0)
+                quietList.Add(bytes[i]);
+        quietList.Sort();
+        double quiet = quietList.Count == 0 ? 0 : quietList[quietList.Count / 2];
+        var quietMean = quietFrames == 0 ? 0 : (double)quietBytes / quietFrames;
         var perStrike = strikeCount == 0 ? 0 : (strikeBytes - quiet * strikeFrames) / strikeCount;
         var perKill = killCount == 0 ? 0 : (killBytes - quiet * killFrames) / killCount;
-        Console.WriteLine($"  heap bytes: {quiet:F1} per quiet frame ({quietFrames} frames), {perStrike:F0} per strike ({strikeCount}), {perKill:F0} per kill ({killCount}) (goal 0)");
+        Console.WriteLine($"  heap bytes: quiet frame median {quiet:F0}, mean {quietMean:F1} (monster spawns and removals; {quietFrames} frames); {perStrike:F0} per strike ({strikeCount}); {perKill:F0} per kill ({killCount}) (goal 0)");
         Console.WriteLine($"  allocated in the hour: {(quietBytes + strikeBytes + killBytes) / 1e6:F1} MB");
     }
 }

@@ -39,7 +39,15 @@ public sealed class UiTween : Behaviour
         Apply();
     }
 
-    protected override void LateUpdate() => Apply();
+    protected override void LateUpdate()
+    {
+        // At rest nothing changes from frame to frame; most of the time a banner or fade is at rest.
+        if (_atRest && (Animator is null || !_curves.ContainsKey(Animator.CurrentState) || Animator.IsFinished))
+            return;
+        Apply();
+    }
+
+    private bool _atRest;
 
     private void Collect()
     {
@@ -59,8 +67,10 @@ public sealed class UiTween : Behaviour
         Collect();
         var alpha = RestAlpha;
         var rise = 0f;
+        var playing = false;
         if (Animator is { } a && _curves.TryGetValue(a.CurrentState, out var curve))
         {
+            playing = !a.IsFinished;
             var t = a.StateTime;
             alpha = curve.AlphaAt(t);
             var length = a.CurrentClip?.Length ?? 1f;
@@ -71,6 +81,7 @@ public sealed class UiTween : Behaviour
             _widgets[i].Color = _baseColors[i].WithAlpha(_baseColors[i].Alpha * alpha);
         if (Owner.Rect is { } r)
             r.AnchoredPosition = _restOffset - new Vector2(0, rise);
+        _atRest = !playing;
     }
 
     private sealed class Curve((float Time, float Alpha)[] keys, float rise)
