@@ -2,12 +2,13 @@
 return args.FirstOrDefault() switch
 {
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
+    "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|field>");
+    Console.Error.WriteLine("usage: Bench <store|pool|field>");
     return 2;
 }
