@@ -84,6 +84,10 @@ public sealed class AttackEvent : Behaviour
     protected override void Start()
     {
         var data = DataController.Instance;
+        // The totals are derived, not stored: work them out once so the first strikes and steps
+        // do not wait for the first equipment pass or clock tick.
+        data.SetDamage();
+        data.SetSpeed();
         exp = Threshold(data.level);
         SetExpUI(data);
         data.nowHp = data.hp;
