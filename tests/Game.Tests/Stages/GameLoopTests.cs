@@ -9,10 +9,22 @@ public sealed class GameLoopTests : GameSceneFixture
     {
         Start();
         Data.autoBoss = true;
-        Run(180f);
+        var uploads = 0;
+        void Upload() => uploads++;
+        StageManager.RankingRequested += Upload;
+        try
+        {
+            Run(180f);
+        }
+        finally
+        {
+            StageManager.RankingRequested -= Upload;
+        }
 
         Assert.True(Data.huntIndex > 0, "no boss was beaten in three minutes");
         Assert.Equal(Data.huntIndex, Data.lastHuntIndex);
+        // One rank upload per boss victory that moved the stage on (again after a death, too).
+        Assert.InRange(uploads, Data.lastHuntIndex, int.MaxValue);
         Assert.True(Data.gold > 0);
         Assert.Equal(Data.FormatNumberTwo(Data.gold), Text("Gold"));
         Assert.Equal(StagePosition.MapLine(Data.huntIndex), Text("MapNameText"));
