@@ -129,7 +129,7 @@ public static class MainHud
         if (combatHud?.Find("HeroStatus") is { Rect: { } status })
             status.Place(Vector2.Zero, new Vector2(300, 150), new Vector2(10, 262), Vector2.Zero);
         if (combatHud?.Find("HpSliderManager") is { Rect: { } bar })
-            bar.Place(new Vector2(0.5f, 0f), new Vector2(300, 24), new Vector2(40, 262), new Vector2(0.5f, 0f));
+            bar.Place(new Vector2(0.5f, 0f), new Vector2(300, 24), new Vector2(40, 420), new Vector2(0.5f, 0f));
         foreach (var overlay in parts.Overlays)
             overlay.SetAsLastSibling();
     }
@@ -213,7 +213,7 @@ public static class MainHud
 
         stage.MapNameText = TextAt(scene, info, "MapNameText", 360, 20, 520, 40, 30, Gold);
         stage.StageText = TextAt(scene, info, "StageText", 360, 64, 200, 44, 32, Rgba.White);
-        stage.BossText = TextAt(scene, info, "BossText", 360, 106, 240, 36, 26, Rgba.White);
+        stage.BossText = TextAt(scene, info, "BossText", 360, 112, 240, 36, 26, Rgba.White);
 
         var jumps = Ui(scene, "JumpButtons", info);
         jumps.Rect!.Fill();
@@ -244,7 +244,7 @@ public static class MainHud
     private static void JumpButton(Scene scene, SceneObject parent, string name, string sprite, float x, Action click)
     {
         var b = Ui(scene, name, parent);
-        At(b, x, 64, 64, 64);
+        At(b, x, 64, 56, 56);
         b.AddComponent<Image>().Sprite = sprite;
         b.AddComponent<Button>().Click += click;
     }
