@@ -112,6 +112,14 @@ public static class MainHud
         ui.QuitPanel = quit;
         ui.Panels = [shop, equip, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage, powerSaving.Owner];
 
+        // Alert dots on the menus that exist so far (index as the dot checks use it); hidden until lit.
+        PlaceDot(scene, ui, canvas, 0, "Gift");
+        PlaceDot(scene, ui, canvas, 3, "Button_Upgrade");
+        PlaceDot(scene, ui, canvas, 4, "Button_Equip");
+        PlaceDot(scene, ui, canvas, 6, "Button_Dungeon");
+        PlaceDot(scene, ui, canvas, 11, "Button_PVP");
+        PlaceDot(scene, ui, canvas, 12, "Button_Shop");
+
         parts.Overlays = [.. ui.Panels, quit];
         parts.Menus = [stageInfo.jumps, boss, side, bottom];
         stage.Menus = parts.Menus;
@@ -569,6 +577,19 @@ public static class MainHud
         quit.AddComponent<Exit>();
         quit.SetActive(false);
         return quit;
+    }
+
+    private static void PlaceDot(Scene scene, UIManager ui, SceneObject canvas, int index, string button)
+    {
+        if (canvas.Find(button) is not { } owner)
+            return;
+        var dot = Ui(scene, "NotiDot" + index, owner);
+        dot.Rect!.Place(new Vector2(1f, 0f), new Vector2(24, 24), new Vector2(-4, 4));
+        var image = dot.AddComponent<Image>();
+        image.Sprite = "ui/dot";
+        image.RaycastTarget = false;
+        dot.SetActive(false);
+        ui.NotiPaels[index] = dot;
     }
 
     // ------------------------------------------------------------------ helpers

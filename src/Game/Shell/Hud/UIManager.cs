@@ -32,8 +32,11 @@ public sealed class UIManager : Singleton<UIManager>
 
     public SceneObject? QuitPanel;
 
-    public int[] completeCounts = new int[6];
-    public int[] completeCounts2 = new int[12];
+    /// <summary>Daily-quest targets the alert dots compare with.</summary>
+    public int[] completeCounts = [1, 2, 1, 3600, 3, 5];
+
+    /// <summary>Repeat-quest targets the alert dots compare with.</summary>
+    public int[] completeCounts2 = [10, 10, 10, 10, 10, 1, 10, 2, 5, 5, 5, 3];
 
     private readonly ShownAmount _gold = new();
     private readonly ShownAmount _stone = new();
