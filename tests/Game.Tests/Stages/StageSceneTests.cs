@@ -237,8 +237,11 @@ public sealed class StageSceneTests : GameSceneFixture
     public void Power_saving_lowers_the_resolution_and_mutes_then_restores()
     {
         var device = new Platform.FixedDeviceInfo { ScreenWidth = 1080, ScreenHeight = 1920 };
+        var audio = new ListenerVolumeAudio();
         var previous = Platform.GamePlatform.Device;
+        var previousAudio = Platform.GamePlatform.Audio;
         Platform.GamePlatform.Device = device;
+        Platform.GamePlatform.Audio = audio;
         try
         {
             Start();
@@ -246,15 +249,33 @@ public sealed class StageSceneTests : GameSceneFixture
             Tap("PowerSaveButton");
             Assert.True(Shown("PowerSavingPanel"));
             Assert.Equal((270, 480), (device.ScreenWidth, device.ScreenHeight));
+            Assert.Equal(0f, audio.ListenerVolume);
 
             Tap("PowerSavingPanel");
             Assert.False(Shown("PowerSavingPanel"));
             Assert.False(Shown("SettingPanel"));
             Assert.Equal((1080, 1920), (device.ScreenWidth, device.ScreenHeight));
+            Assert.Equal(1f, audio.ListenerVolume);
         }
         finally
         {
             Platform.GamePlatform.Device = previous;
+            Platform.GamePlatform.Audio = previousAudio;
         }
+    }
+
+    private sealed class ListenerVolumeAudio : Platform.IAudio
+    {
+        public float ListenerVolume { get; private set; } = 1f;
+
+        public void PlayMusic(string name, float volume) { }
+
+        public void SetMusicVolume(float volume) { }
+
+        public void StopMusic() { }
+
+        public void PlayEffect(string name, float volume) { }
+
+        public void SetListenerVolume(float volume) => ListenerVolume = volume;
     }
 }
