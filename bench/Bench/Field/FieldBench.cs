@@ -133,8 +133,15 @@ public static class FieldBench
         var format = Bytes(() => n += data.FormatNumberTwo(123456789f + n).Length);
         var refresh = Bytes(() => EventManager.Instance.UpdateUI());
         var stage = Bytes(() => Game.Stages.StageManager.Instance!.SetIndexs());
+        data.getGold = 5000f;
+        data.getreinforceStone = 0;
+        var credit = Bytes(() =>
+        {
+            EventManager.Instance.GetGold(0);
+            EventManager.Instance.GetGold(1);
+        });
         var drop = Bytes(() => scene.Destroy(scene.Instantiate(Game.Combat.Effects.EffectTemplates.NomalGold, default)));
-        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill), verified read {read} B, FormatNumberTwo {format} B, UpdateUI to every label {refresh} B, stage texts {stage} B, kill drop made {drop} B");
+        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill), verified read {read} B, FormatNumberTwo {format} B, UpdateUI to every label {refresh} B, stage texts {stage} B, kill credited on the display {credit} B (one protected write and the new gold text), kill drop made {drop} B");
     }
 
     private static void ReportTimes(long[] ticks, byte[] strikes, byte[] kills)

@@ -42,6 +42,10 @@ public sealed class UIManager : Singleton<UIManager>
     private readonly ShownAmount _stone = new();
     private readonly ShownAmount _dia = new();
 
+    // Every kill of a stage pays the same, so the pop-up text is made once per amount.
+    private readonly PlusText _goldPopUp = new();
+    private readonly PlusText _stonePopUp = new();
+
     private static DataController Data => DataController.Instance;
 
     protected override void Start()
@@ -83,24 +87,24 @@ public sealed class UIManager : Singleton<UIManager>
         {
             var amount = data.getGold;
             data.gold += amount;
-            PopUp(PlusGoldAni, amount);
+            PopUp(PlusGoldAni, _goldPopUp.Text(amount));
         }
         else if (index == 1 && data.getreinforceStone > 0)
         {
             var amount = data.getreinforceStone;
             data.reinforceStone += amount;
-            PopUp(PlusReinforceStoneAni, amount);
+            PopUp(PlusReinforceStoneAni, _stonePopUp.Text(amount));
         }
         EventManager.Instance.UpdateUI();
     }
 
-    private static void PopUp(SceneObject? popUp, float amount)
+    private static void PopUp(SceneObject? popUp, string text)
     {
         if (popUp is null)
             return;
         popUp.SetActive(true);
         if (popUp.GetComponentInChildren<Label>(includeInactive: true) is { } label)
-            label.Text = "+ " + Data.FormatNumberTwo(amount);
+            label.Text = text;
         if (popUp.GetComponent<Animator>() is { } animator && animator.HasState(PopUpState))
             animator.Play(PopUpState);
     }
@@ -128,6 +132,23 @@ public sealed class UIManager : Singleton<UIManager>
             if (panel.ActiveInHierarchy)
                 return true;
         return false;
+    }
+}
+
+/// <summary>"+ " and the formatted amount, remade only when the amount changes.</summary>
+internal sealed class PlusText
+{
+    private float _amount = float.NaN;
+    private string _text = "";
+
+    public string Text(float amount)
+    {
+        if (amount != _amount)
+        {
+            _amount = amount;
+            _text = "+ " + DataController.Instance.FormatNumberTwo(amount);
+        }
+        return _text;
     }
 }
 
