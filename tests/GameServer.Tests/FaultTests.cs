@@ -89,6 +89,7 @@ public class FaultTests
     private sealed class ChildServer : IAsyncDisposable
     {
         private readonly Process _process;
+        private bool _disposed;
 
         private ChildServer(Process process, Uri baseAddress)
         {
@@ -150,6 +151,9 @@ public class FaultTests
 
         public ValueTask DisposeAsync()
         {
+            if (_disposed)
+                return ValueTask.CompletedTask;
+            _disposed = true;
             if (!_process.HasExited)
                 Kill();
             _process.Dispose();

@@ -29,10 +29,10 @@ internal sealed class Answers
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
     private async Task<byte[]> BuildStageAsync(CancellationToken ct) =>
-        Utf8(FormatStage(await _store.TopStageAsync(_settings.Ranking.Rows, ct)));
+        Utf8(FormatList("stage", await _store.StageListRowsAsync(_settings.Ranking.Rows, ct)));
 
     private async Task<byte[]> BuildPvpAsync(CancellationToken ct) =>
-        Utf8(FormatPvp(await _store.TopPvpAsync(_settings.Ranking.Rows, ct)));
+        Utf8(FormatList("pvp", await _store.PvpListRowsAsync(_settings.Ranking.Rows, ct)));
 
     // Two leading pieces the client skips, then one row per rank, every piece ending in "#".
     // Rows hold no text but numbers beside the nickname, so the client's "@name@" search can
@@ -40,36 +40,14 @@ internal sealed class Answers
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static string FormatStage(IReadOnlyList<StageRankRow> rows)
+    public static string FormatList(string head, IReadOnlyList<string> rows)
     {
-        var sb = new StringBuilder(64 + rows.Count * 64);
-        sb.Append(Inv, $"stage#{rows.Count}#");
+        var sb = new StringBuilder(64 + rows.Count * 80);
+        sb.Append(Inv, $"{head}#{rows.Count}#");
         for (var i = 0; i < rows.Count; i++)
-        {
-            var r = rows[i];
-            sb.Append(Inv, $"{i + 1}@{r.Nickname}@{r.Level}@{r.Stage}@{r.DamageLevel}@");
-            AppendEquipment(sb, r.Equipment);
-            sb.Append(Inv, $"{r.SkinIndex}#");
-        }
+            sb.Append(Inv, $"{i + 1}@{rows[i]}#");
         return sb.ToString();
     }
-
-    public static string FormatPvp(IReadOnlyList<PvpRow> rows)
-    {
-        var sb = new StringBuilder(64 + rows.Count * 96);
-        sb.Append(Inv, $"pvp#{rows.Count}#");
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var p = rows[i].Record;
-            sb.Append(Inv, $"{i + 1}@{rows[i].Nickname}@{p.Level}@{p.TotalDamage}@{p.CriticalDamage}@{p.AttackPerLevel}@{p.CriticalPer}@{p.AttackSpeed}@{p.Skill1}@{p.Skill2}@");
-            AppendEquipment(sb, p.Equipment);
-            sb.Append(Inv, $"{p.SkinIndex}@{p.Score}#");
-        }
-        return sb.ToString();
-    }
-
-    private static void AppendEquipment(StringBuilder sb, Equipment e) =>
-        sb.Append(Inv, $"{e.SwordIndex}@{e.SwordUp}@{e.RingIndex}@{e.RingUp}@{e.PendantIndex}@{e.PendantUp}@{e.EarringIndex}@{e.EarringUp}@");
 
     public static string FormatGifts(IReadOnlyList<Gift> gifts)
     {

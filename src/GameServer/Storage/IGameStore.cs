@@ -25,13 +25,17 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>False when the nickname is not the account's.</summary>
     Task<bool> UploadStageRankAsync(string googleId, string nickname, StageRankUpload upload, CancellationToken ct = default);
 
-    Task<IReadOnlyList<StageRankRow>> TopStageAsync(int rows, CancellationToken ct = default);
+    /// <summary>The best <paramref name="rows"/> stage rows in rank order, each as its list text
+    /// without the rank: nickname, level, stage, attack level, the four items with their counts, skin.</summary>
+    Task<IReadOnlyList<string>> StageListRowsAsync(int rows, CancellationToken ct = default);
 
     /// <summary>Stores the record. With <paramref name="keepScore"/> the held score (0 for a new
     /// record) is kept. Returns the score now held, or null when the nickname is not the account's.</summary>
     Task<int?> UpsertPvpAsync(string googleId, string nickname, PvpRecord record, bool keepScore, CancellationToken ct = default);
 
-    Task<IReadOnlyList<PvpRow>> TopPvpAsync(int rows, CancellationToken ct = default);
+    /// <summary>The best <paramref name="rows"/> PVP rows in rank order, each as its list text without
+    /// the rank (the download order), scored rows before unscored ones.</summary>
+    Task<IReadOnlyList<string>> PvpListRowsAsync(int rows, CancellationToken ct = default);
 
     Task<long> AppendChatAsync(string line, long createdAtMs, CancellationToken ct = default);
 

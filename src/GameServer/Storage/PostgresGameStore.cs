@@ -19,6 +19,9 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
 
+    protected override string CoveringIndex(string name, string table, string keys, string included) =>
+        $"CREATE INDEX IF NOT EXISTS {name} ON {table} ({keys}) INCLUDE ({included})";
+
     protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     protected override async Task LockAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
@@ -42,9 +45,9 @@ internal sealed class PostgresGameStore : SqlGameStore
             await cmd.ExecuteNonQueryAsync(ct);
         }
         await using (var cmd = Command(c, """
-            INSERT INTO stage_ranks (account_id, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
+            INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
                 pendant_index, pendant_up, earring_index, earring_up, level, skin_index)
-            SELECT id, floor(random() * 26000)::int, floor(random() * 5000)::bigint, 3, 1, 2, 0, -1, 0, 5, 2, 1 + floor(random() * 300)::int, 0
+            SELECT id, nickname, floor(random() * 26000)::int, floor(random() * 5000)::bigint, 3, 1, 2, 0, -1, 0, 5, 2, 1 + floor(random() * 300)::int, 0
             FROM accounts WHERE id > @a
             """, ("a", start)))
         {
@@ -53,10 +56,10 @@ internal sealed class PostgresGameStore : SqlGameStore
             await cmd.ExecuteNonQueryAsync(ct);
         }
         await using (var cmd = Command(c, """
-            INSERT INTO pvp_records (account_id, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
+            INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
                 skill1, skill2, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up,
                 skin_index, score, play_time)
-            SELECT id, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, floor(random() * 500)::int, floor(random() * 86400)::bigint
+            SELECT id, nickname, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, floor(random() * 500)::int, floor(random() * 86400)::bigint
             FROM accounts WHERE id > @a
             """, ("a", start)))
         {
@@ -67,7 +70,9 @@ internal sealed class PostgresGameStore : SqlGameStore
         // Identity columns do not follow explicit ids.
         await Exec(c, tx, "SELECT setval(pg_get_serial_sequence('accounts', 'id'), (SELECT MAX(id) FROM accounts))", ct);
         await tx.CommitAsync(ct);
-        await Exec(c, null, "ANALYZE accounts; ANALYZE stage_ranks; ANALYZE pvp_records", ct);
+        // Sets the visibility map, so the lists are read from the index alone.
+        foreach (var table in new[] { "accounts", "stage_ranks", "pvp_records" })
+            await Exec(c, null, "VACUUM ANALYZE " + table, ct);
     }
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();

@@ -19,14 +19,10 @@ public readonly record struct Equipment(
 
 public sealed record StageRankUpload(int Stage, long DamageLevel, Equipment Equipment, int Level, int SkinIndex);
 
-public sealed record StageRankRow(string Nickname, int Stage, long DamageLevel, Equipment Equipment, int Level, int SkinIndex);
-
 /// <summary>One PVP record. The three multipliers keep the float text the client sent.</summary>
 public sealed record PvpRecord(
     int Level, string TotalDamage, string CriticalDamage, int CriticalPer, string AttackSpeed,
     int AttackPerLevel, int Skill1, int Skill2, Equipment Equipment, int SkinIndex, int Score, long PlayTime);
-
-public sealed record PvpRow(string Nickname, PvpRecord Record);
 
 public sealed record Gift(string Code, int Kind, int Count, string Title, string Recipient);
 

@@ -18,6 +18,13 @@ internal abstract class SqlGameStore : IGameStore
 
     protected abstract bool IsUniqueViolation(DbException e);
 
+    /// <summary>An index on <paramref name="keys"/> that also carries <paramref name="included"/>.</summary>
+    protected abstract string CoveringIndex(string name, string table, string keys, string included);
+
+    private const string StageRowColumns = "nickname, level, skin_index, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up";
+    private const string PvpRowColumns = "nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level, skill1, skill2, "
+        + "sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up, skin_index";
+
     /// <summary>Held around writes; SQLite has one writer at a time, so queueing here is cheaper
     /// than letting connections spin on a busy database.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
@@ -51,6 +58,7 @@ internal abstract class SqlGameStore : IGameStore
         """
         CREATE TABLE IF NOT EXISTS stage_ranks (
             account_id BIGINT PRIMARY KEY REFERENCES accounts(id),
+            nickname TEXT NOT NULL,
             stage INTEGER NOT NULL,
             damage_level BIGINT NOT NULL,
             sword_index INTEGER NOT NULL, sword_up INTEGER NOT NULL,
@@ -60,10 +68,12 @@ internal abstract class SqlGameStore : IGameStore
             level INTEGER NOT NULL,
             skin_index INTEGER NOT NULL)
         """,
-        "CREATE INDEX IF NOT EXISTS stage_ranks_order ON stage_ranks (stage DESC, damage_level DESC, account_id)",
+        // The lists are read straight off these indexes: they hold every column a row shows.
+        CoveringIndex("stage_ranks_order", "stage_ranks", "stage DESC, damage_level DESC, account_id", StageRowColumns),
         """
         CREATE TABLE IF NOT EXISTS pvp_records (
             account_id BIGINT PRIMARY KEY REFERENCES accounts(id),
+            nickname TEXT NOT NULL,
             level INTEGER NOT NULL,
             total_damage TEXT NOT NULL,
             critical_damage TEXT NOT NULL,
@@ -80,7 +90,7 @@ internal abstract class SqlGameStore : IGameStore
             score INTEGER NOT NULL,
             play_time BIGINT NOT NULL)
         """,
-        "CREATE INDEX IF NOT EXISTS pvp_records_order ON pvp_records (score DESC, play_time DESC, account_id)",
+        CoveringIndex("pvp_records_order", "pvp_records", "score DESC, play_time DESC, account_id", PvpRowColumns),
         $"CREATE TABLE IF NOT EXISTS chat ({IdColumn}, line TEXT NOT NULL, created_at BIGINT NOT NULL)",
         """
         CREATE TABLE IF NOT EXISTS gifts (
@@ -131,21 +141,33 @@ internal abstract class SqlGameStore : IGameStore
     {
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
         // The unique index on nick_key decides a race between two registrations of one name.
         await using var cmd = Command(c, """
             INSERT INTO accounts (google_id, nickname, nick_key, inside_id, created_at)
             VALUES (@g, @n, @k, @d, @t)
             ON CONFLICT (google_id) DO UPDATE SET nickname = excluded.nickname, nick_key = excluded.nick_key, inside_id = excluded.inside_id
             """, ("g", googleId), ("n", nickname), ("k", NickKey(nickname)), ("d", insideId), ("t", createdAtMs));
+        cmd.Transaction = tx;
         try
         {
             await cmd.ExecuteNonQueryAsync(ct);
-            return RegisterResult.Registered;
         }
         catch (DbException e) when (IsUniqueViolation(e))
         {
+            await tx.RollbackAsync(CancellationToken.None);
             return RegisterResult.NicknameTaken;
         }
+        // The ranking rows carry the name they are listed under.
+        foreach (var table in new[] { "stage_ranks", "pvp_records" })
+        {
+            await using var rename = Command(c, $"UPDATE {table} SET nickname = @n WHERE account_id = (SELECT id FROM accounts WHERE google_id = @g) AND nickname <> @n",
+                ("n", nickname), ("g", googleId));
+            rename.Transaction = tx;
+            await rename.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+        return RegisterResult.Registered;
     }
 
     /// <summary>Nicknames are unique regardless of letter case, so "Abc" cannot pose as "abc"
@@ -205,8 +227,8 @@ internal abstract class SqlGameStore : IGameStore
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, $"""
-            INSERT INTO stage_ranks (account_id, stage, damage_level, {EquipmentColumns}, level, skin_index)
-            SELECT id, @stage, @dl, {EquipmentValues}, @lv, @skin FROM accounts WHERE google_id = @g AND nickname = @n
+            INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, {EquipmentColumns}, level, skin_index)
+            SELECT id, nickname, @stage, @dl, {EquipmentValues}, @lv, @skin FROM accounts WHERE google_id = @g AND nickname = @n
             ON CONFLICT (account_id) DO UPDATE SET stage = excluded.stage, damage_level = excluded.damage_level,
                 {EquipmentUpdates}, level = excluded.level, skin_index = excluded.skin_index
             """,
@@ -214,21 +236,34 @@ internal abstract class SqlGameStore : IGameStore
         return await cmd.ExecuteNonQueryAsync(ct) > 0;
     }
 
-    public async Task<IReadOnlyList<StageRankRow>> TopStageAsync(int rows, CancellationToken ct = default)
+    public Task<IReadOnlyList<string>> StageListRowsAsync(int rows, CancellationToken ct = default) => ListRowsAsync($"""
+        SELECT nickname || '@' || level || '@' || stage || '@' || damage_level || '@' || {Joined(EquipmentColumns)} || '@' || skin_index
+        FROM stage_ranks
+        ORDER BY stage DESC, damage_level DESC, account_id
+        LIMIT @rows
+        """, rows, ct);
+
+    public Task<IReadOnlyList<string>> PvpListRowsAsync(int rows, CancellationToken ct = default) => ListRowsAsync($"""
+        SELECT nickname || '@' || level || '@' || total_damage || '@' || critical_damage || '@' || attack_per_level || '@' || critical_per
+            || '@' || attack_speed || '@' || skill1 || '@' || skill2 || '@' || {Joined(EquipmentColumns)} || '@' || skin_index || '@' || score
+        FROM pvp_records
+        ORDER BY score DESC, play_time DESC, account_id
+        LIMIT @rows
+        """, rows, ct);
+
+    /// <summary>Rows are joined in SQL: one text per row is far cheaper to read than twenty values.</summary>
+    private async Task<IReadOnlyList<string>> ListRowsAsync(string sql, int rows, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, $"""
-            SELECT a.nickname, s.stage, s.damage_level, {Prefixed("s.", EquipmentColumns)}, s.level, s.skin_index
-            FROM stage_ranks s JOIN accounts a ON a.id = s.account_id
-            ORDER BY s.stage DESC, s.damage_level DESC, s.account_id
-            LIMIT @rows
-            """, ("rows", rows));
+        await using var cmd = Command(c, sql, ("rows", rows));
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<StageRankRow>(Math.Min(rows, 4096));
+        var list = new List<string>(Math.Min(rows, 4096));
         while (await r.ReadAsync(ct))
-            list.Add(new StageRankRow(r.GetString(0), Int(r, 1), Long(r, 2), ReadEquipment(r, 3), Int(r, 11), Int(r, 12)));
+            list.Add(r.GetString(0));
         return list;
     }
+
+    private static string Joined(string columns) => string.Join(" || '@' || ", columns.Split(", "));
 
     public async Task<int?> UpsertPvpAsync(string googleId, string nickname, PvpRecord p, bool keepScore, CancellationToken ct = default)
     {
@@ -236,9 +271,9 @@ internal abstract class SqlGameStore : IGameStore
         await using var c = await OpenAsync(ct);
         var scoreUpdate = keepScore ? "" : ", score = excluded.score, play_time = excluded.play_time";
         await using var cmd = Command(c, $"""
-            INSERT INTO pvp_records (account_id, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
+            INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
                 skill1, skill2, {EquipmentColumns}, skin_index, score, play_time)
-            SELECT id, @lv, @td, @cd, @cp, @asp, @apl, @s1, @s2, {EquipmentValues}, @skin, @score, @pt
+            SELECT id, nickname, @lv, @td, @cd, @cp, @asp, @apl, @s1, @s2, {EquipmentValues}, @skin, @score, @pt
             FROM accounts WHERE google_id = @g AND nickname = @n
             ON CONFLICT (account_id) DO UPDATE SET level = excluded.level, total_damage = excluded.total_damage,
                 critical_damage = excluded.critical_damage, critical_per = excluded.critical_per, attack_speed = excluded.attack_speed,
@@ -251,27 +286,6 @@ internal abstract class SqlGameStore : IGameStore
              ("score", keepScore ? 0 : p.Score), ("pt", keepScore ? 0L : p.PlayTime), .. EquipmentParameters(p.Equipment)]);
         var score = await cmd.ExecuteScalarAsync(ct);
         return score is null or DBNull ? null : Convert.ToInt32(score);
-    }
-
-    public async Task<IReadOnlyList<PvpRow>> TopPvpAsync(int rows, CancellationToken ct = default)
-    {
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, $"""
-            SELECT a.nickname, p.level, p.total_damage, p.critical_damage, p.critical_per, p.attack_speed, p.attack_per_level,
-                p.skill1, p.skill2, {Prefixed("p.", EquipmentColumns)}, p.skin_index, p.score, p.play_time
-            FROM pvp_records p JOIN accounts a ON a.id = p.account_id
-            ORDER BY p.score DESC, p.play_time DESC, p.account_id
-            LIMIT @rows
-            """, ("rows", rows));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<PvpRow>(Math.Min(rows, 4096));
-        while (await r.ReadAsync(ct))
-        {
-            list.Add(new PvpRow(r.GetString(0), new PvpRecord(
-                Int(r, 1), r.GetString(2), r.GetString(3), Int(r, 4), r.GetString(5), Int(r, 6), Int(r, 7), Int(r, 8),
-                ReadEquipment(r, 9), Int(r, 17), Int(r, 18), Long(r, 19))));
-        }
-        return list;
     }
 
     public async Task<long> AppendChatAsync(string line, long createdAtMs, CancellationToken ct = default)
@@ -458,14 +472,7 @@ internal abstract class SqlGameStore : IGameStore
         return v is DBNull ? null : v;
     }
 
-    private static string Prefixed(string prefix, string columns) =>
-        string.Join(", ", columns.Split(", ").Select(col => prefix + col));
+    protected static int Int(DbDataReader r, int i) => r.GetInt32(i);
 
-    private static Equipment ReadEquipment(DbDataReader r, int first) => new(
-        Int(r, first), Int(r, first + 1), Int(r, first + 2), Int(r, first + 3),
-        Int(r, first + 4), Int(r, first + 5), Int(r, first + 6), Int(r, first + 7));
-
-    protected static int Int(DbDataReader r, int i) => Convert.ToInt32(r.GetValue(i));
-
-    protected static long Long(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
+    protected static long Long(DbDataReader r, int i) => r.GetInt64(i);
 }

@@ -42,7 +42,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         await c.OpenAsync(ct);
         using var cmd = c.CreateCommand();
         // Per connection; cheap enough to repeat on pooled ones.
-        cmd.CommandText = $"PRAGMA synchronous={_synchronous}; PRAGMA busy_timeout=30000;";
+        cmd.CommandText = $"PRAGMA synchronous={_synchronous}; PRAGMA busy_timeout=30000; PRAGMA mmap_size=1073741824; PRAGMA cache_size=-32768;";
         cmd.ExecuteNonQuery();
         return c;
     }
@@ -63,6 +63,9 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    protected override string CoveringIndex(string name, string table, string keys, string included) =>
+        $"CREATE INDEX IF NOT EXISTS {name} ON {table} ({keys}, {included})";
+
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19 } s && (s.SqliteExtendedErrorCode is 2067 or 1555);
 
@@ -82,9 +85,9 @@ internal sealed class SqliteGameStore : SqlGameStore
             await cmd.ExecuteNonQueryAsync(ct);
         }
         await using (var cmd = Command(c, """
-            INSERT INTO stage_ranks (account_id, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
+            INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
                 pendant_index, pendant_up, earring_index, earring_up, level, skin_index)
-            SELECT id, abs(random()) % 26000, abs(random()) % 5000, 3, 1, 2, 0, -1, 0, 5, 2, 1 + abs(random()) % 300, 0
+            SELECT id, nickname, abs(random()) % 26000, abs(random()) % 5000, 3, 1, 2, 0, -1, 0, 5, 2, 1 + abs(random()) % 300, 0
             FROM accounts WHERE id > @a
             """, ("a", start)))
         {
@@ -92,10 +95,10 @@ internal sealed class SqliteGameStore : SqlGameStore
             await cmd.ExecuteNonQueryAsync(ct);
         }
         await using (var cmd = Command(c, """
-            INSERT INTO pvp_records (account_id, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
+            INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
                 skill1, skill2, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up,
                 skin_index, score, play_time)
-            SELECT id, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, abs(random()) % 500, abs(random()) % 86400
+            SELECT id, nickname, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, abs(random()) % 500, abs(random()) % 86400
             FROM accounts WHERE id > @a
             """, ("a", start)))
         {
