@@ -1,2 +1,2 @@
-// Game code keeps static state (singletons, static events, the platform): tests run one at a time.
+// Game code keeps static state (singletons, static events, the game-thread queue).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -84,7 +84,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             catch (DamagedStoreException damaged)
             {
                 CloseConnection();
-                string keptAs = MoveAside();
+                string keptAs;
+                try
+                {
+                    keptAs = MoveAside();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new PreferenceStoreException(
+                        $"The preference file {FilePath} is damaged ({damaged.Message}) and could not be moved aside ({e.Message}); the game did not start.",
+                        FilePath, null, e);
+                }
                 if (!startOverIfDamaged)
                 {
                     throw new PreferenceStoreException(

@@ -45,7 +45,7 @@ public sealed class NotiManager : Singleton<NotiManager>
             var toast = scene.CreateUiObject("Notification", root);
             toast.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(640, 72), ToastOffset, new Vector2(0.5f, 0f));
             var panel = toast.AddComponent<Image>();
-            panel.Sprite = "ui/noti";
+            panel.Sprite = "ui/panel_dark";
             panel.Color = PanelColor;
             panel.RaycastTarget = false; // a notice never blocks the taps beneath it
             var textObject = scene.CreateUiObject("NotificationText", toast);
@@ -54,7 +54,6 @@ public sealed class NotiManager : Singleton<NotiManager>
             label.FontSize = 28;
             label.Align = TextAlign.MiddleCenter;
             var animator = toast.AddComponent<Animator>();
-            animator.ArtName = "ui/noti";
             animator.AddState(new AnimationClip(NotiState, 40, 20f, loop: false));
             animator.AddState(new AnimationClip(HiddenState, 1, 20f, loop: false));
 

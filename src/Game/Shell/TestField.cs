@@ -1,5 +1,6 @@
 using System.Numerics;
 using IdleAngel.Engine;
+using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.Physics;
 using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.State;
@@ -27,21 +28,36 @@ public static class TestField
             canvas.Rect!.Fill();
             ShellInstaller.Install(scene, canvas);
 
-            var ground = scene.CreateObject("Ground");
-            ground.Position = new Vector2(0f, -2.2f);
-            ground.Sprite = new SpriteRenderer { Sprite = "bg/ground", Size = new Vector2(7.2f, 1.4f), Color = new Rgba(70, 110, 60) };
+            // Scenery: far, mid and ground share a bottom centre 1.8 units below the feet.
+            var scenery = new Vector2(0f, HeroPosition.Y - 1.8f);
+            (string Name, float Height, int Order)[] layers = [("bg0/far", 7.2f, -30), ("bg0/mid", 3.6f, -20), ("bg0/ground", 2.4f, -10)];
+            foreach (var (name, height, order) in layers)
+            {
+                var layer = scene.CreateObject(name);
+                layer.Position = scenery;
+                layer.Sprite = new SpriteRenderer { Sprite = name, Size = new Vector2(7.2f, height), SortingOrder = order };
+            }
 
             var hero = scene.CreateObject("Hero");
             hero.Position = HeroPosition;
             hero.Layer = DropGold.HeroLayer;
-            hero.Sprite = new SpriteRenderer { Sprite = "hero", Size = new Vector2(1.2f, 1.6f), SortingOrder = 5 };
+            hero.Sprite = new SpriteRenderer { Sprite = "hero", Size = new Vector2(1.92f, 1.92f), SortingOrder = 5 };
+            var heroAnimator = hero.AddComponent<Animator>();
+            heroAnimator.ArtName = "hero";
+            heroAnimator.AddState(new AnimationClip("attack", 24, 12f));
+            heroAnimator.Play("attack");
             hero.Collider = new Collider(new Vector2(1f, 1.6f), default, isTrigger: false);
             hero.AddComponent<SoulCatcher>();
 
             var target = scene.CreateObject("Dummy");
             target.Position = TargetPosition;
             target.Layer = 8;
-            target.Sprite = new SpriteRenderer { Sprite = "monster/dummy", Size = new Vector2(1.2f, 1.6f), FlipX = true, SortingOrder = 5 };
+            target.Sprite = new SpriteRenderer { Sprite = "monster0", Size = new Vector2(1.28f, 1.28f), SortingOrder = 5 };
+            var targetAnimator = target.AddComponent<Animator>();
+            targetAnimator.ArtName = "monster0";
+            targetAnimator.AddState(new AnimationClip(TestFieldDriver.IdleState, 4, 8f));
+            targetAnimator.AddState(new AnimationClip(TestFieldDriver.HitState, 2, 12f, loop: false));
+            targetAnimator.Play(TestFieldDriver.IdleState);
             target.Collider = new Collider(new Vector2(1f, 1.6f), default, isTrigger: false);
 
             scene.CreateObject("TestFieldDriver").AddComponent<TestFieldDriver>().Target = target;
@@ -65,6 +81,8 @@ public sealed class TestFieldDriver : Behaviour
     public const float StrikeInterval = 0.4f;
     public const float NoticeInterval = 3f;
     public const int StrikesPerKill = 8;
+    public const string IdleState = "walk";
+    public const string HitState = "hit";
 
     private static readonly string[] Notices = ["골드가 부족합니다", "다이아가 부족합니다", "쿨타임 입니다", "선물함이 비었습니다"];
 
@@ -76,12 +94,14 @@ public sealed class TestFieldDriver : Behaviour
     public int Strikes { get; private set; }
     public int Kills { get; private set; }
 
+    private Animator _targetAnimator = null!;
     private int _notice;
     private float _runUntil;
     private float _damageCount;
 
     protected override void Start()
     {
+        _targetAnimator = Target.GetComponent<Animator>()!;
         var data = DataController.Instance;
         data.SetSpeed();
         data.SetDamage();
@@ -95,6 +115,8 @@ public sealed class TestFieldDriver : Behaviour
         DataController.Instance.isRunning = Time.Time < _runUntil;
         var shake = Strikes > 0 && Time.Time - _lastStrike < 0.08 ? 0.06f : 0f;
         Target.Position = TestField.TargetPosition + new Vector2(shake, 0f);
+        if (_targetAnimator.CurrentState == HitState && _targetAnimator.IsFinished)
+            _targetAnimator.Play(IdleState);
     }
 
     private double _lastStrike = -1;
@@ -102,6 +124,7 @@ public sealed class TestFieldDriver : Behaviour
     private void Strike()
     {
         _lastStrike = Time.Time;
+        _targetAnimator.Play(HitState);
         var sound = SoundManager.Instance;
         sound?.SlashSound(Strikes % 4);
 
@@ -109,7 +132,7 @@ public sealed class TestFieldDriver : Behaviour
         var spark = pool?.PopFromPool(DamageEffect.PoolName);
         if (spark is not null)
         {
-            spark.Position = TestField.TargetPosition + new Vector2(Rng.Range(-1, 2) * 0.25f, 0.3f + Rng.Range(0, 2) * 0.25f);
+            spark.Position = TestField.TargetPosition + new Vector2(Rng.Range(-1, 2) * 0.25f, 0.5f + Rng.Range(0, 2) * 0.25f);
             spark.SetActive(true);
         }
         HitSoundManager.Instance?.PlaySound();

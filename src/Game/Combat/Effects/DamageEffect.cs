@@ -13,18 +13,17 @@ public sealed class DamageEffect : Behaviour
     public const string EffectState = "Effect";
     public const string AngelEffectState = "AngelEffect";
     public const string PlaySoundEvent = "PlaySound";
-    public const float LifeSeconds = 0.3f;
+    public const float LifeSeconds = 0.25f;
 
     public Animator ani = null!;
 
     public static void BuildTemplate(SceneObject root)
     {
-        root.Sprite = new SpriteRenderer { Sprite = "fx/hit", Size = new Vector2(1.4f, 1.4f), SortingOrder = 20 };
+        root.Sprite = new SpriteRenderer { Sprite = "spark", Size = new Vector2(1.28f, 1.28f), SortingOrder = 20 };
         var ani = root.AddComponent<Animator>();
-        ani.ArtName = "fx/hit";
-        var frames = (int)MathF.Round(LifeSeconds * 20f);
-        ani.AddState(new AnimationClip(EffectState, frames, 20f, loop: false).AddEvent(0, PlaySoundEvent));
-        ani.AddState(new AnimationClip(AngelEffectState, frames, 20f, loop: false).AddEvent(0, PlaySoundEvent));
+        ani.ArtName = "spark";
+        ani.AddState(new AnimationClip(EffectState, 6, 24f, loop: false).AddEvent(0, PlaySoundEvent));
+        ani.AddState(new AnimationClip(AngelEffectState, 6, 24f, loop: false).AddEvent(0, PlaySoundEvent));
         root.AddComponent<DamageEffect>().ani = ani;
         var timer = root.AddComponent<PoolTimer>();
         timer.poolItemName = PoolName;
@@ -37,7 +36,6 @@ public sealed class DamageEffect : Behaviour
     {
         var data = DataController.Instance;
         var angel = data.isPvp || data.skill_3_duration >= 0;
-        ani.Skin = angel ? "angel" : "default";
         ani.Play(angel ? AngelEffectState : EffectState);
     }
 

@@ -58,13 +58,11 @@ public sealed class DamageText : Behaviour
             icon = scene.CreateUiObject("CriticalIcon", textObject);
             icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(-4, 0), new Vector2(1f, 0.5f));
             var image = icon.AddComponent<Image>();
-            image.Sprite = "ui/critical";
-            image.Color = new Rgba(255, 90, 40);
+            image.Sprite = "ui/icon_crit";
             image.RaycastTarget = false;
         }
 
         var ani = root.AddComponent<Animator>();
-        ani.ArtName = "fx/damage_text";
         var frames = (int)MathF.Round(LifeSeconds * 20f);
         ani.AddState(new AnimationClip(DefaultState, frames, 20f, loop: false));
         ani.AddState(new AnimationClip(FaintState, frames, 20f, loop: false));

@@ -33,12 +33,10 @@ public static class EffectTemplates
     {
         var scene = root.Scene;
         root.Layer = DropLayer;
-        root.Sprite = new SpriteRenderer { Sprite = "fx/gold_burst", Size = new Vector2(0.9f, 0.9f) * size, SortingOrder = 15 };
         root.Collider = new Collider(new Vector2(0.8f, 0.8f) * size, default, isTrigger: true);
         // The root's own parts come first so it moves before its coins in each step.
         var body = root.AddComponent<DropBody>();
         var ani = root.AddComponent<Animator>();
-        ani.ArtName = "fx/gold_burst";
         ani.AddState(new AnimationClip(DropGold.AppearState, 4, 20f, loop: false).AddEvent(3, DropGold.StartAniEvent));
         ani.AddState(new AnimationClip(DropGold.GoldAniState, 6, 12f, loop: true));
         var drop = root.AddComponent<DropGold>();
@@ -50,12 +48,9 @@ public static class EffectTemplates
             var stone = i >= coins;
             var piece = scene.CreateObject(stone ? "Stone" : "Coin", root);
             piece.Layer = DropLayer;
-            piece.Sprite = new SpriteRenderer
-            {
-                Sprite = stone ? "drop/stone" : "drop/coin",
-                Size = new Vector2(0.32f, 0.32f) * size,
-                SortingOrder = 16,
-            };
+            piece.Sprite = new SpriteRenderer { Sprite = stone ? "stone" : "coin", Size = new Vector2(0.4f, 0.4f), SortingOrder = 16 };
+            if (!stone)
+                Animate(piece, "coin", "spin", 6, 12f);
             var pieceBody = piece.AddComponent<DropBody>();
             pieceBody.Mass = 5f;
             piece.AddComponent<GoldObject>().body = pieceBody;
@@ -65,8 +60,17 @@ public static class EffectTemplates
         soul.Tag = Soul.SoulTag;
         soul.Layer = DropLayer;
         soul.LocalPosition = new Vector2(0f, 0.6f);
-        soul.Sprite = new SpriteRenderer { Sprite = "drop/soul", Size = new Vector2(0.5f, 0.5f), SortingOrder = 17 };
+        soul.Sprite = new SpriteRenderer { Sprite = "soul", Size = new Vector2(0.48f, 0.48f), SortingOrder = 17 };
+        Animate(soul, "soul", "idle", 4, 8f);
         soul.Collider = new Collider(new Vector2(0.4f, 0.4f), default, isTrigger: true);
         soul.AddComponent<Soul>();
+    }
+
+    private static void Animate(SceneObject target, string art, string state, int frames, float fps)
+    {
+        var animator = target.AddComponent<Animator>();
+        animator.ArtName = art;
+        animator.AddState(new AnimationClip(state, frames, fps));
+        animator.Play(state);
     }
 }

@@ -1,0 +1,15 @@
+// One console app, one subcommand per benchmark: dotnet run -c Release --project bench/Bench -- <name> [options]
+return args.FirstOrDefault() switch
+{
+    "store" => IdleAngel.Bench.State.StoreBench.Run(),
+    "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
+    "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
+    "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field> [options]");
+    return 2;
+}

@@ -1,0 +1,478 @@
+using System.Data.Common;
+
+namespace IdleAngel.GameServer.Storage;
+
+/// <summary>
+/// The store in plain parameterized SQL that SQLite and PostgreSQL both understand; the two
+/// back ends differ only in how they connect, a few column types and how they report a
+/// unique-index conflict.
+/// </summary>
+internal abstract class SqlGameStore : IGameStore
+{
+    private const int SchemaVersion = 1;
+
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Column definition of an auto-numbered primary key "id".</summary>
+    protected abstract string IdColumn { get; }
+
+    protected abstract bool IsUniqueViolation(DbException e);
+
+    /// <summary>An index on <paramref name="keys"/> that also carries <paramref name="included"/>.</summary>
+    protected abstract string CoveringIndex(string name, string table, string keys, string included);
+
+    private const string StageRowColumns = "nickname, level, skin_index, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up";
+    private const string PvpRowColumns = "nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level, skill1, skill2, "
+        + "sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up, skin_index";
+
+    /// <summary>Held around writes; SQLite has one writer at a time, so queueing here is cheaper
+    /// than letting connections spin on a busy database.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
+    /// <summary>Serialises concurrent migrations of one database.</summary>
+    protected virtual Task LockAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
+
+    public abstract ValueTask DisposeAsync();
+
+    private string[] SchemaV1() =>
+    [
+        $"""
+        CREATE TABLE IF NOT EXISTS accounts (
+            {IdColumn},
+            google_id TEXT NOT NULL UNIQUE,
+            nickname TEXT NOT NULL,
+            nick_key TEXT NOT NULL UNIQUE,
+            inside_id TEXT NOT NULL,
+            reward_rank INTEGER NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS saves (
+            account_id BIGINT PRIMARY KEY REFERENCES accounts(id),
+            saved_at TEXT NOT NULL,
+            int_data TEXT NOT NULL,
+            float_data TEXT NOT NULL,
+            string_data TEXT NOT NULL,
+            user_data TEXT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS stage_ranks (
+            account_id BIGINT PRIMARY KEY REFERENCES accounts(id),
+            nickname TEXT NOT NULL,
+            stage INTEGER NOT NULL,
+            damage_level BIGINT NOT NULL,
+            sword_index INTEGER NOT NULL, sword_up INTEGER NOT NULL,
+            ring_index INTEGER NOT NULL, ring_up INTEGER NOT NULL,
+            pendant_index INTEGER NOT NULL, pendant_up INTEGER NOT NULL,
+            earring_index INTEGER NOT NULL, earring_up INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            skin_index INTEGER NOT NULL)
+        """,
+        // The lists are read straight off these indexes: they hold every column a row shows.
+        CoveringIndex("stage_ranks_order", "stage_ranks", "stage DESC, damage_level DESC, account_id", StageRowColumns),
+        """
+        CREATE TABLE IF NOT EXISTS pvp_records (
+            account_id BIGINT PRIMARY KEY REFERENCES accounts(id),
+            nickname TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            total_damage TEXT NOT NULL,
+            critical_damage TEXT NOT NULL,
+            critical_per INTEGER NOT NULL,
+            attack_speed TEXT NOT NULL,
+            attack_per_level INTEGER NOT NULL,
+            skill1 INTEGER NOT NULL,
+            skill2 INTEGER NOT NULL,
+            sword_index INTEGER NOT NULL, sword_up INTEGER NOT NULL,
+            ring_index INTEGER NOT NULL, ring_up INTEGER NOT NULL,
+            pendant_index INTEGER NOT NULL, pendant_up INTEGER NOT NULL,
+            earring_index INTEGER NOT NULL, earring_up INTEGER NOT NULL,
+            skin_index INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            play_time BIGINT NOT NULL)
+        """,
+        CoveringIndex("pvp_records_order", "pvp_records", "score DESC, play_time DESC, account_id", PvpRowColumns),
+        $"CREATE TABLE IF NOT EXISTS chat ({IdColumn}, line TEXT NOT NULL, created_at BIGINT NOT NULL)",
+        """
+        CREATE TABLE IF NOT EXISTS gifts (
+            code TEXT PRIMARY KEY, kind INTEGER NOT NULL, count INTEGER NOT NULL,
+            title TEXT NOT NULL, recipient TEXT NOT NULL, created_at BIGINT NOT NULL)
+        """,
+        "CREATE TABLE IF NOT EXISTS coupons (code TEXT PRIMARY KEY, kind INTEGER NOT NULL, count INTEGER NOT NULL, created_at BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL)",
+        // The client opens kind 6 as the new-player box and marks the code 00000 as claimed.
+        "INSERT INTO gifts (code, kind, count, title, recipient, created_at) VALUES ('00000', 6, 1, '신규유저 SS급 장비 상자', '$all', 0) ON CONFLICT (code) DO NOTHING",
+    ];
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        await LockAsync(c, tx, ct);
+        await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+        var current = Convert.ToInt32(await Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct) ?? 0);
+        if (current > SchemaVersion)
+            throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {SchemaVersion}.");
+        if (current < 1)
+        {
+            foreach (var sql in SchemaV1())
+                await Exec(c, tx, sql, ct);
+        }
+        // Later versions append their steps here, each guarded by "current < n".
+        if (current < SchemaVersion)
+        {
+            await Exec(c, tx, "DELETE FROM schema_version", ct);
+            await Exec(c, tx, $"INSERT INTO schema_version (version) VALUES ({SchemaVersion})", ct);
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<Account?> FindAccountAsync(string googleId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT id, google_id, nickname, inside_id, reward_rank FROM accounts WHERE google_id = @g", ("g", googleId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct))
+            return null;
+        return new Account(Long(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), Int(r, 4));
+    }
+
+    public async Task<RegisterResult> RegisterAsync(string googleId, string nickname, string insideId, long createdAtMs, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        // The unique index on nick_key decides a race between two registrations of one name.
+        await using var cmd = Command(c, """
+            INSERT INTO accounts (google_id, nickname, nick_key, inside_id, created_at)
+            VALUES (@g, @n, @k, @d, @t)
+            ON CONFLICT (google_id) DO UPDATE SET nickname = excluded.nickname, nick_key = excluded.nick_key, inside_id = excluded.inside_id
+            """, ("g", googleId), ("n", nickname), ("k", NickKey(nickname)), ("d", insideId), ("t", createdAtMs));
+        cmd.Transaction = tx;
+        try
+        {
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            await tx.RollbackAsync(CancellationToken.None);
+            return RegisterResult.NicknameTaken;
+        }
+        // The ranking rows carry the name they are listed under.
+        foreach (var table in new[] { "stage_ranks", "pvp_records" })
+        {
+            await using var rename = Command(c, $"UPDATE {table} SET nickname = @n WHERE account_id = (SELECT id FROM accounts WHERE google_id = @g) AND nickname <> @n",
+                ("n", nickname), ("g", googleId));
+            rename.Transaction = tx;
+            await rename.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+        return RegisterResult.Registered;
+    }
+
+    /// <summary>Nicknames are unique regardless of letter case, so "Abc" cannot pose as "abc"
+    /// (the chat searches the ranking with the lower-case name).</summary>
+    internal static string NickKey(string nickname) => nickname.ToLowerInvariant();
+
+    public async Task<bool> SetDeviceAsync(string googleId, string insideId, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "UPDATE accounts SET inside_id = @d WHERE google_id = @g", ("d", insideId), ("g", googleId));
+        return await cmd.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    public async Task<bool> SaveAsync(string googleId, SaveData save, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        // One statement replaces the whole row: two saves at once leave one of them, never a mix.
+        await using var cmd = Command(c, """
+            INSERT INTO saves (account_id, saved_at, int_data, float_data, string_data, user_data)
+            SELECT id, @at, @i, @f, @s, @u FROM accounts WHERE google_id = @g
+            ON CONFLICT (account_id) DO UPDATE SET saved_at = excluded.saved_at, int_data = excluded.int_data,
+                float_data = excluded.float_data, string_data = excluded.string_data, user_data = excluded.user_data
+            """, ("g", googleId), ("at", save.SavedAt), ("i", save.IntData), ("f", save.FloatData), ("s", save.StringData), ("u", save.UserData));
+        return await cmd.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    public async Task<SaveData?> LoadAsync(string googleId, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, """
+            SELECT s.saved_at, s.int_data, s.float_data, s.string_data, s.user_data
+            FROM saves s JOIN accounts a ON a.id = s.account_id WHERE a.google_id = @g
+            """, ("g", googleId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct))
+            return null;
+        return new SaveData(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4));
+    }
+
+    private static (string, object?)[] EquipmentParameters(Equipment e) =>
+    [
+        ("si", e.SwordIndex), ("su", e.SwordUp), ("ri", e.RingIndex), ("ru", e.RingUp),
+        ("pi", e.PendantIndex), ("pu", e.PendantUp), ("ei", e.EarringIndex), ("eu", e.EarringUp),
+    ];
+
+    private const string EquipmentColumns = "sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up";
+    private const string EquipmentValues = "@si, @su, @ri, @ru, @pi, @pu, @ei, @eu";
+    private const string EquipmentUpdates = """
+        sword_index = excluded.sword_index, sword_up = excluded.sword_up, ring_index = excluded.ring_index, ring_up = excluded.ring_up,
+        pendant_index = excluded.pendant_index, pendant_up = excluded.pendant_up, earring_index = excluded.earring_index, earring_up = excluded.earring_up
+        """;
+
+    public async Task<bool> UploadStageRankAsync(string googleId, string nickname, StageRankUpload u, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, $"""
+            INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, {EquipmentColumns}, level, skin_index)
+            SELECT id, nickname, @stage, @dl, {EquipmentValues}, @lv, @skin FROM accounts WHERE google_id = @g AND nickname = @n
+            ON CONFLICT (account_id) DO UPDATE SET stage = excluded.stage, damage_level = excluded.damage_level,
+                {EquipmentUpdates}, level = excluded.level, skin_index = excluded.skin_index
+            """,
+            [("g", googleId), ("n", nickname), ("stage", u.Stage), ("dl", u.DamageLevel), ("lv", u.Level), ("skin", u.SkinIndex), .. EquipmentParameters(u.Equipment)]);
+        return await cmd.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    public Task<IReadOnlyList<string>> StageListRowsAsync(int rows, CancellationToken ct = default) => ListRowsAsync($"""
+        SELECT nickname || '@' || level || '@' || stage || '@' || damage_level || '@' || {Joined(EquipmentColumns)} || '@' || skin_index
+        FROM stage_ranks
+        ORDER BY stage DESC, damage_level DESC, account_id
+        LIMIT @rows
+        """, rows, ct);
+
+    public Task<IReadOnlyList<string>> PvpListRowsAsync(int rows, CancellationToken ct = default) => ListRowsAsync($"""
+        SELECT nickname || '@' || level || '@' || total_damage || '@' || critical_damage || '@' || attack_per_level || '@' || critical_per
+            || '@' || attack_speed || '@' || skill1 || '@' || skill2 || '@' || {Joined(EquipmentColumns)} || '@' || skin_index || '@' || score
+        FROM pvp_records
+        ORDER BY score DESC, play_time DESC, account_id
+        LIMIT @rows
+        """, rows, ct);
+
+    /// <summary>Rows are joined in SQL: one text per row is far cheaper to read than twenty values.</summary>
+    private async Task<IReadOnlyList<string>> ListRowsAsync(string sql, int rows, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, sql, ("rows", rows));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<string>(Math.Min(rows, 4096));
+        while (await r.ReadAsync(ct))
+            list.Add(r.GetString(0));
+        return list;
+    }
+
+    private static string Joined(string columns) => string.Join(" || '@' || ", columns.Split(", "));
+
+    public async Task<int?> UpsertPvpAsync(string googleId, string nickname, PvpRecord p, bool keepScore, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        var scoreUpdate = keepScore ? "" : ", score = excluded.score, play_time = excluded.play_time";
+        await using var cmd = Command(c, $"""
+            INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
+                skill1, skill2, {EquipmentColumns}, skin_index, score, play_time)
+            SELECT id, nickname, @lv, @td, @cd, @cp, @asp, @apl, @s1, @s2, {EquipmentValues}, @skin, @score, @pt
+            FROM accounts WHERE google_id = @g AND nickname = @n
+            ON CONFLICT (account_id) DO UPDATE SET level = excluded.level, total_damage = excluded.total_damage,
+                critical_damage = excluded.critical_damage, critical_per = excluded.critical_per, attack_speed = excluded.attack_speed,
+                attack_per_level = excluded.attack_per_level, skill1 = excluded.skill1, skill2 = excluded.skill2,
+                {EquipmentUpdates}, skin_index = excluded.skin_index{scoreUpdate}
+            RETURNING score
+            """,
+            [("g", googleId), ("n", nickname), ("lv", p.Level), ("td", p.TotalDamage), ("cd", p.CriticalDamage), ("cp", p.CriticalPer),
+             ("asp", p.AttackSpeed), ("apl", p.AttackPerLevel), ("s1", p.Skill1), ("s2", p.Skill2), ("skin", p.SkinIndex),
+             ("score", keepScore ? 0 : p.Score), ("pt", keepScore ? 0L : p.PlayTime), .. EquipmentParameters(p.Equipment)]);
+        var score = await cmd.ExecuteScalarAsync(ct);
+        return score is null or DBNull ? null : Convert.ToInt32(score);
+    }
+
+    public async Task<long> AppendChatAsync(string line, long createdAtMs, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "INSERT INTO chat (line, created_at) VALUES (@l, @t) RETURNING id", ("l", line), ("t", createdAtMs));
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+    }
+
+    public async Task<IReadOnlyList<ChatLine>> ChatSinceAsync(long afterId, int limit, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT id, line FROM chat WHERE id > @a ORDER BY id DESC LIMIT @n", ("a", afterId), ("n", limit));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<ChatLine>();
+        while (await r.ReadAsync(ct))
+            list.Add(new ChatLine(Long(r, 0), r.GetString(1)));
+        list.Reverse();
+        return list;
+    }
+
+    public async Task TrimChatAsync(int keep, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "DELETE FROM chat WHERE id <= (SELECT MAX(id) FROM chat) - @k", ("k", (long)keep));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<bool> AddGiftAsync(Gift g, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, """
+            INSERT INTO gifts (code, kind, count, title, recipient, created_at) VALUES (@c, @k, @n, @t, @r, @at)
+            ON CONFLICT (code) DO NOTHING
+            """, ("c", g.Code), ("k", g.Kind), ("n", g.Count), ("t", g.Title), ("r", g.Recipient), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        return await cmd.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    public async Task<int> RemoveGiftsAsync(string? code, string? recipient, CancellationToken ct = default)
+    {
+        if (code is null && recipient is null)
+            throw new ArgumentException("Give a gift code or a recipient.");
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = code is not null
+            ? Command(c, "DELETE FROM gifts WHERE code = @c", ("c", code))
+            : Command(c, "DELETE FROM gifts WHERE recipient = @r", ("r", recipient));
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<IReadOnlyList<Gift>> GiftsAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT code, kind, count, title, recipient FROM gifts ORDER BY created_at, code");
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<Gift>();
+        while (await r.ReadAsync(ct))
+            list.Add(new Gift(r.GetString(0), Int(r, 1), Int(r, 2), r.GetString(3), r.GetString(4)));
+        return list;
+    }
+
+    public async Task<bool> AddCouponAsync(Coupon coupon, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "INSERT INTO coupons (code, kind, count, created_at) VALUES (@c, @k, @n, @at) ON CONFLICT (code) DO NOTHING",
+            ("c", coupon.Code), ("k", coupon.Kind), ("n", coupon.Count), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        return await cmd.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "DELETE FROM coupons WHERE code = @c", ("c", code));
+        return await cmd.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    public async Task<IReadOnlyList<Coupon>> CouponsAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT code, kind, count FROM coupons ORDER BY created_at, code");
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<Coupon>();
+        while (await r.ReadAsync(ct))
+            list.Add(new Coupon(r.GetString(0), Int(r, 1), Int(r, 2)));
+        return list;
+    }
+
+    public async Task<bool> ClearRewardRankAsync(string googleId, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "UPDATE accounts SET reward_rank = 0 WHERE google_id = @g", ("g", googleId));
+        return await cmd.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    public async Task<(SettlementResult Result, int Rewarded)> SettlePvpAsync(string settlementDay, bool force, CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        await LockAsync(c, tx, ct);
+        var last = await Scalar(c, tx, "SELECT value FROM meta WHERE key = 'last_settlement'", ct) as string;
+        if (!force && last == settlementDay)
+            return (SettlementResult.AlreadySettled, 0);
+        // The same order as the PVP list, so the reward rank is the rank the player saw.
+        var rewarded = await Exec(c, tx, """
+            UPDATE accounts SET reward_rank = r.rnk
+            FROM (SELECT account_id, ROW_NUMBER() OVER (ORDER BY score DESC, play_time DESC, account_id) AS rnk
+                  FROM pvp_records WHERE score > 0) AS r
+            WHERE accounts.id = r.account_id
+            """, ct);
+        await Exec(c, tx, "UPDATE pvp_records SET score = 0 WHERE score > 0", ct);
+        await using (var cmd = Command(c, "INSERT INTO meta (key, value) VALUES ('last_settlement', @d) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("d", settlementDay)))
+        {
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+        return (SettlementResult.Settled, rewarded);
+    }
+
+    public async Task<string?> GetMetaAsync(string key, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT value FROM meta WHERE key = @k", ("k", key));
+        return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
+    public async Task<IReadOnlyList<AccountSummary>> AccountsAsync(int offset, int limit, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, """
+            SELECT a.id, a.google_id, a.nickname, a.inside_id, a.reward_rank, a.created_at,
+                   CASE WHEN s.account_id IS NULL THEN 0 ELSE 1 END
+            FROM accounts a LEFT JOIN saves s ON s.account_id = a.id
+            ORDER BY a.id LIMIT @n OFFSET @o
+            """, ("n", limit), ("o", offset));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<AccountSummary>();
+        while (await r.ReadAsync(ct))
+        {
+            list.Add(new AccountSummary(Long(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), Int(r, 4),
+                DateTimeOffset.FromUnixTimeMilliseconds(Long(r, 5)), Int(r, 6) == 1));
+        }
+        return list;
+    }
+
+    /// <summary>Fills the tables with <paramref name="count"/> synthetic players for the load benchmark.</summary>
+    internal abstract Task SeedSyntheticPlayersAsync(int count, CancellationToken ct = default);
+
+    // ---- helpers ----
+
+    protected static DbCommand Command(DbConnection c, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct)
+    {
+        await using var cmd = Command(c, sql);
+        cmd.Transaction = tx;
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct)
+    {
+        await using var cmd = Command(c, sql);
+        cmd.Transaction = tx;
+        var v = await cmd.ExecuteScalarAsync(ct);
+        return v is DBNull ? null : v;
+    }
+
+    protected static int Int(DbDataReader r, int i) => r.GetInt32(i);
+
+    protected static long Long(DbDataReader r, int i) => r.GetInt64(i);
+}
