@@ -166,8 +166,7 @@ public sealed class HeroTests : CombatSceneFixture
         HoldStill();
         Data.equipSkillPercent_1 = pendant;
         Data.equipSkillPercent_2 = earring;
-        var monster = PlaceMonster();
-        monster.monsterHp = 1e20f;
+        var monster = PlaceMonster(1e20f);
         Run(3 * Frame);
 
         var attack = Parts.AttackEvent;
@@ -192,8 +191,7 @@ public sealed class HeroTests : CombatSceneFixture
         Data.totalDamage = 1f;
         Data.totalCriticalDamage = 1000f;
         Data.equipSkillPercent_2 = 1000f;
-        var monster = PlaceMonster();
-        monster.monsterHp = 1e6f;
+        var monster = PlaceMonster(1e6f);
         Run(3 * Frame);
         var start = monster.nowHp;
 
@@ -244,8 +242,7 @@ public sealed class HeroTests : CombatSceneFixture
         HoldStill();
         Data.totalDamage = 1f;
         Data.totalCriticalDamage = 3f;
-        var monster = PlaceMonster();
-        monster.monsterHp = 1e6f;
+        var monster = PlaceMonster(1e6f);
         Run(3 * Frame);
         // Thousands of hits in one frame: keep sparks and numbers out of it.
         Scene.Find("ObjectPool")!.SetActive(false);

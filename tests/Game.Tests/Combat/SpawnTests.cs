@@ -32,6 +32,31 @@ public sealed class SpawnTests : CombatSceneFixture
     }
 
     [Fact]
+    public void Monsters_that_left_the_field_come_back_as_fresh_fights_hit_once_per_strike()
+    {
+        Install();
+        OneStrikeKills();
+
+        RunUntil(() => MonsterDies.Count >= 40, 60f);
+        Data.damage = 1f;
+        Data.SetDamage();
+        Run(0.6f);
+        var monster = LivingMonsters().Single();
+        var hitsBefore = monster.damageCount;
+
+        EventManager.Instance.PlayerAttack(false);
+
+        Assert.Equal(10, Data.huntMonsters);
+        Assert.False(monster.isDead);
+        Assert.True(monster.Owner.Collider!.Enabled);
+        Assert.Equal(hitsBefore - 0.0001f, monster.damageCount);
+        // Only as many are made as are on the field and falling at one time (3 seconds of kills).
+        var made = 0;
+        Scene.Walk(o => made += o.TemplateName == "Monster0" ? 1 : 0, includeInactive: true);
+        Assert.InRange(made, 1, 15);
+    }
+
+    [Fact]
     public void From_stage_6000_each_monster_comes_from_a_map_drawn_anew()
     {
         Data.huntIndex = 6000;
@@ -87,7 +112,7 @@ public sealed class SpawnTests : CombatSceneFixture
 
         EventManager.Instance.MonsterDie(1);
         Run(2 * Frame);
-        Assert.True(first.Owner.IsDestroyed);
+        Assert.False(first.Owner.ActiveInHierarchy);
         Assert.Empty(LivingMonsters());
         Run(0.4f);
         Assert.Empty(LivingMonsters());
