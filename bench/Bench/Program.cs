@@ -5,12 +5,13 @@ return args.FirstOrDefault() switch
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
+    "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|headless|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|headless|field|art> [options]");
     return 2;
 }
