@@ -45,13 +45,13 @@ public sealed class AutomationSession
             return false;
         if (_runSeconds is { } limit && GameSeconds + 1e-9 >= limit)
         {
-            if (_script is { IsFinished: false })
+            if (_script is not null && !_script.IsFinished(GameSeconds))
                 _error($"script: the run time ended before line {_script.NextLine}; the rest was not run");
             return Stop();
         }
         if (_script is not null)
         {
-            if (_script.IsFinished && _runSeconds is null)
+            if (_script.IsFinished(GameSeconds) && _runSeconds is null)
             {
                 // One more frame so that the last action is seen by the game before we leave.
                 if (_settled)

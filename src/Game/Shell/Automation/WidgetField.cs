@@ -2,6 +2,7 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Platform;
 
 namespace IdleAngel.Game.Shell.Automation;
 
@@ -29,7 +30,11 @@ public static class WidgetField
         var tap = MakeButton(scene, canvas, "TapButton", "누르기", 260, Rgba.Parse("#3a7bd5"));
         var count = Text(scene, canvas, "CountLabel", "탭 0", 370, new Vector2(400, 60), 36, Rgba.White);
         var taps = 0;
-        tap.Click += () => count.Text = "탭 " + ++taps;
+        tap.Click += () =>
+        {
+            count.Text = "탭 " + ++taps;
+            GamePlatform.Audio.PlayEffect("menu", 1f);
+        };
 
         var locked = MakeButton(scene, canvas, "LockedButton", "잠김", 450, Rgba.Parse("#3a7bd5"));
         locked.Interactable = false;
