@@ -45,6 +45,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private readonly ConditionalWeakTable<TextInput, InputLayout> _inputs = new();
     private readonly List<LabelLayout.Line> _lineScratch = new(8);
+    private const int RadialSteps = 64;
+    private readonly VertexPositionColorTexture[] _radialVertices = new VertexPositionColorTexture[RadialSteps * 3];
+    private readonly BasicEffect _radialEffect;
     private Scene? _scene;
     private float _scale = 1f;
     private XnaVector2 _offset;
@@ -63,6 +66,7 @@ internal sealed class SceneRenderer : IDisposable
         _regular.AddFont(regularFont);
         _bold = new FontSystem(settings);
         _bold.AddFont(boldFont);
+        _radialEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
         _collectWorld = CollectWorld;
         _drawUi = DrawUi;
     }
@@ -246,9 +250,16 @@ internal sealed class SceneRenderer : IDisposable
                 rect = rect with { Width = rect.Width * f };
                 source.Width = (int)MathF.Ceiling(source.Width * f);
             }
+            else if (image.Fill == FillMethod.Radial)
+            {
+                if (f < 1f)
+                {
+                    Radial(texture ?? _white, Screen(rect), f, color);
+                    return;
+                }
+            }
             else
             {
-                // Radial fills (cooldown faces) are shown as a vertical fill from the bottom.
                 rect = new RectF(rect.X, rect.Bottom - rect.Height * f, rect.Width, rect.Height * f);
                 var sh = (int)MathF.Ceiling(source.Height * f);
                 source = new Rectangle(source.X, source.Bottom - sh, source.Width, sh);
@@ -612,6 +623,58 @@ internal sealed class SceneRenderer : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// A radial fill (cooldown faces): the part of the picture swept clockwise from twelve o'clock
+    /// by <paramref name="amount"/> of a full turn, drawn as a triangle fan over the rectangle.
+    /// </summary>
+    private void Radial(Texture2D texture, RectF s, float amount, XnaColor color)
+    {
+        const int steps = RadialSteps;
+        var count = Math.Max(1, (int)MathF.Ceiling(steps * amount));
+        var cx = s.X + s.Width * 0.5f;
+        var cy = s.Y + s.Height * 0.5f;
+        var v = _radialVertices;
+        var n = 0;
+        var previous = RadialPoint(s, 0f);
+        for (var i = 1; i <= count; i++)
+        {
+            var next = RadialPoint(s, MathF.Min(i / (float)steps, amount));
+            v[n++] = Vertex(cx, cy, s, color);
+            v[n++] = Vertex(previous.X, previous.Y, s, color);
+            v[n++] = Vertex(next.X, next.Y, s, color);
+            previous = next;
+        }
+        _batch.End();
+        var vp = _device.Viewport;
+        _radialEffect.Texture = texture;
+        _radialEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.RasterizerState = _scissor;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.DepthStencilState = DepthStencilState.None;
+        foreach (var pass in _radialEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, v, 0, n / 3);
+        }
+        Begin();
+    }
+
+    /// <summary>Where the ray at <paramref name="turn"/> (0..1, clockwise from up) leaves the rectangle.</summary>
+    private static XnaVector2 RadialPoint(RectF s, float turn)
+    {
+        var angle = turn * MathF.Tau;
+        var dx = MathF.Sin(angle);
+        var dy = -MathF.Cos(angle);
+        var hx = s.Width * 0.5f;
+        var hy = s.Height * 0.5f;
+        var t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hx / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hy / MathF.Abs(dy) : float.MaxValue);
+        return new XnaVector2(s.X + hx + dx * t, s.Y + hy + dy * t);
+    }
+
+    private static VertexPositionColorTexture Vertex(float x, float y, RectF s, XnaColor color) =>
+        new(new Vector3(x, y, 0), color, new XnaVector2((x - s.X) / s.Width, (y - s.Y) / s.Height));
+
     private static XnaColor ToXna(Rgba c) => new XnaColor(c.R, c.G, c.B) * (c.A / 255f);
 
     public void Dispose()
@@ -622,5 +685,6 @@ internal sealed class SceneRenderer : IDisposable
         _regular.Dispose();
         _bold.Dispose();
         _scissor.Dispose();
+        _radialEffect.Dispose();
     }
 }

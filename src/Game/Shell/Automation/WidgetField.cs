@@ -21,7 +21,7 @@ public static class WidgetField
         canvas.Rect!.Fill();
         // No full-screen UI background: the world below must show through.
         var ground = scene.CreateObject("Ground");
-        ground.Position = new Vector2(0, -5.6f);
+        ground.Position = new Vector2(0, -5.2f);
         ground.Sprite = new SpriteRenderer { Size = new Vector2(7.2f, 1.6f), Color = Rgba.Parse("#3e5c3a"), SortingOrder = 0 };
 
         Text(scene, canvas, "TitleLabel", "위젯 점검", 40, new Vector2(680, 100), 56, TitleColor, bold: true);
@@ -56,12 +56,21 @@ public static class WidgetField
         hp.Fill = FillMethod.Horizontal;
         hp.FillAmount = 0.7f;
 
+        var icon = scene.CreateUiObject("SkillIcon", canvas).AddComponent<Image>();
+        icon.Owner.Rect!.Place(new Vector2(0, 0), new Vector2(96, 96), new Vector2(40, 820));
+        icon.Sprite = "ui/skill0";
+        var cooldown = scene.CreateUiObject("SkillCooldown", icon.Owner).AddComponent<Image>();
+        cooldown.Owner.Rect!.Fill();
+        cooldown.Color = new Rgba(0, 0, 0, 160);
+        cooldown.Fill = FillMethod.Radial;
+        cooldown.FillAmount = 0.65f;
+
         var back = Text(scene, canvas, "BackLabel", "뒤로 0", 900, new Vector2(400, 60), 30, Rgba.White);
         canvas.AddComponent<BackCounter>().Label = back;
 
         // The world below the UI: a hero box and an animated monster, drawn through the camera.
         var hero = scene.CreateObject("Hero");
-        hero.Position = new Vector2(-1.5f, -4.2f);
+        hero.Position = new Vector2(-1.5f, -4.4f);
         hero.Sprite = new SpriteRenderer { Sprite = "hero", Size = new Vector2(1.2f, 1.6f), Color = Rgba.Parse("#f0c8a0"), SortingOrder = 2 };
         var monster = scene.CreateObject("Monster");
         monster.Position = new Vector2(1.5f, -4.4f);
