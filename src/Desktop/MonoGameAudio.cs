@@ -84,7 +84,24 @@ internal sealed class MonoGameAudio : IAudio, IDisposable
         _musicName = null;
     }
 
-    public void PlayEffect(string name, float volume) => Guard(() => Effect(name)?.Play(Volume(volume), 0f, 0f));
+    // Written out rather than through Guard: a lambda here would allocate on every hit sound.
+    public void PlayEffect(string name, float volume)
+    {
+        if (_silent)
+            return;
+        try
+        {
+            Effect(name)?.Play(Volume(volume), 0f, 0f);
+        }
+        catch (InstancePlayLimitException)
+        {
+            // Too many sounds at once: this one is skipped, the rest play on.
+        }
+        catch (Exception e)
+        {
+            TurnOff(e);
+        }
+    }
 
     /// <summary>
     /// Once a frame: turns one more synthesised sound into a MonoGame sound, so the first play of
@@ -102,10 +119,12 @@ internal sealed class MonoGameAudio : IAudio, IDisposable
                     _preload.Enqueue(name);
         }
         if (_preload.TryDequeue(out var next))
-            Guard(() => Effect(next));
+            Preload(next);
         if (_wantedMusic is { } wanted && _musicName != wanted)
             PlayMusic(wanted, _wantedVolume);
     }
+
+    private void Preload(string name) => Guard(() => Effect(name));
 
     /// <summary>Waits for the library and makes every sound now (timed and scripted runs).</summary>
     public void LoadAll()
@@ -158,11 +177,18 @@ internal sealed class MonoGameAudio : IAudio, IDisposable
         }
         catch (Exception e)
         {
-            // Any failure of the device (none at all, unplugged, broken driver) turns sound off for
-            // the rest of the run: the game must go on silently rather than stop.
-            _silent = true;
-            EngineLog.Write($"Audio is off: {e.GetType().Name}: {e.Message}");
+            TurnOff(e);
         }
+    }
+
+    /// <summary>
+    /// Any failure of the device (none at all, unplugged, broken driver) turns sound off for the
+    /// rest of the run, with one log line: the game must go on silently rather than stop.
+    /// </summary>
+    private void TurnOff(Exception e)
+    {
+        _silent = true;
+        EngineLog.Write($"Audio is off: {e.GetType().Name}: {e.Message}");
     }
 
     [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]

@@ -45,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private readonly ConditionalWeakTable<TextInput, InputLayout> _inputs = new();
     private readonly List<LabelLayout.Line> _lineScratch = new(8);
+    private int _lineCount;
     private const int RadialSteps = 64;
     private readonly VertexPositionColorTexture[] _radialVertices = new VertexPositionColorTexture[RadialSteps * 3];
     private readonly BasicEffect _radialEffect;
@@ -458,59 +459,26 @@ internal sealed class SceneRenderer : IDisposable
 
         // Parsed here rather than taken from the label, so a size set after the text is honoured; the
         // label's own colour is marked, not copied, so that colour changes (fades) need no new layout.
-        var runs = RichText.Parse(label.Text, OwnColorMark, label.FontSize, label.Bold);
+        // Plain text (the usual case, damage numbers) is laid out without allocating.
         var maxWidth = rect.Width * _scale;
-        var lines = _lineScratch;
-        lines.Clear();
-        var line = new LabelLayout.Line();
-        lines.Add(line);
-        foreach (var run in runs)
+        _lineCount = 0;
+        var line = NextLine();
+        var text = label.Text;
+        if (text.IndexOf('<') < 0)
         {
-            var px = Math.Max(1, (int)MathF.Round(run.Size * _scale));
-            var font = (run.Bold ? _bold : _regular).GetFont(px);
-            Rgba? color = run.Color == OwnColorMark ? null : run.Color;
-            var segments = run.Text.Split('\n');
-            for (var k = 0; k < segments.Length; k++)
-            {
-                if (k > 0)
-                {
-                    line.Height = Math.Max(line.Height, font.LineHeight);
-                    line = new LabelLayout.Line();
-                    lines.Add(line);
-                }
-                var segment = segments[k];
-                if (segment.Length == 0)
-                    continue;
-                if (!label.WordWrap)
-                {
-                    Add(line, segment);
-                    continue;
-                }
-                foreach (var word in SplitKeepingSpaces(segment))
-                {
-                    var w = font.MeasureString(word).X;
-                    if (line.Width + w > maxWidth && line.Width > 0)
-                    {
-                        if (word.Trim().Length == 0)
-                            continue; // a space that would start the next line
-                        line = new LabelLayout.Line();
-                        lines.Add(line);
-                    }
-                    Add(line, word);
-                }
-            }
-            void Add(LabelLayout.Line l, string text)
-            {
-                var w = font.MeasureString(text).X;
-                l.Items.Add((text, color, px, run.Bold, l.Width, w, font.LineHeight));
-                l.Width += w;
-                l.Height = Math.Max(l.Height, font.LineHeight);
-            }
+            AddRun(ref line, text, null, label.FontSize, label.Bold, label.WordWrap, maxWidth);
         }
+        else
+        {
+            foreach (var run in RichText.Parse(text, OwnColorMark, label.FontSize, label.Bold))
+                AddRun(ref line, run.Text, run.Color == OwnColorMark ? null : run.Color, run.Size, run.Bold, label.WordWrap, maxWidth);
+        }
+        var lines = _lineScratch;
 
         var total = 0;
-        foreach (var l in lines)
+        for (var i = 0; i < _lineCount; i++)
         {
+            var l = lines[i];
             if (l.Height == 0)
                 l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * _scale))).LineHeight;
             total += l.Height;
@@ -519,8 +487,9 @@ internal sealed class SceneRenderer : IDisposable
         var boxH = rect.Height * _scale;
         var (h, v) = ((int)label.Align % 3, (int)label.Align / 3);
         var y = v switch { 0 => 0f, 1 => (boxH - total) * 0.5f, _ => boxH - total };
-        foreach (var l in lines)
+        for (var i = 0; i < _lineCount; i++)
         {
+            var l = lines[i];
             var x = h switch { 0 => 0f, 1 => (boxW - l.Width) * 0.5f, _ => boxW - l.Width };
             foreach (var item in l.Items)
             {
@@ -530,7 +499,65 @@ internal sealed class SceneRenderer : IDisposable
             }
             y += l.Height;
         }
-        lines.Clear();
+    }
+
+    /// <summary>The next line of the scratch list, emptied (lines are reused from label to label).</summary>
+    private LabelLayout.Line NextLine()
+    {
+        if (_lineCount == _lineScratch.Count)
+            _lineScratch.Add(new LabelLayout.Line());
+        var line = _lineScratch[_lineCount++];
+        line.Items.Clear();
+        line.Width = 0;
+        line.Height = 0;
+        return line;
+    }
+
+    private void AddRun(ref LabelLayout.Line line, string text, Rgba? color, float size, bool bold, bool wrap, float maxWidth)
+    {
+        var px = Math.Max(1, (int)MathF.Round(size * _scale));
+        var font = (bold ? _bold : _regular).GetFont(px);
+        var start = 0;
+        while (true)
+        {
+            var newline = text.IndexOf('\n', start);
+            var end = newline < 0 ? text.Length : newline;
+            if (end > start)
+            {
+                var segment = start == 0 && end == text.Length ? text : text[start..end];
+                if (!wrap)
+                {
+                    AddItem(line, segment, color, px, bold, font);
+                }
+                else
+                {
+                    foreach (var word in SplitKeepingSpaces(segment))
+                    {
+                        var w = font.MeasureString(word).X;
+                        if (line.Width + w > maxWidth && line.Width > 0)
+                        {
+                            if (word.Trim().Length == 0)
+                                continue; // a space that would start the next line
+                            line = NextLine();
+                        }
+                        AddItem(line, word, color, px, bold, font);
+                    }
+                }
+            }
+            if (newline < 0)
+                return;
+            line.Height = Math.Max(line.Height, font.LineHeight);
+            line = NextLine();
+            start = newline + 1;
+        }
+    }
+
+    private static void AddItem(LabelLayout.Line line, string text, Rgba? color, int px, bool bold, DynamicSpriteFont font)
+    {
+        var w = font.MeasureString(text).X;
+        line.Items.Add((text, color, px, bold, line.Width, w, font.LineHeight));
+        line.Width += w;
+        line.Height = Math.Max(line.Height, font.LineHeight);
     }
 
     private static IEnumerable<string> SplitKeepingSpaces(string s)
@@ -652,9 +679,10 @@ internal sealed class SceneRenderer : IDisposable
         _device.RasterizerState = _scissor;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.DepthStencilState = DepthStencilState.None;
-        foreach (var pass in _radialEffect.CurrentTechnique.Passes)
+        var passes = _radialEffect.CurrentTechnique.Passes;
+        for (var i = 0; i < passes.Count; i++)
         {
-            pass.Apply();
+            passes[i].Apply();
             _device.DrawUserPrimitives(PrimitiveType.TriangleList, v, 0, n / 3);
         }
         Begin();
