@@ -4,12 +4,13 @@ return args.FirstOrDefault() switch
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
+    "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|headless> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|headless> [options]");
     return 2;
 }

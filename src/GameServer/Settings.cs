@@ -6,6 +6,10 @@ public sealed class GameServerSettings
     /// <summary>Folder of the default SQLite file when no connection string is configured.</summary>
     public string DataDirectory { get; set; } = "";
 
+    /// <summary>The domain name the game's build takes for its hosting's error pages, when it is
+    /// not the host the game calls minus its first label (e.g. behind a proxy).</summary>
+    public string ServerDomain { get; set; } = "";
+
     /// <summary>The newest client version, the answer of update_check.php.</summary>
     public int LatestVersion { get; set; } = 110;
 

@@ -7,4 +7,7 @@ public interface IAudio
     void SetMusicVolume(float volume);
     void StopMusic();
     void PlayEffect(string name, float volume);
+
+    /// <summary>Scales everything heard (music and effects), 0 mutes; the power-saving screen uses it.</summary>
+    void SetListenerVolume(float volume) { }
 }

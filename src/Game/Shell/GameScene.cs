@@ -1,4 +1,8 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.Combat;
+using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Stages;
+using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell;
 
@@ -8,7 +12,33 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         scene.Camera.ViewportSize = GameApp.VirtualSize;
-        var canvas = scene.CreateUiObject("Canvas");
-        canvas.Rect!.Fill();
+        scene.Camera.Position = StageField.CameraPosition;
+        // Built as one unit: every behaviour can find the others when it wakes.
+        scene.Build(() =>
+        {
+            var field = scene.CreateObject("Field");
+            var sceneries = StageField.Build(scene, field);
+
+            var canvas = scene.CreateUiObject("Canvas");
+            canvas.Rect!.Fill();
+
+            var stage = scene.CreateObject("StageManager").AddComponent<StageManager>();
+            stage.Maps = sceneries.Maps;
+            stage.DungeonMaps = sceneries.DungeonMaps;
+            stage.TowerMap = sceneries.TowerMap;
+            var hud = MainHud.Build(scene, canvas, stage);
+
+            var shell = ShellInstaller.Install(scene, canvas);
+            var combat = CombatInstaller.Install(scene, field);
+            MainHud.Arrange(hud, combat.Hud);
+            // The notice stays above every panel.
+            shell.Noti.Owner.SetAsLastSibling();
+
+            // The derived totals before the first strike; the equipment pass and the clock tick
+            // recompute them later as they change.
+            var data = DataController.Instance;
+            data.SetDamage();
+            data.SetSpeed();
+        });
     }
 }

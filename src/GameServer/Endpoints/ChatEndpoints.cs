@@ -26,6 +26,10 @@ internal static class ChatEndpoints
                 throw new ProtocolException("field 'content' is empty");
             if (content.Length > max)
                 throw new ProtocolException($"field 'content' is longer than {max} characters");
+            // The game takes any answer that holds its server's domain name for the hosting's
+            // error page: one such message would show every player the maintenance notice.
+            if (ServerDomains(req, settings).Any(d => content.Contains(d, StringComparison.Ordinal)))
+                throw new ProtocolException("field 'content' may not hold the server's domain name");
             var color = Check.Color(f.Text("color_code", 6), "color_code");
             var account = await store.FindAccountAsync(f.GoogleId(), ct);
             if (account is null || account.Nickname != name)
@@ -39,5 +43,22 @@ internal static class ChatEndpoints
             await chat.PostAsync(line, ct);
             return Reply.Text(AccountEndpoints.Success);
         });
+    }
+
+    /// <summary>The configured domain name and the one the game derives from the host it called:
+    /// the host without its first label, or the whole host when only a top-level label would be
+    /// left; nothing for an IP address or a single-label host.</summary>
+    internal static IEnumerable<string> ServerDomains(HttpRequest req, GameServerSettings settings)
+    {
+        if (settings.ServerDomain.Length > 0)
+            yield return settings.ServerDomain;
+        var host = req.Host.Host.ToLowerInvariant();
+        if (System.Net.IPAddress.TryParse(host.Trim('[', ']'), out _))
+            yield break;
+        var dot = host.IndexOf('.');
+        if (dot < 0)
+            yield break;
+        var rest = host[(dot + 1)..];
+        yield return rest.Contains('.') ? rest : host;
     }
 }

@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using IdleAngel.Engine;
+using IdleAngel.Game.Platform;
+using IdleAngel.Game.Shell;
+using IdleAngel.Game.State;
+
+namespace IdleAngel.Bench.Field;
+
+/// <summary>
+/// The whole game scene, headless on a memory store: one hour of game time at 60 frames per game
+/// second (physics at 50 steps per second) against one hour of real time, the game-logic time of
+/// each frame against the 16.7 ms budget, and the heap bytes a strike and a kill allocate.
+/// </summary>
+public static class FieldBench
+{
+    private const float Frame = 1f / 60f;
+    private const int FramesPerHour = 60 * 60 * 60;
+    private const int WarmUpFrames = 60 * 600;
+
+    private static int _strikes;
+    private static int _kills;
+
+    private static void CountStrike(bool isSkill) => _strikes++;
+
+    // Raised once per field kill (boss or not); MonsterDie also marks field resets.
+    private static void CountKill(int index) => _kills++;
+
+    public static int Run()
+    {
+        Console.WriteLine("field: the full game scene, headless, memory store; 60 frames and 50 physics steps per game second");
+        // A fresh hero: several strikes per kill, a boss now and then.
+        RunHour("a new hero from stage 0 (attack 15)", damage: 15f);
+        // Every strike kills: the most kills, drops and stage changes an hour can hold.
+        RunHour("a hero who kills with every strike (attack 1e9)", damage: 1e9f);
+        return 0;
+    }
+
+    private static void RunHour(string title, float damage)
+    {
+        GamePlatform.Preferences = new MemoryPreferenceStore();
+        EventManager.ClearAllHandlers();
+        _strikes = 0;
+        _kills = 0;
+        var log = 0;
+        EngineLog.Sink = _ => log++;
+
+        var stored = new DataController();
+        stored.damage = damage;
+        stored.autoBoss = true;
+
+        var app = new GameApp();
+        app.Start(skipStart: true);
+        Rng.Seed(7);
+        EventManager.PlayerAttackEvent += CountStrike;
+        EventManager.GetExpEvent += CountKill;
+
+        // Thirty minutes of play with pauses, so the runtime finishes compiling the hot paths: the
+        // figures are those of a game that has been running a while.
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < WarmUpFrames; i++)
+                app.Tick(Frame);
+            Thread.Sleep(200);
+        }
+        GC.Collect();
+
+        // The hour against the clock, with nothing else in the loop.
+        var startStrikes = _strikes;
+        var startKills = _kills;
+        var startStage = DataController.Instance.huntIndex;
+        var wall = Stopwatch.StartNew();
+        for (var i = 0; i < FramesPerHour; i++)
+            app.Tick(Frame);
+        wall.Stop();
+        var hourStrikes = _strikes - startStrikes;
+        var hourKills = _kills - startKills;
+
+        // A second hour, each frame timed and its allocations counted.
+        var frameTicks = new long[FramesPerHour];
+        var frameBytes = new long[FramesPerHour];
+        var frameStrikes = new byte[FramesPerHour];
+        var frameKills = new byte[FramesPerHour];
+        for (var i = 0; i < FramesPerHour; i++)
+        {
+            var strikes = _strikes;
+            var kills = _kills;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            app.Tick(Frame);
+            frameTicks[i] = Stopwatch.GetTimestamp() - t0;
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            frameStrikes[i] = (byte)Math.Min(255, _strikes - strikes);
+            frameKills[i] = (byte)Math.Min(255, _kills - kills);
+        }
+
+        var data = DataController.Instance;
+        Console.WriteLine(title);
+        Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {hourStrikes} strikes, {hourKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
+        var seconds = wall.Elapsed.TotalSeconds;
+        Console.WriteLine($"  wall time {seconds:F3} s = {3600 / seconds:F0}x real time (goal < 1 s, >= 3600x)");
+
+        var sorted = (long[])frameTicks.Clone();
+        Array.Sort(sorted);
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine($"  game logic per frame (second hour): p50 {Ms(sorted[sorted.Length / 2]):F4} ms, p99 {Ms(sorted[(int)(sorted.Length * 0.99)]):F4} ms, max {Ms(sorted[^1]):F3} ms (budget 16.7 ms; goal p99 < 1 ms)");
+
+        ReportTimes(frameTicks, frameStrikes, frameKills);
+        ReportAllocations(frameBytes, frameStrikes, frameKills);
+        if (damage > 1e6f)
+            ReportKillParts(app.Scene!);
+        if (log > 0)
+            Console.WriteLine($"  debug log lines during the run: {log}");
+        app.Scene?.Unload();
+        EventManager.PlayerAttackEvent -= CountStrike;
+        EventManager.GetExpEvent -= CountKill;
+    }
+
+    /// <summary>What the pieces of a kill allocate, measured one by one in the running scene.</summary>
+    private static void ReportKillParts(Scene scene)
+    {
+        var data = DataController.Instance;
+        long Bytes(Action action)
+        {
+            action();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+                action();
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        }
+        var n = 0;
+        var write = Bytes(() => data.huntMonsters = ++n % 10);
+        var read = Bytes(() => n += data.huntMonsters);
+        var format = Bytes(() => n += data.FormatNumberTwo(123456789f + n).Length);
+        var refresh = Bytes(() => EventManager.Instance.UpdateUI());
+        var stage = Bytes(() => Game.Stages.StageManager.Instance!.SetIndexs());
+        data.getGold = 5000f;
+        data.getreinforceStone = 0;
+        var credit = Bytes(() =>
+        {
+            EventManager.Instance.GetGold(0);
+            EventManager.Instance.GetGold(1);
+        });
+        var drop = Bytes(() => scene.Destroy(scene.Instantiate(Game.Combat.Effects.EffectTemplates.NomalGold, default)));
+        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill), verified read {read} B, FormatNumberTwo {format} B, UpdateUI to every label {refresh} B, stage texts {stage} B, kill credited on the display {credit} B (one protected write and the new gold text), kill drop made {drop} B");
+    }
+
+    private static void ReportTimes(long[] ticks, byte[] strikes, byte[] kills)
+    {
+        double quiet = 0, strike = 0, kill = 0;
+        for (var i = 0; i < ticks.Length; i++)
+        {
+            var ms = ticks[i] * 1000.0 / Stopwatch.Frequency;
+            if (kills[i] > 0)
+                kill += ms;
+            else if (strikes[i] > 0)
+                strike += ms;
+            else
+                quiet += ms;
+        }
+        Console.WriteLine($"  game logic in the hour: {quiet + strike + kill:F0} ms = quiet frames {quiet:F0} + strike frames {strike:F0} + kill frames {kill:F0}");
+    }
+
+    /// <summary>
+    /// Frames are sorted by what happened in them; the bytes of quiet frames are the baseline that
+    /// strike frames and kill frames are measured against.
+    /// </summary>
+    private static void ReportAllocations(long[] bytes, byte[] strikes, byte[] kills)
+    {
+        long quietBytes = 0, quietFrames = 0;
+        long strikeBytes = 0, strikeFrames = 0, strikeCount = 0;
+        long killBytes = 0, killFrames = 0, killCount = 0;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (kills[i] > 0)
+            {
+                killBytes += bytes[i];
+                killFrames++;
+                killCount += kills[i];
+            }
+            else if (strikes[i] > 0)
+            {
+                strikeBytes += bytes[i];
+                strikeFrames++;
+                strikeCount += strikes[i];
+            }
+            else
+            {
+                quietBytes += bytes[i];
+                quietFrames++;
+            }
+        }
+        // Quiet frames that spawn or remove a monster allocate; the typical quiet frame is the baseline.
+        var quietList = new List<long>();
+        for (var i = 0; i < bytes.Length; i++)
+            if (kills[i] == 0 && strikes[i] == 0)
+                quietList.Add(bytes[i]);
+        quietList.Sort();
+        double quiet = quietList.Count == 0 ? 0 : quietList[quietList.Count / 2];
+        var quietMean = quietFrames == 0 ? 0 : (double)quietBytes / quietFrames;
+        var perStrike = strikeCount == 0 ? 0 : (strikeBytes - quiet * strikeFrames) / strikeCount;
+        var perKill = killCount == 0 ? 0 : (killBytes - quiet * killFrames) / killCount;
+        Console.WriteLine($"  heap bytes: quiet frame median {quiet:F0}, mean {quietMean:F1} (monster spawns and removals; {quietFrames} frames); {perStrike:F0} per strike ({strikeCount}); {perKill:F0} per kill ({killCount}) (goal 0)");
+        Console.WriteLine($"  allocated in the hour: {(quietBytes + strikeBytes + killBytes) / 1e6:F1} MB");
+    }
+}

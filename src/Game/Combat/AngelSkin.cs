@@ -1,0 +1,32 @@
+using IdleAngel.Engine;
+using IdleAngel.Engine.Animation;
+using IdleAngel.Game.State;
+
+namespace IdleAngel.Game.Combat;
+
+/// <summary>Dresses the hero's body in the angel look while angel mode is on.</summary>
+public sealed class AngelSkin : Behaviour
+{
+    public const string Skin = "angel";
+
+    private Animator? _animator;
+    private readonly EventManager.EventWithBool _changeAngel;
+
+    public AngelSkin() => _changeAngel = ChangeAngel;
+
+    protected override void Awake() => _animator = Owner.GetComponent<Animator>();
+
+    protected override void OnEnable()
+    {
+        EventManager.ChangeAngelEvent += _changeAngel;
+        ChangeAngel(DataController.Instance.isAngel);
+    }
+
+    protected override void OnDisable() => EventManager.ChangeAngelEvent -= _changeAngel;
+
+    private void ChangeAngel(bool isAngel)
+    {
+        if (_animator is not null)
+            _animator.Skin = isAngel ? Skin : "default";
+    }
+}

@@ -1,0 +1,21 @@
+namespace IdleAngel.Game.Combat;
+
+/// <summary>Layers and tags the combat objects meet by.</summary>
+public static class CombatLayers
+{
+    public const int Monster = 8;
+    public const int Hero = 9;
+
+    /// <summary>The hero's pick-up collider: kept off the hero layer so a monster meets the hero once.</summary>
+    public const int PickUp = 10;
+
+    public const int Skill = 12;
+
+    /// <summary>Detection boxes count colliders on the monster layer only.</summary>
+    public const int MonsterMask = 1 << Monster;
+
+    public const string SoulTag = "Soul";
+    public const string SkillTag = "Skill";
+    public const string Skill1Tag = "Skill1";
+    public const string Skill2Tag = "Skill2";
+}

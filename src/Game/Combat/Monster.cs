@@ -1,0 +1,393 @@
+using System.Numerics;
+using IdleAngel.Engine;
+using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.Physics;
+using IdleAngel.Game.State;
+
+namespace IdleAngel.Game.Combat;
+
+/// <summary>
+/// One enemy on the field: takes its hit points from where the hero is, walks in with the scenery,
+/// strikes the hero every 2 seconds while touching him, takes a hit from every strike, and on
+/// death pays out (field), counts toward the run (dungeon, tower) or advances the stage (boss).
+/// </summary>
+public sealed class Monster : Behaviour
+{
+    /// <summary>Hit points of a monster in each dungeon, by dungeon index.</summary>
+    public static readonly float[] DungeonMonsterHp =
+        [1.0e5f, 6.0e6f, 5.0e8f, 3.0e9f, 5.0e10f, 8.0e11f, 4.0e12f, 1.2e13f, 3.0e13f, 6.0e13f, 1.5e14f, 5.0e14f];
+
+    public const float AttackInterval = 2f;
+    public const float SkillHitInterval = 0.1f;
+    public const float BurstResetDelay = 0.5f;
+    public const float RemoveDelay = 3f;
+    public const float SparkStep = 0.25f;
+
+    public float hp;
+    public float nowHp;
+
+    /// <summary>Where the monster is drawn; moved each frame.</summary>
+    public Vector2 MovePosition;
+
+    /// <summary>Where hit sparks appear (the monster itself when unset).</summary>
+    public SceneObject? HitPosition;
+
+    /// <summary>The monster's animation ("Idle", "Attack", "Dead").</summary>
+    public Animator? SkeletonAnimation;
+
+    /// <summary>The part scaled up for a boss.</summary>
+    public SceneObject? MonsterScale;
+
+    public bool isDead;
+    public bool isCollide;
+
+    /// <summary>Hits taken in the current half-second burst (places the damage numbers).</summary>
+    public int count;
+
+    public string BossReinforce = "BossReinforce";
+    public string BossGold = "BossGold";
+    public string NomalReinforce = "NomalReinforce";
+    public string NomalGold = "NomalGold";
+
+    /// <summary>Base hit points of this kind.</summary>
+    public float monsterHp = 100f;
+
+    /// <summary>Depth of the next damage number, so later numbers draw in front.</summary>
+    public float damageCount;
+
+    private readonly EventManager.EventWithBool _hitEvent;
+    private readonly Action _setAnimationAttack;
+    private readonly Action<string, string> _onAnimationEvent;
+    private readonly Action<string> _onAnimationCompleted;
+    private bool _subscribed;
+
+    // Timers kept as due times instead of scheduled calls, so a hit or a kill schedules nothing.
+    private double _burstResetAt = -1;
+    private int _pendingSkillHits;
+    private double _nextSkillHitAt;
+    private double _removeAt = -1;
+
+    public Monster()
+    {
+        _hitEvent = HitEvent;
+        _setAnimationAttack = SetAnimationAttack;
+        _onAnimationEvent = OnAnimationEvent;
+        _onAnimationCompleted = OnAnimationCompleted;
+    }
+
+    /// <summary>The hit points this monster gets at the hero's current place.</summary>
+    public float MaxHpFor(DataController data)
+    {
+        if (data.isDungeon && data.isInfinityTower)
+            return MathF.Pow(1.64f, data.infinityTowerIndex) * 1000000f;
+        if (data.isDungeon)
+            return DungeonMonsterHp[data.dungeonIndex];
+        var fieldHp = monsterHp + MathF.Pow(data.huntIndex, 3.9f) / 10f;
+        return data.isLoopHunting && data.isSubBoss ? fieldHp * 2f : fieldHp;
+    }
+
+    protected override void Awake()
+    {
+        SkeletonAnimation ??= Owner.GetComponentInChildren<Animator>(includeInactive: true);
+        if (SkeletonAnimation is not null)
+        {
+            SkeletonAnimation.EventRaised += _onAnimationEvent;
+            SkeletonAnimation.Completed += _onAnimationCompleted;
+        }
+    }
+
+    protected override void Start()
+    {
+        var data = DataController.Instance;
+        hp = MaxHpFor(data);
+        if (data.isLoopHunting && data.isSubBoss && !data.isDungeon && MonsterScale is not null)
+            MonsterScale.Scale = new Vector2(1.5f, 1.5f);
+        nowHp = hp;
+        HpSliderManager.Find(Scene)?.SetHpOnEnable(hp);
+        MovePosition = Owner.Position;
+        EventManager.PlayerAttackEvent += _hitEvent;
+        _subscribed = true;
+        SetIdleAnimation();
+    }
+
+    protected override void Update()
+    {
+        var now = Time.Time;
+        if (_burstResetAt >= 0 && now >= _burstResetAt)
+        {
+            _burstResetAt = -1;
+            count = 0;
+        }
+        if (_pendingSkillHits > 0 && now >= _nextSkillHitAt - 1e-6)
+        {
+            _pendingSkillHits--;
+            _nextSkillHitAt = now + SkillHitInterval;
+            HitEvent(true);
+        }
+        if (_removeAt >= 0 && now >= _removeAt)
+        {
+            _removeAt = -1;
+            Scene.Destroy(Owner);
+        }
+
+        if (isCollide && !isDead)
+            return;
+        var data = DataController.Instance;
+        var speed = data.isRunning ? data.totalMoveSpeed : 5f;
+        MovePosition.X -= Time.DeltaTime * 7.2f * speed;
+        Owner.Position = MovePosition;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isDead)
+            return;
+        var o = other.Owner;
+        if (o.Layer == CombatLayers.Hero)
+        {
+            if (isCollide)
+                return;
+            isCollide = true;
+            InvokeRepeating(_setAnimationAttack, 0f, AttackInterval);
+        }
+        else if (o.Layer == CombatLayers.Skill)
+        {
+            switch (o.Tag)
+            {
+                case CombatLayers.SkillTag:
+                    HitEvent(true);
+                    break;
+                case CombatLayers.Skill1Tag:
+                    StartSkillHits(2);
+                    break;
+                case CombatLayers.Skill2Tag:
+                    StartSkillHits(3);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A series of skill hits 0.1 seconds apart, the first at once.</summary>
+    private void StartSkillHits(int hits)
+    {
+        var queued = _pendingSkillHits > 0;
+        _pendingSkillHits += hits - 1;
+        if (!queued)
+            _nextSkillHitAt = Time.Time + SkillHitInterval;
+        HitEvent(true);
+    }
+
+    /// <summary>One hit on this monster: a strike of the hero (false) or a skill contact (true).</summary>
+    public void HitEvent(bool isSkill)
+    {
+        if (isDead)
+            return;
+        var data = DataController.Instance;
+
+        var low = 0.7f + data.minDamageLevel / 2000f;
+        var f1 = Rng.Range(low, 1f);
+        var f2 = Rng.Range(low, 1f);
+
+        var spark = CombatShell.PopFromPool("DamageEffect");
+        if (spark is not null)
+        {
+            // A whole-step jitter, scaled to the size of our monsters.
+            var at = (HitPosition ?? Owner).Position;
+            spark.Position = new Vector2(at.X + Rng.Range(-1, 2) * SparkStep, at.Y + Rng.Range(0, 2) * SparkStep);
+            spark.SetActive(true);
+        }
+
+        if (count == 6)
+        {
+            count = 0;
+            _burstResetAt = Time.Time + BurstResetDelay;
+        }
+        else if (count == 0)
+        {
+            _burstResetAt = Time.Time + BurstResetDelay;
+        }
+
+        bool critical;
+        float damage;
+        if (isSkill)
+        {
+            critical = true;
+            damage = data.totalCriticalDamage * f2;
+        }
+        else
+        {
+            var r = Rng.Range(0, 10000);
+            critical = r < 500 + 5 * data.criticalPerLevel + 150 * SmartSecurity.GetInt("relic_up_3");
+            damage = critical ? data.totalCriticalDamage * f2 : data.totalDamage * f1;
+        }
+        HpSliderManager.Find(Scene)?.OnDamaged(damage);
+
+        nowHp -= damage;
+
+        // Numbers stack upward from the monster's feet, six to a burst.
+        var feet = Owner.Position;
+        CombatShell.DamageText(feet.X, feet.Y + count % 6 * 0.7f + 0.8f, damageCount, damage, critical);
+
+        count++;
+        damageCount -= 0.0001f;
+
+        if (nowHp > 0)
+            return;
+        Die(data);
+    }
+
+    private void Die(DataController data)
+    {
+        CancelInvoke();
+        StopAllCoroutines();
+        _pendingSkillHits = 0;
+        Unsubscribe();
+        if (Owner.Collider is { } collider)
+            collider.Enabled = false;
+        isDead = true;
+        if (SkeletonAnimation is not null)
+        {
+            SkeletonAnimation.Speed = 1.5f;
+            SkeletonAnimation.Play("Dead");
+        }
+
+        var events = EventManager.Instance;
+        if (data.isDungeon && data.isInfinityTower)
+        {
+            events.TowerMonsterDie();
+        }
+        else if (data.isDungeon)
+        {
+            var o = Rng.Range(0, 100);
+            data.dungeonMonsterCount += o < SmartSecurity.GetInt("relic_up_2") ? 2 : 1;
+            events.DungeonMonsterDie();
+        }
+        else
+        {
+            PayFieldKill(data, events);
+        }
+
+        // Leaving the spawner's group at once lets the next monster come while this one falls.
+        var group = Owner.Parent;
+        if (group is not null)
+            Owner.SetParent(group.Parent);
+        _removeAt = Time.Time + RemoveDelay;
+    }
+
+    private void PayFieldKill(DataController data, EventManager events)
+    {
+        var gold = data.GetGold() * (1f + data.dropGoldLevel * 0.01f + SmartSecurity.GetInt("relic_up_1") * 0.1f);
+        if (data.myCostumeIndex != 0)
+            gold *= 3f;
+        data.getGold = gold;
+
+        var boss = data.isLoopHunting && data.isSubBoss;
+        string drop;
+        if (Rng.Range(0, 1000) < 5 * SmartSecurity.GetInt("relic_up_7"))
+        {
+            data.getreinforceStone = SmartSecurity.GetInt("relic_up_8") + 1;
+            drop = boss ? BossReinforce : NomalReinforce;
+        }
+        else
+        {
+            data.getreinforceStone = 0;
+            drop = boss ? BossGold : NomalGold;
+        }
+
+        int questCode, dieCode;
+        if (boss)
+        {
+            data.huntMonsters = 0;
+            var stage = data.huntIndex;
+            if (stage <= 25998)
+            {
+                stage++;
+                data.huntIndex = stage;
+                SmartSecurity.SetInt("repeatQuest6", SmartSecurity.GetInt("repeatQuest6") + 1);
+                if (stage > data.lastHuntIndex)
+                    data.lastHuntIndex = stage;
+                StageLink.SetRanking(Scene);
+            }
+            data.getGold *= 3f;
+            data.getreinforceStone *= 3;
+            data.isLoopHunting = false;
+            data.isSubBoss = false;
+            questCode = 5;
+            dieCode = 1;
+        }
+        else if (data.isLoopHunting)
+        {
+            if (data.autoBoss)
+                events.HuntBoss(true);
+            questCode = 3;
+            dieCode = 0;
+        }
+        else
+        {
+            var kills = data.huntMonsters + 1;
+            data.huntMonsters = kills;
+            if (kills > 9)
+            {
+                data.isLoopHunting = true;
+                if (data.autoBoss)
+                    events.HuntBoss(true);
+            }
+            questCode = 3;
+            dieCode = 0;
+        }
+
+        events.TutoQuest(questCode);
+        events.MonsterDie(dieCode);
+        events.GetExp(dieCode);
+        StageLink.SetIndexs(Scene);
+        if (Scene.Templates.Contains(drop))
+            Scene.Instantiate(drop, Owner.Position);
+        events.GetGold(0);
+        events.GetGold(1);
+    }
+
+    /// <summary>The "Attack" animation reached its strike frame: the hero loses a heart.</summary>
+    public void Attack() => EventManager.Instance.MonsterAttack();
+
+    public void SetAnimationAttack()
+    {
+        if (SkeletonAnimation is not null && !isDead && SkeletonAnimation.HasState("Attack"))
+            SkeletonAnimation.Play("Attack");
+    }
+
+    public void SetIdleAnimation()
+    {
+        if (SkeletonAnimation is not null && !isDead && SkeletonAnimation.HasState("Idle"))
+            SkeletonAnimation.Play("Idle");
+    }
+
+    private void OnAnimationEvent(string eventName, string state)
+    {
+        if (eventName == "Attack" && !isDead)
+            Attack();
+    }
+
+    private void OnAnimationCompleted(string state)
+    {
+        if (state == "Attack")
+            SetIdleAnimation();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed)
+            return;
+        EventManager.PlayerAttackEvent -= _hitEvent;
+        _subscribed = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        if (SkeletonAnimation is not null)
+        {
+            SkeletonAnimation.EventRaised -= _onAnimationEvent;
+            SkeletonAnimation.Completed -= _onAnimationCompleted;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using IdleAngel.Engine;
+
+namespace IdleAngel.Game.Combat;
+
+/// <summary>
+/// A skill-hit effect: each time it is shown its collider is on for <see cref="destroyDelay"/>
+/// seconds, and a monster it touches in that window takes the hits its tag gives.
+/// </summary>
+public sealed class SkillObject : Behaviour
+{
+    public float destroyDelay = 0.3f;
+
+    private double _colliderOffAt = -1;
+
+    protected override void OnEnable()
+    {
+        if (Owner.Collider is { } collider)
+            collider.Enabled = true;
+        _colliderOffAt = Time.Time + destroyDelay;
+    }
+
+    protected override void Update()
+    {
+        if (_colliderOffAt >= 0 && Time.Time >= _colliderOffAt)
+        {
+            _colliderOffAt = -1;
+            if (Owner.Collider is { } collider)
+                collider.Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using IdleAngel.Engine;
+using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.UI;
+using IdleAngel.Game.Platform;
+using IdleAngel.Game.State;
+
+namespace IdleAngel.Game.Shell.Hud;
+
+/// <summary>
+/// The main screen's controller: the headline currencies, the kill income with its pop-ups, the
+/// roulette button, and the back key that opens the quit prompt when no panel is open.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public const string PopUpState = "GetGold";
+
+    public Label? GoldText;
+    public Label? ReinforceStoneText;
+    public Label? DiaText;
+
+    /// <summary>The plus-amount pop-ups: an object with a label and an animator with a "GetGold" state.</summary>
+    public SceneObject? PlusGoldAni;
+    public SceneObject? PlusReinforceStoneAni;
+
+    public SceneObject? RouletteButton;
+
+    /// <summary>The alert dots, by index.</summary>
+    public SceneObject?[] NotiPaels = new SceneObject?[13];
+
+    /// <summary>The full-screen panels the back key respects.</summary>
+    public SceneObject[] Panels = [];
+
+    public SceneObject? QuitPanel;
+
+    /// <summary>Daily-quest targets the alert dots compare with.</summary>
+    public int[] completeCounts = [1, 2, 1, 3600, 3, 5];
+
+    /// <summary>Repeat-quest targets the alert dots compare with.</summary>
+    public int[] completeCounts2 = [10, 10, 10, 10, 10, 1, 10, 2, 5, 5, 5, 3];
+
+    private readonly ShownAmount _gold = new();
+    private readonly ShownAmount _stone = new();
+    private readonly ShownAmount _dia = new();
+
+    // Every kill of a stage pays the same, so the pop-up text is made once per amount.
+    private readonly PlusText _goldPopUp = new();
+    private readonly PlusText _stonePopUp = new();
+
+    private static DataController Data => DataController.Instance;
+
+    protected override void Start()
+    {
+        GamePlatform.SignIn?.Activate();
+        SoundManager.Instance?.ApplyStoredVolumes();
+        var data = Data;
+        data.nowHp = data.hp;
+        CheckGiftCount();
+        CheckNoti();
+        InvokeRepeating(CheckNoti, 1f, 1f);
+        EventManager.UpdateUIEvent += UpdateUI;
+        EventManager.GetGoldEvent += GetGold;
+        EventManager.UpdateNotiEvent += CheckNoti;
+        UpdateUI();
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.UpdateUIEvent -= UpdateUI;
+        EventManager.GetGoldEvent -= GetGold;
+        EventManager.UpdateNotiEvent -= CheckNoti;
+    }
+
+    public void UpdateUI()
+    {
+        var data = Data;
+        _gold.Show(GoldText, data.gold, formatted: true);
+        _stone.Show(ReinforceStoneText, data.reinforceStone, formatted: true);
+        _dia.Show(DiaText, data.dia, formatted: false);
+        RouletteButton?.SetActive(data.rouletteCount > 0);
+    }
+
+    /// <summary>Credits a kill: 0 = its gold, 1 = its reinforce stones (only when there are any).</summary>
+    public void GetGold(int index)
+    {
+        var data = Data;
+        if (index == 0)
+        {
+            var amount = data.getGold;
+            data.gold += amount;
+            PopUp(PlusGoldAni, _goldPopUp.Text(amount));
+        }
+        else if (index == 1 && data.getreinforceStone > 0)
+        {
+            var amount = data.getreinforceStone;
+            data.reinforceStone += amount;
+            PopUp(PlusReinforceStoneAni, _stonePopUp.Text(amount));
+        }
+        EventManager.Instance.UpdateUI();
+    }
+
+    private static void PopUp(SceneObject? popUp, string text)
+    {
+        if (popUp is null)
+            return;
+        popUp.SetActive(true);
+        if (popUp.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+            label.Text = text;
+        if (popUp.GetComponent<Animator>() is { } animator && animator.HasState(PopUpState))
+            animator.Play(PopUpState);
+    }
+
+    /// <summary>Lights the alert dots; the checks are added with the screens they watch.</summary>
+    public void CheckNoti() { }
+
+    /// <summary>Counts the pending gifts; added with the gift box.</summary>
+    public void CheckGiftCount() { }
+
+    protected override void Update()
+    {
+        if (!Scene.Input.BackPressed || QuitPanel is null)
+            return;
+        foreach (var panel in Panels)
+            if (panel.ActiveInHierarchy)
+                return;
+        QuitPanel.SetActive(true);
+    }
+
+    /// <summary>Whether any listed panel is open.</summary>
+    public bool AnyPanelOpen()
+    {
+        foreach (var panel in Panels)
+            if (panel.ActiveInHierarchy)
+                return true;
+        return false;
+    }
+}
+
+/// <summary>"+ " and the formatted amount, remade only when the amount changes.</summary>
+internal sealed class PlusText
+{
+    private float _amount = float.NaN;
+    private string _text = "";
+
+    public string Text(float amount)
+    {
+        if (amount != _amount)
+        {
+            _amount = amount;
+            _text = "+ " + DataController.Instance.FormatNumberTwo(amount);
+        }
+        return _text;
+    }
+}
+
+/// <summary>
+/// One shown amount: the text is rebuilt only when the amount changed, so refreshing every label
+/// on every kill costs nothing for the currencies the kill did not touch.
+/// </summary>
+internal sealed class ShownAmount
+{
+    private double _value = double.NaN;
+    private Label? _label;
+
+    public void Show(Label? label, double value, bool formatted)
+    {
+        if (label is null)
+            return;
+        if (value == _value && label == _label && label.Text.Length > 0)
+            return;
+        _value = value;
+        _label = label;
+        label.Text = formatted
+            ? DataController.Instance.FormatNumberTwo((float)value)
+            : ((long)value).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
