@@ -6,11 +6,12 @@ return args.FirstOrDefault() switch
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
+    "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|headless> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|headless|art> [options]");
     return 2;
 }

@@ -55,6 +55,66 @@ public static class ArtSheet
     }
 }
 
+/// <summary>A mock-up of the play field, to judge the art together at its real size.</summary>
+public static class ArtPreview
+{
+    /// <summary>Writes a 720x720 field of one scenery set with the hero, a monster, drops and a few HUD pieces.</summary>
+    public static void Write(ArtLibrary art, string path, int map = 0, bool angel = false, bool boss = false)
+    {
+        const int w = 720, h = 720;
+        var px = new byte[w * h * 4];
+        var feet = 560; // the walking line on screen
+        var set = $"bg{map}";
+        var groundBottom = feet + 180;
+        Blit(art[$"{set}/far"], 360, groundBottom, 0);
+        Blit(art[$"{set}/mid"], 360, groundBottom - 140, 0);
+        Blit(art[$"{set}/ground"], 360, groundBottom, 0);
+        Blit(art["ground_shadow"], 200, feet + 16, 0);
+        Blit(art[angel ? "hero@angel/attack/15" : "hero/attack/15"], 200, feet, 0);
+        var foe = boss ? $"boss{map}/walk/0" : $"monster{map}/walk/0";
+        Blit(art[foe], 420, feet, 0);
+        Blit(art["spark/effect/1"], 400, feet - 60, 0);
+        Blit(art["coin/spin/0"], 470, feet - 90, 0);
+        Blit(art["stone"], 500, feet - 70, 0);
+        Blit(art["soul/idle/0"], 540, feet - 100, 0);
+        Blit(art["ui/panel_dark"], 100, 70, 0);
+        Blit(art["ui/icon_gold"], 40, 40, 0);
+        Blit(art["ui/icon_dia"], 120, 40, 0);
+        for (var i = 0; i < 5; i++)
+            Blit(art[i < 4 ? "ui/heart" : "ui/heart_empty"], 40 + i * 44, 120, 0);
+        Blit(art["ui/boss_button"], 640, 100, 0);
+        Blit(art["ui/menu_equip"], 60, 680, 0);
+        Blit(art["ui/menu_skill"], 160, 680, 0);
+        Blit(art["ui/menu_dungeon"], 260, 680, 0);
+        File.WriteAllBytes(path, Png.Encode(w, h, px));
+
+        void Blit(PixelImage img, int x, int y, int unused)
+        {
+            // (x, y) is where the picture's pivot lands; wide tiles repeat across the screen.
+            var left = x - (int)(img.PivotX * img.Width);
+            var top = y - (int)(img.PivotY * img.Height);
+            for (var sy = 0; sy < img.Height; sy++)
+            {
+                var ty = top + sy;
+                if ((uint)ty >= h)
+                    continue;
+                for (var sx = 0; sx < img.Width; sx++)
+                {
+                    var tx = left + sx;
+                    if ((uint)tx >= w)
+                        continue;
+                    var i = (sy * img.Width + sx) * 4;
+                    var a = img.Rgba[i + 3] / 255f;
+                    var d = (ty * w + tx) * 4;
+                    for (var c = 0; c < 3; c++)
+                        px[d + c] = (byte)(img.Rgba[i + c] * a + px[d + c] * (1 - a));
+                    px[d + 3] = 255;
+                }
+            }
+        }
+    }
+}
+
 /// <summary>Just enough PNG: 8-bit RGBA, no filtering, zlib through the framework.</summary>
 public static class Png
 {

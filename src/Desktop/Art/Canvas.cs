@@ -51,21 +51,39 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
     public float CenterY => (MinY + MaxY) / 2;
 
     public static Shape Circle(float cx, float cy, float r) =>
-        new((x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r, cx - r, cy - r, cx + r, cy + r);
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r, cx - r, cy - r, cx + r, cy + r);
 
     public static Shape Ellipse(float cx, float cy, float rx, float ry)
     {
         if (MathF.Abs(rx - ry) < 0.01f)
             return Circle(cx, cy, rx);
-        return new((x, y) =>
+        // True distance by a few steps of projecting onto the curve (an estimate would bend glows
+        // into boxes around flat ellipses).
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            var px = (x - cx) / rx;
-            var py = (y - cy) / ry;
-            var k0 = MathF.Sqrt(px * px + py * py);
-            var qx = (x - cx) / (rx * rx);
-            var qy = (y - cy) / (ry * ry);
-            var k1 = MathF.Sqrt(qx * qx + qy * qy);
-            return k1 < 1e-6f ? -MathF.Min(rx, ry) : k0 * (k0 - 1) / k1;
+            var px = MathF.Abs(x - cx);
+            var py = MathF.Abs(y - cy);
+            float tx = 0.70710678f, ty = 0.70710678f;
+            for (var i = 0; i < 3; i++)
+            {
+                var ex = (rx * rx - ry * ry) * tx * tx * tx / rx;
+                var ey = (ry * ry - rx * rx) * ty * ty * ty / ry;
+                var vx = rx * tx - ex;
+                var vy = ry * ty - ey;
+                var qx = px - ex;
+                var qy = py - ey;
+                var r = MathF.Sqrt(vx * vx + vy * vy);
+                var q = MathF.Max(MathF.Sqrt(qx * qx + qy * qy), 1e-6f);
+                tx = Math.Clamp((qx * r / q + ex) / rx, 0, 1);
+                ty = Math.Clamp((qy * r / q + ey) / ry, 0, 1);
+                var t = MathF.Max(MathF.Sqrt(tx * tx + ty * ty), 1e-6f);
+                tx /= t;
+                ty /= t;
+            }
+            var dx = px - rx * tx;
+            var dy = py - ry * ty;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            return (px * px) / (rx * rx) + (py * py) / (ry * ry) < 1 ? -d : d;
         }, cx - rx, cy - ry, cx + rx, cy + ry);
     }
 
@@ -75,7 +93,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var cy = y + h / 2;
         var hx = w / 2 - r;
         var hy = h / 2 - r;
-        return new((px, py) =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
         {
             var qx = MathF.Abs(px - cx) - hx;
             var qy = MathF.Abs(py - cy) - hy;
@@ -94,7 +112,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var dy = by - ay;
         var len2 = MathF.Max(dx * dx + dy * dy, 1e-6f);
         var r = MathF.Max(ra, rb);
-        return new((x, y) =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var px = x - ax;
             var py = y - ay;
@@ -111,7 +129,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var minY = pts.Min(p => p.Y);
         var maxX = pts.Max(p => p.X);
         var maxY = pts.Max(p => p.Y);
-        return new((x, y) =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var p = new Vector2(x, y);
             var d = Vector2.DistanceSquared(p, pts[0]);
@@ -146,7 +164,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var mid = (a0 + a1) / 2;
         var half = MathF.Abs(a1 - a0) / 2;
         var t = thickness / 2;
-        return new((x, y) =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var px = x - cx;
             var py = y - cy;
@@ -187,11 +205,11 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
     }
 
     public Shape Union(Shape o) =>
-        new((x, y) => MathF.Min(Distance(x, y), o.Distance(x, y)), MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY), Cullable && o.Cullable);
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Min(Distance(x, y), o.Distance(x, y)), MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY), Cullable && o.Cullable);
 
     /// <summary>Union with a rounded seam of width k.</summary>
     public Shape SmoothUnion(Shape o, float k) =>
-        new((x, y) =>
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var a = Distance(x, y);
             var b = o.Distance(x, y);
@@ -199,15 +217,15 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
             return b + (a - b) * h - k * h * (1 - h);
         }, MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY), Cullable && o.Cullable);
 
-    public Shape Subtract(Shape o) => new((x, y) => MathF.Max(Distance(x, y), -o.Distance(x, y)), MinX, MinY, MaxX, MaxY, Cullable && o.Cullable);
+    public Shape Subtract(Shape o) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(Distance(x, y), -o.Distance(x, y)), MinX, MinY, MaxX, MaxY, Cullable && o.Cullable);
 
     public Shape Intersect(Shape o) =>
-        new((x, y) => MathF.Max(Distance(x, y), o.Distance(x, y)), MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY), Cullable && o.Cullable);
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(Distance(x, y), o.Distance(x, y)), MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY), Cullable && o.Cullable);
 
     /// <summary>Grows (positive) or shrinks the shape by a distance.</summary>
-    public Shape Grow(float d) => new((x, y) => Distance(x, y) - d, MinX - d, MinY - d, MaxX + d, MaxY + d, Cullable);
+    public Shape Grow(float d) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Distance(x, y) - d, MinX - d, MinY - d, MaxX + d, MaxY + d, Cullable);
 
-    public Shape Translate(float dx, float dy) => new((x, y) => Distance(x - dx, y - dy), MinX + dx, MinY + dy, MaxX + dx, MaxY + dy, Cullable);
+    public Shape Translate(float dx, float dy) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Distance(x - dx, y - dy), MinX + dx, MinY + dy, MaxX + dx, MaxY + dy, Cullable);
 
     /// <summary>Rotates about (px, py) by an angle in radians (clockwise on screen).</summary>
     public Shape Rotate(float angle, float px, float py)
@@ -218,7 +236,7 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var s = MathF.Sin(angle);
         var corners = new[] { (MinX, MinY), (MaxX, MinY), (MinX, MaxY), (MaxX, MaxY) }
             .Select(p => (X: px + (p.Item1 - px) * c - (p.Item2 - py) * s, Y: py + (p.Item1 - px) * s + (p.Item2 - py) * c)).ToArray();
-        return new((x, y) =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var dx = x - px;
             var dy = y - py;
@@ -234,33 +252,33 @@ internal sealed class Shape(Sdf distance, float minX, float minY, float maxX, fl
         var x1 = px + (MaxX - px) * sx;
         var y0 = py + (MinY - py) * sy;
         var y1 = py + (MaxY - py) * sy;
-        return new((x, y) => Distance(px + (x - px) / sx, py + (y - py) / sy) * m, MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1), Cullable);
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Distance(px + (x - px) / sx, py + (y - py) / sy) * m, MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1), Cullable);
     }
 }
 
 /// <summary>Paints: gradients and simple cartoon shading.</summary>
 internal static class Paints
 {
-    public static Paint Solid(Color4 c) => (_, _) => c;
+    public static Paint Solid(Color4 c) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _) => c;
 
     public static Paint Linear(float x0, float y0, Color4 c0, float x1, float y1, Color4 c1)
     {
         var dx = x1 - x0;
         var dy = y1 - y0;
         var len2 = MathF.Max(dx * dx + dy * dy, 1e-6f);
-        return (x, y) => Color4.Lerp(c0, c1, ((x - x0) * dx + (y - y0) * dy) / len2);
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color4.Lerp(c0, c1, ((x - x0) * dx + (y - y0) * dy) / len2);
     }
 
     public static Paint Vertical(float y0, Color4 c0, float y1, Color4 c1) => Linear(0, y0, c0, 0, y1, c1);
 
-    public static Paint Vertical(float y0, float y1, params Color4[] stops) => (_, y) =>
+    public static Paint Vertical(float y0, float y1, params Color4[] stops) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, y) =>
     {
         var t = Math.Clamp((y - y0) / (y1 - y0), 0, 1) * (stops.Length - 1);
         var i = Math.Min((int)t, stops.Length - 2);
         return Color4.Lerp(stops[i], stops[i + 1], t - i);
     };
 
-    public static Paint Radial(float cx, float cy, float r, Color4 inner, Color4 outer) => (x, y) =>
+    public static Paint Radial(float cx, float cy, float r, Color4 inner, Color4 outer) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         Color4.Lerp(inner, outer, MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r);
 
     /// <summary>Soft ball shading lit from the upper left of a shape's box.</summary>
@@ -271,7 +289,7 @@ internal static class Paints
         var r = MathF.Max(s.MaxX - s.MinX, s.MaxY - s.MinY) * 0.95f;
         var hi = baseColor.Lighter(light);
         var lo = baseColor.Darker(dark);
-        return (x, y) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var t = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r;
             return t < 0.45f ? Color4.Lerp(hi, baseColor, t / 0.45f) : Color4.Lerp(baseColor, lo, (t - 0.45f) / 0.55f);

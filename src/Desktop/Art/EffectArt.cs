@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>Hit sparks, slashes, skill hits, heal and level-up, tap ripples and the kill drops.</summary>
@@ -81,7 +83,7 @@ internal static class EffectArt
         var a0 = -2.4f + t * 0.6f;
         var a1 = 0.6f + t * 0.3f;
         var alpha = 1 - t * 0.8f;
-        var shape = new Shape((x, y) =>
+        var shape = new Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var px = x - 100;
             var py = (y - 96) * 1.5f;
@@ -210,7 +212,7 @@ internal static class EffectArt
     {
         using var c = new Canvas(96, 96);
         var t = f / 4f;
-        var alpha = 1 - t;
+        var alpha = 1 - t * 0.8f;
         c.Fill(Shape.Arc(48, 48, 10 + t * 34, 6 * (1 - t) + 1.5f, 0, MathF.Tau), Color4.White.WithA(alpha));
         c.Fill(Shape.Circle(48, 48, 8 * (1 - t)), Color4.Hex(0xFFF3B0, alpha));
         for (var i = 0; i < 4; i++)
@@ -263,12 +265,13 @@ internal static class EffectArt
     private static PixelImage Soul(int f)
     {
         using var c = new Canvas(48, 48);
-        var wob = MathF.Sin(f / 4f * MathF.Tau) * 2;
-        var body = Shape.Circle(24, 26 + wob * 0.5f, 9).SmoothUnion(Shape.Capsule(24, 26, 24 + wob, 8, 5, 1), 5);
-        c.Glow(body, Color4.Hex(0x8AE8FF), 10, 0.9f);
-        c.Fill(body, Paints.Vertical(8, Color4.Hex(0xE8FFFF), 36, Color4.Hex(0x7AD8FF)));
-        c.Fill(Shape.Ellipse(21, 27 + wob * 0.5f, 1.6f, 2.4f), Color4.Hex(0x1E4A7A));
-        c.Fill(Shape.Ellipse(27, 27 + wob * 0.5f, 1.6f, 2.4f), Color4.Hex(0x1E4A7A));
+        var wob = MathF.Sin(f / 4f * MathF.Tau) * 2.5f;
+        var body = Shape.Circle(24, 30 + wob * 0.4f, 12).SmoothUnion(Shape.Capsule(24, 30, 24 + wob, 6, 7, 1.5f), 6);
+        c.Glow(body, Color4.Hex(0x8AE8FF), 9, 0.9f);
+        c.Fill(body, Paints.Vertical(6, Color4.Hex(0xF0FFFF), 42, Color4.Hex(0x6ACCFF)));
+        c.Fill(Shape.Ellipse(19.5f, 31 + wob * 0.4f, 2, 3), Color4.Hex(0x1E4A7A));
+        c.Fill(Shape.Ellipse(28.5f, 31 + wob * 0.4f, 2, 3), Color4.Hex(0x1E4A7A));
+        c.Fill(Shape.Ellipse(20, 24, 3, 2), Color4.White.WithA(0.8f));
         return c.ToImage();
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>The angel hero: chibi swordsman with wings and halo, facing right.</summary>
@@ -250,11 +252,11 @@ internal static class HeroArt
             p.LiftF = i is 2 or 3 ? 6 : 0;
             p.Wing = i is 2 or 3 ? 0.5f : 0;
             if (i == 2)
-                p.Slash = new Swoosh(96, 138, 70, 0.4f, 3.8f, 12, 0.55f);
+                p.Slash = new Swoosh(96, 130, 60, 0.4f, 3.8f, 12, 0.55f);
             if (i == 3)
-                p.Slash = new Swoosh(96, 138, 72, 0, MathF.Tau, 16, 0.95f, Full: true);
+                p.Slash = new Swoosh(96, 130, 62, 0, MathF.Tau, 14, 0.95f, Full: true);
             if (i == 4)
-                p.Slash = new Swoosh(96, 138, 72, 3.2f, 6.0f, 8, 0.4f);
+                p.Slash = new Swoosh(96, 130, 62, 3.2f, 6.0f, 8, 0.4f);
             list.Add(p);
         }
         return list;
@@ -500,7 +502,7 @@ internal static class HeroArt
     {
         var dir = MathF.Sign(s.A1 - s.A0);
         var span = MathF.Abs(s.A1 - s.A0);
-        var shape = new Shape((x, y) =>
+        var shape = new Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var px = x - s.Cx;
             var py = y - s.Cy;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>Field and dungeon monsters (128 px) and the bosses (256 px), facing left.</summary>
@@ -370,7 +372,7 @@ internal static class MonsterArt
     {
         var wave = f * 0.8f;
         var top = Shape.Circle(64 * k, 70 * k, 30 * k);
-        var skirt = new Shape((x, y) =>
+        var skirt = new Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var u = x / k;
             var v = y / k;
@@ -491,7 +493,7 @@ internal static class MonsterArt
     private static void Wraith(Canvas c, Look l, float k, int f, bool boss, float attack)
     {
         var wave = f * 0.9f;
-        var cloak = new Shape((x, y) =>
+        var cloak = new Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var u = x / k;
             var v = y / k;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>
@@ -94,7 +96,7 @@ internal static class SceneryArt
     {
         using var c = new Canvas(Width, FarHeight, wrapX: true);
         var stops = t.SkyStops;
-        c.FillAll((_, y) =>
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, y) =>
         {
             var v = y / (float)FarHeight * (stops.Length - 1);
             var i = Math.Min((int)v, stops.Length - 2);
@@ -116,9 +118,10 @@ internal static class SceneryArt
     {
         using var c = new Canvas(Width, GroundHeight, wrapX: true);
         var seed = t.Seed + 200;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Edge(float x) => WalkLine - 6 + Noise.Fractal(x / 60f, 0.5f, Width / 60, seed) * 10;
         var soil = t.Soil;
-        c.FillProfile(Edge, (x, y) =>
+        c.FillProfile(Edge, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var n = Noise.Fractal(x / 24f, y / 24f, Width / 24, seed + 1);
             var band = Math.Clamp((y - Edge(x)) / 26f, 0, 1);
@@ -129,7 +132,7 @@ internal static class SceneryArt
             return band < 0.8f ? top : Color4.Lerp(top.Darker(0.25f), earth, (band - 0.8f) * 5);
         });
         // Rim of the top band.
-        c.FillProfile(x => Edge(x) + 22 + Noise.Value(x / 18f, 3, Width / 18, seed + 3) * 6,
+        c.FillProfile([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x) => Edge(x) + 22 + Noise.Value(x / 18f, 3, Width / 18, seed + 3) * 6,
             (x, y) => Color4.Lerp(t.Top.Darker(0.3f), soil, Math.Clamp((y - Edge(x) - 22) / 10f, 0, 1)), 0);
         t.GroundDecor(c, new Dice(seed + 5), t);
         return c.ToImage(0.5f, 1f);
@@ -139,19 +142,20 @@ internal static class SceneryArt
 
     private static void Hills(Canvas c, Color4 color, float baseY, float amp, int cells, int seed)
     {
-        c.FillProfile(x => baseY - Noise.Fractal(x / (Width / (float)cells), 0.3f, cells, seed) * amp * 2 + amp * 0.5f,
+        c.FillProfile([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x) => baseY - Noise.Fractal(x / (Width / (float)cells), 0.3f, cells, seed) * amp * 2 + amp * 0.5f,
             Paints.Vertical(baseY - amp * 2, color.Lighter(0.12f), c.Height, color.Darker(0.15f)));
     }
 
     private static void Mountains(Canvas c, Color4 color, float baseY, float amp, int seed, bool snow)
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Top(float x)
         {
             var u = x / Width * 4;
             var ridge = 1 - MathF.Abs(Noise.Fractal(u, 0.7f, 4, seed, 4) * 2 - 1);
             return baseY - ridge * amp + 30;
         }
-        c.FillProfile(Top, (x, y) =>
+        c.FillProfile(Top, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var t = Top(x);
             var slope = Top(x + 3) - Top(x - 3);
@@ -164,13 +168,14 @@ internal static class SceneryArt
 
     private static void Mesas(Canvas c, Color4 color, float baseY, float amp, int seed)
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         float Top(float x)
         {
             var n = Noise.Fractal(x / 120f, 0.2f, Width / 120, seed, 2);
             var step = Math.Clamp((n - 0.45f) * 8, 0, 1);
             return baseY - step * amp - n * 20;
         }
-        c.FillProfile(Top, (x, y) =>
+        c.FillProfile(Top, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var stripe = MathF.Sin(y * 0.18f) * 0.5f + 0.5f;
             return Color4.Lerp(color, color.Darker(0.2f), stripe * 0.35f + (y - baseY + amp) / 500f);
@@ -286,7 +291,7 @@ internal static class SceneryArt
 
     private static void Fog(Canvas c, float y0, float y1, Color4 col, int seed)
     {
-        c.FillAll((x, y) =>
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var n = Noise.Fractal(x / 90f, y / 40f, Width / 90, seed);
             var t = 1 - MathF.Abs((y - (y0 + y1) / 2) / ((y1 - y0) / 2));
@@ -296,14 +301,14 @@ internal static class SceneryArt
 
     private static void Bricks(Canvas c, Color4 col, int y0, int y1)
     {
-        c.FillAll((x, y) =>
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var row = y / 40;
-            var off = row % 2 == 0 ? 0 : 40;
+            var off = row % 2 == 0 ? 20 : 60; // keeps mortar off the tile's edge
             var bx = (x + off) % 80;
             var by = y % 40;
             var mortar = bx < 3 || by < 3;
-            var n = Noise.Hash((x + off) / 80, row, 5) * 0.15f;
+            var n = Noise.Hash((x + off) / 80 % (Width / 80), row, 5) * 0.15f;
             var shade = 1 - (float)y / c.Height * 0.35f;
             var b = col.Darker(n);
             return mortar ? col.Darker(0.45f) : new Color4(b.R * shade, b.G * shade, b.B * shade);
@@ -660,7 +665,7 @@ internal static class SceneryArt
 
     private static void Tiles(Canvas c, Color4 line)
     {
-        for (var x = 0; x < Width; x += 90)
+        for (var x = 45; x < Width; x += 90)
         {
             c.Fill(Shape.RoundRect(x, WalkLine + 12, 2, GroundHeight - WalkLine - 12, 0), line.WithA(0.35f));
             c.Glow(Shape.RoundRect(x, WalkLine + 12, 2, GroundHeight - WalkLine - 12, 0), line, 4, 0.2f);
@@ -670,9 +675,9 @@ internal static class SceneryArt
 
     private static void Checker(Canvas c)
     {
-        c.FillAll((x, y) =>
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            var cell = ((x / 60) + ((y - WalkLine) / 40)) % 2 == 0;
+            var cell = (((x + 30) / 60) + ((y - WalkLine) / 40)) % 2 == 0;
             var fade = 1 - (y - WalkLine) / (float)(GroundHeight - WalkLine) * 0.5f;
             var col = cell ? Color4.Hex(0x8A80B8) : Color4.Hex(0x4E4680);
             return new Color4(col.R * fade, col.G * fade, col.B * fade, 0.9f);

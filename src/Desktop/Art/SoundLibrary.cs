@@ -277,10 +277,19 @@ internal static class Synth
             buf[i] += wet[i] * mix;
     }
 
-    /// <summary>One-pole low-pass with a cutoff that may change over time (Hz as a function of seconds).</summary>
-    public static void LowPass(float[] buf, Func<float, float> cutoff)
+    /// <summary>
+    /// One-pole low-pass with a cutoff that may change over time (Hz as a function of seconds). A
+    /// looping track first runs through its end, so the filter state at the loop point matches.
+    /// </summary>
+    public static void LowPass(float[] buf, Func<float, float> cutoff, bool loop = false)
     {
         float y = 0;
+        if (loop)
+        {
+            var warm = Math.Min(buf.Length, Rate);
+            for (var i = buf.Length - warm; i < buf.Length; i++)
+                y += (buf[i] - y) * (1 - MathF.Exp(-MathF.Tau * cutoff(i / (float)Rate) / Rate));
+        }
         for (var i = 0; i < buf.Length; i++)
         {
             var a = 1 - MathF.Exp(-MathF.Tau * cutoff(i / (float)Rate) / Rate);
@@ -548,7 +557,7 @@ internal static class Music
             for (var e = 0; e < 4; e++)
                 Synth.Drum(buf, t0 + e * beat + beat / 2, "hat", 0.12f);
         }
-        Synth.LowPass(buf, _ => 3500);
+        Synth.LowPass(buf, _ => 3500, loop: true);
         Synth.Echo(buf, (float)(beat * 1.5), 0.35f, 0.35f, loop: true);
         return buf;
     }

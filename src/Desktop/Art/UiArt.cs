@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>HUD and menu pictures: panels, buttons, tabs, gauges, icons, item art and full-screen backgrounds.</summary>
@@ -443,7 +445,7 @@ internal static class UiArt
     private static PixelImage TitleBackground()
     {
         using var c = new Canvas(720, 1280);
-        c.FillAll((x, y) => Color4.Lerp(Color4.Lerp(Color4.Hex(0x5A8AF0), Color4.Hex(0xF0B8E0), y / 900f), Color4.Hex(0xFFE8C8), (y - 900) / 380f));
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color4.Lerp(Color4.Lerp(Color4.Hex(0x5A8AF0), Color4.Hex(0xF0B8E0), y / 900f), Color4.Hex(0xFFE8C8), (y - 900) / 380f));
         for (var i = 0; i < 7; i++)
         {
             var a = -MathF.PI / 2 + (i - 3) * 0.22f;
@@ -471,7 +473,7 @@ internal static class UiArt
     private static PixelImage PowerSaveBackground()
     {
         using var c = new Canvas(720, 1280);
-        c.FillAll((x, y) => Color4.Lerp(Color4.Hex(0x05060F), Color4.Hex(0x1A1840), y / 1280f));
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color4.Lerp(Color4.Hex(0x05060F), Color4.Hex(0x1A1840), y / 1280f));
         var d = new Dice(9);
         for (var i = 0; i < 160; i++)
         {
@@ -501,7 +503,7 @@ internal static class UiArt
     private static PixelImage LoadingBackground()
     {
         using var c = new Canvas(720, 1280);
-        c.FillAll((x, y) => Color4.Lerp(Color4.Hex(0x1E2A6A), Color4.Hex(0x6A4AA0), y / 1280f));
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => Color4.Lerp(Color4.Hex(0x1E2A6A), Color4.Hex(0x6A4AA0), y / 1280f));
         var d = new Dice(4);
         for (var i = 0; i < 60; i++)
             c.Fill(Shape.Star(d.Range(0, 720), d.Range(0, 1280), d.Range(2, 6), 1, 4), Color4.White.WithA(d.Range(0.3f, 0.9f)));
@@ -876,11 +878,22 @@ internal static class UiArt
 
     private static void GBoot(Canvas c, float x, float y, float r)
     {
-        var boot = Shape.RoundRect(x - r * 0.45f, y - r * 0.8f, r * 0.6f, r * 1.3f, r * 0.15f).Union(Shape.RoundRect(x - r * 0.45f, y + r * 0.2f, r * 1.2f, r * 0.5f, r * 0.25f));
-        c.Part(boot, Color4.Hex(0xFFF0D0), r * 0.08f, null, Color4.Hex(0x3A2A1E));
-        c.Part(Shape.Ellipse(x - r * 0.6f, y - r * 0.5f, r * 0.35f, r * 0.15f).Rotate(-0.5f, x - r * 0.6f, y - r * 0.5f), Color4.White, r * 0.05f);
+        // A winged boot with speed lines: the move-speed buff.
         for (var i = 0; i < 3; i++)
-            c.Fill(Shape.Capsule(x - r * (1.1f + i * 0.05f), y + r * (-0.1f + i * 0.25f), x - r * (0.7f), y + r * (-0.1f + i * 0.25f), r * 0.05f), Color4.White.WithA(0.8f));
+            c.Fill(Shape.Capsule(x - r * 1.05f, y + r * (0.05f + i * 0.25f), x - r * 0.55f, y + r * (0.05f + i * 0.25f), r * 0.06f), Color4.White.WithA(0.85f));
+        var boot = Shape.Polygon(x - r * 0.4f, y - r * 0.75f, x + r * 0.15f, y - r * 0.75f, x + r * 0.2f, y + r * 0.1f, x + r * 0.7f, y + r * 0.25f,
+            x + r * 0.8f, y + r * 0.55f, x + r * 0.75f, y + r * 0.7f, x - r * 0.4f, y + r * 0.7f);
+        c.Part(boot, Color4.Hex(0xC8844A), r * 0.08f, null, Color4.Hex(0x3A2010));
+        c.Fill(Shape.RoundRect(x - r * 0.45f, y - r * 0.85f, r * 0.65f, r * 0.22f, r * 0.08f), Color4.Hex(0xFFD040));
+        c.Fill(Shape.RoundRect(x - r * 0.42f, y + r * 0.55f, r * 1.2f, r * 0.15f, r * 0.05f), Color4.Hex(0x5A3018));
+        Shape? wing = null;
+        for (var i = 0; i < 3; i++)
+        {
+            var a = -2.2f - i * 0.35f;
+            var f = Shape.Capsule(x - r * 0.3f, y - r * 0.35f, x - r * 0.3f + MathF.Cos(a) * r * (0.75f - i * 0.12f), y - r * 0.35f + MathF.Sin(a) * r * (0.75f - i * 0.12f), r * 0.13f, r * 0.06f);
+            wing = wing is null ? f : wing.SmoothUnion(f, r * 0.05f);
+        }
+        c.Part(wing!, Color4.White, r * 0.06f, null, Color4.Hex(0x3A5A90));
     }
 
     private static void GFist(Canvas c, float x, float y, float r)
