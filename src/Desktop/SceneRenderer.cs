@@ -128,23 +128,39 @@ internal sealed class SceneRenderer : IDisposable
 
     private void CollectWorld(SceneObject o)
     {
-        if (o.Rect is null && o.Sprite is { Visible: true } sprite)
-            _world.Add(new WorldItem(o, sprite.SortingOrder, _world.Count));
+        if (o.Rect is not null)
+            return;
+        if (o.Sprite is { } sprite)
+        {
+            if (sprite.Visible)
+                _world.Add(new WorldItem(o, sprite.SortingOrder, _world.Count));
+        }
+        else if (o.GetComponent<Animator>() is { ArtName.Length: > 0, IsActiveAndEnabled: true })
+        {
+            // An animated body without a renderer of its own: drawn white at order 0.
+            _world.Add(new WorldItem(o, 0, _world.Count));
+        }
     }
+
+    private static readonly SpriteRenderer AnimatorOnly = new() { Color = Rgba.White, Size = System.Numerics.Vector2.One };
 
     private void DrawWorld(SceneObject o)
     {
-        var sprite = o.Sprite!;
+        var sprite = o.Sprite ?? AnimatorOnly;
         var color = ToXna(sprite.Color);
         if (color.A == 0)
             return;
         var camera = _scene!.Camera;
         var at = camera.WorldToScreen(o.Position);
-        var flip = sprite.FlipX ^ (o.Scale.X < 0);
+        // Scale is inherited, as a parent scaled up (a boss) scales its body.
+        var scale = o.Scale;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            scale *= p.Scale;
+        var flip = sprite.FlipX ^ (scale.X < 0);
         var animator = o.GetComponent<Animator>();
         var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator) : _art.Get(sprite.Sprite);
-        var sx = MathF.Abs(o.Scale.X) * camera.PixelsPerUnit;
-        var sy = MathF.Abs(o.Scale.Y) * camera.PixelsPerUnit;
+        var sx = MathF.Abs(scale.X) * camera.PixelsPerUnit;
+        var sy = MathF.Abs(scale.Y) * camera.PixelsPerUnit;
         if (picture is null)
         {
             // No picture: a box of the renderer's size, centred on the object.
