@@ -50,6 +50,27 @@ public sealed class WindowTests(XDisplay display) : IDisposable
         Assert.True(buttonText > 40, $"only {buttonText} white text pixels on the button");
     }
 
+    [Theory]
+    [InlineData("game")]
+    [InlineData("test")]
+    public void Draws_the_other_fields_with_their_pictures(string field)
+    {
+        var shot = _dir.File(field + ".png");
+        var r = Run(null, "--profile", _dir.File("profile"), "--field", field, "--run", "2", "--screenshot", shot);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = PngReader.Read(shot);
+        var colours = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 2)
+            for (var x = 0; x < png.Width; x += 2)
+            {
+                var (cr, cg, cb) = png[x, y];
+                colours.Add(cr << 16 | cg << 8 | cb);
+            }
+        // Flat boxes give a handful of colours; the art library's pictures give thousands.
+        Assert.True(colours.Count > 1000, $"only {colours.Count} colours: the pictures were not drawn");
+    }
+
     [Fact]
     public void Runs_a_script_in_the_window_and_stays_alive_without_an_audio_device()
     {
