@@ -4,14 +4,14 @@ return args.FirstOrDefault() switch
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
-    "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|headless|field|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|headless|art> [options]");
     return 2;
 }

@@ -90,8 +90,9 @@ internal static class Program
         var library = ArtTextures.Generate();
         using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library);
         GamePlatform.Shell = new DesktopShell(window.Exit);
-        using var audio = new MonoGameAudio(ArtSource.Sound);
+        using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
+        window.Audio = audio;
         Fields.Start(app, options.Field, skipStart: false);
         window.Run();
         if (window.ScreenshotError is { } shot)
