@@ -177,3 +177,19 @@ public class QueryAndAnimationTests
         Assert.False(input.IsFocused);
     }
 }
+
+public class LabelTests
+{
+    [Fact]
+    public void Runs_follow_a_change_of_base_colour_after_the_text_was_set()
+    {
+        var scene = new Scene();
+        var label = scene.CreateUiObject("l").AddComponent<Label>();
+        label.Text = "a<color=#00ff00>b</color>";
+        _ = label.Runs;
+        label.Color = new Rgba(10, 20, 30);
+        label.FontSize = 50;
+        Assert.Equal((new Rgba(10, 20, 30), 50f), (label.Runs[0].Color, label.Runs[0].Size));
+        Assert.Equal(new Rgba(0, 255, 0), label.Runs[1].Color);
+    }
+}

@@ -44,8 +44,22 @@ public sealed class Label : Widget
     public bool Outline { get; set; } = true;
     public bool WordWrap { get; set; }
 
-    /// <summary>The text cut into runs of one colour and size; parsed once per text change.</summary>
-    public IReadOnlyList<RichRun> Runs => _runs ??= RichText.Parse(_text, Color, FontSize, Bold);
+    /// <summary>The text cut into runs of one colour and size; parsed again only when the text or the base style changes.</summary>
+    public IReadOnlyList<RichRun> Runs
+    {
+        get
+        {
+            var style = (Color, FontSize, Bold);
+            if (_runs is null || _runsStyle != style)
+            {
+                _runs = RichText.Parse(_text, Color, FontSize, Bold);
+                _runsStyle = style;
+            }
+            return _runs;
+        }
+    }
+
+    private (Rgba, float, bool) _runsStyle;
 
     /// <summary>The text without tags, as a player reads it.</summary>
     public string PlainText => RichText.Strip(_text);
