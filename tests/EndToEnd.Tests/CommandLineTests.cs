@@ -31,6 +31,10 @@ public sealed class CommandLineTests : IDisposable
         var player = summary.GetProperty("player");
         foreach (var key in new[] { "gold", "dia", "reinforceStone", "magicalStone", "relicCoupon", "contentsKey", "pvpCount", "rouletteCount", "level", "exp", "huntIndex", "lastHuntIndex" })
             Assert.True(player.TryGetProperty(key, out _), key);
+        // A fresh hero farms stage 1-1 (no boss without a tap): every kill pays its 50 gold.
+        var kills = summary.GetProperty("kills").GetInt64();
+        Assert.True(kills > 100, $"only {kills} kills in an hour");
+        Assert.Equal(50 * kills, (long)player.GetProperty("gold").GetDouble());
         Assert.True(File.Exists(Path.Combine(Profile, "prefs.db")), "the preferences live in the profile folder");
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell.Automation;
 
@@ -29,7 +30,19 @@ public sealed class AutomationSession
         _error = error;
         if (script is not null)
             _script = new ScriptRunner(script, output);
+        // Every field kill raises GetExp once (1 for a boss): the run's kill count for the summary.
+        EventManager.GetExpEvent += CountKill;
     }
+
+    private void CountKill(int index)
+    {
+        Kills++;
+        if (index == 1)
+            BossKills++;
+    }
+
+    public long Kills { get; private set; }
+    public long BossKills { get; private set; }
 
     public double GameSeconds { get; private set; }
     public long Frames { get; private set; }
@@ -87,6 +100,8 @@ public sealed class AutomationSession
     /// <summary>Ends the run early (window closed); the summary still follows.</summary>
     public bool Stop()
     {
+        if (!_stopped)
+            EventManager.GetExpEvent -= CountKill;
         _stopped = true;
         return false;
     }
@@ -100,8 +115,13 @@ public sealed class AutomationSession
         ExitCode = exitCode;
     }
 
-    public void WriteSummary(IReadOnlyList<KeyValuePair<string, double>>? extra = null) =>
-        _output(Reports.Summary(_app.Scene, GameSeconds, Frames, _wall.ElapsedMilliseconds, ExitCode, extra));
+    public void WriteSummary(IReadOnlyList<KeyValuePair<string, double>>? extra = null)
+    {
+        List<KeyValuePair<string, double>> fields = [new("kills", Kills), new("bossKills", BossKills)];
+        if (extra is not null)
+            fields.AddRange(extra);
+        _output(Reports.Summary(_app.Scene, GameSeconds, Frames, _wall.ElapsedMilliseconds, ExitCode, fields));
+    }
 
     /// <summary>
     /// The headless loop: fixed 1/60 s frames on the virtual clock, no sleeping, until the run ends.
