@@ -132,6 +132,28 @@ public sealed class Scene
         _toDestroy.Add(target);
     }
 
+    /// <summary>
+    /// Lets every behaviour of <paramref name="root"/> and its children run Start again, as a newly
+    /// made object would: at the next tick after its next activation. For pools that hand out the
+    /// same objects again; call it while the object is inactive.
+    /// </summary>
+    public void Restart(SceneObject root)
+    {
+        if (root.IsDestroyed)
+            return;
+        var list = root.BehaviourList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            b.Started = false;
+            if (b.EnabledCalled && !_pendingStart.Contains(b))
+                _pendingStart.Add(b);
+        }
+        var children = root.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            Restart(children[i]);
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var b in _all)
