@@ -5,11 +5,12 @@ return args.FirstOrDefault() switch
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc> [options]");
     return 2;
 }

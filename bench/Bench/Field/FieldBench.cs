@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using IdleAngel.Engine;
+using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
@@ -140,8 +141,55 @@ public static class FieldBench
             EventManager.Instance.GetGold(0);
             EventManager.Instance.GetGold(1);
         });
-        var drop = Bytes(() => scene.Destroy(scene.Instantiate(Game.Combat.Effects.EffectTemplates.NomalGold, default)));
-        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill), verified read {read} B, FormatNumberTwo {format} B, UpdateUI to every label {refresh} B, stage texts {stage} B, kill credited on the display {credit} B (one protected write and the new gold text), kill drop made {drop} B");
+        // Each drop is shown, then hidden at once, so the pool hands the same one out every time.
+        var drop = Bytes(() => KillDropPool.Spawn(scene, EffectTemplates.NomalGold, default).SetActive(false));
+        var made = Bytes(() => scene.Destroy(scene.Instantiate(EffectTemplates.NomalGold, default)));
+        var hash = Bytes(() => n += Convert.ToHexStringLower(stackalloc byte[16]).Length);
+        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill; the stored 32-digit hash text alone is {hash} B), verified read {read} B, FormatNumberTwo of a new number {format} B (the text itself), UpdateUI to every label {refresh} B, stage texts {stage} B, kill credited on the display {credit} B (one protected write and the new gold text), kill drop from the pool {drop} B (made new each time: {made} B)");
+        ReportDurableWrite();
+    }
+
+    /// <summary>The protected write against the desktop's SQLite store: what the durable write adds to the game logic's part.</summary>
+    private static void ReportDurableWrite()
+    {
+        var memory = GamePlatform.Preferences;
+        var folder = Path.Combine(Path.GetTempPath(), "idle-angel-bench-" + Environment.ProcessId);
+        try
+        {
+            using var sqlite = new SqlitePreferenceStore(folder);
+            GamePlatform.Preferences = sqlite;
+            var n = 0;
+            long Bytes(Action action, int count)
+            {
+                action();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < count; i++)
+                    action();
+                return (GC.GetAllocatedBytesForCurrentThread() - before) / count;
+            }
+            var protectedWrite = Bytes(() => SmartSecurity.SetInt("huntMonsters", ++n % 10), 2000);
+            var protectedFloat = Bytes(() => SmartSecurity.SetFloat("gold", ++n), 2000);
+            var rawInt = Bytes(() => sqlite.SetInt("plain", ++n % 10), 2000);
+            var rawFloat = Bytes(() => sqlite.SetFloat("plainFloat", ++n), 2000);
+            var rawString = Bytes(() => sqlite.SetString("plainText", "abc"), 2000);
+            var commit = Bytes(() => { sqlite.BeginBatch(); sqlite.EndBatch(); }, 2000);
+            var wall = Stopwatch.StartNew();
+            for (var i = 0; i < 2000; i++)
+                SmartSecurity.SetInt("huntMonsters", ++n % 10);
+            var us = wall.Elapsed.TotalMilliseconds * 1000 / 2000;
+            Console.WriteLine($"  durable store write (SQLite, WAL, one commit each): protected int write {protectedWrite} B, protected float write {protectedFloat} B, {us:F1} us each; inside it the store's own statements: int {rawInt} B, float {rawFloat} B, text {rawString} B, empty commit {commit} B");
+        }
+        finally
+        {
+            GamePlatform.Preferences = memory;
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     private static void ReportTimes(long[] ticks, byte[] strikes, byte[] kills)
