@@ -52,6 +52,17 @@ public static class FieldAllocations
         }
         Console.WriteLine($"one hour: {killCount} kills, {(double)killBytes / killCount:F0} B and {(double)killWrites / killCount:F1} protected writes per kill frame; other frames {otherBytes} B");
 
+        if (args.Contains("handlers"))
+        {
+            HandlerBytes.Wrap();
+            for (var i = 0; i < 216000; i++)
+                app.Tick(1f / 60f);
+            Console.WriteLine("one hour, bytes per call of each game event handler (inclusive of events it raises):");
+            foreach (var (key, (calls, total)) in HandlerBytes.Totals.OrderByDescending(p => p.Value.Bytes))
+                Console.WriteLine($"  {total / Math.Max(1, calls),6} B x {calls,6}  {key}");
+            return 0;
+        }
+
         using var listener = new AllocationListener();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < hours * 216000; i++)
@@ -65,27 +76,46 @@ public static class FieldAllocations
         return 0;
     }
 
-    private sealed class CountingStore : IPreferenceStore
+    /// <summary>Wraps every handler of the game's static events to count what each call allocates.</summary>
+    private static class HandlerBytes
     {
-        private readonly MemoryPreferenceStore _inner = new();
-        public int ProtectedWrites;
+        public static readonly Dictionary<string, (long Calls, long Bytes)> Totals = new();
 
-        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-        public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
-        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-        public void SetInt(string key, int value) => _inner.SetInt(key, value);
-        public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
+        public static long Start() => GC.GetAllocatedBytesForCurrentThread();
 
-        public void SetString(string key, string value)
+        public static void Stop(string key, long start)
         {
-            if (key.EndsWith("_encryption_check", StringComparison.Ordinal))
-                ProtectedWrites++;
-            _inner.SetString(key, value);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            var t = Totals.GetValueOrDefault(key);
+            Totals[key] = (t.Calls + 1, t.Bytes + bytes);
+            // The dictionary's own growth is not the handler's.
         }
 
-        public bool HasKey(string key) => _inner.HasKey(key);
-        public void DeleteKey(string key) => _inner.DeleteKey(key);
-        public void DeleteAll() => _inner.DeleteAll();
+        public static void Wrap()
+        {
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            foreach (var field in typeof(EventManager).GetFields(flags))
+            {
+                if (!typeof(Delegate).IsAssignableFrom(field.FieldType) || field.GetValue(null) is not Delegate current)
+                    continue;
+                Delegate? combined = null;
+                foreach (var d in current.GetInvocationList())
+                {
+                    var key = field.Name + " -> " + d.Method.DeclaringType?.Name + "." + d.Method.Name;
+                    Totals[key] = (0, 0);
+                    var invoke = field.FieldType.GetMethod("Invoke")!;
+                    var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+                    var start = System.Linq.Expressions.Expression.Variable(typeof(long));
+                    var body = System.Linq.Expressions.Expression.Block(new[] { start },
+                        System.Linq.Expressions.Expression.Assign(start, System.Linq.Expressions.Expression.Call(typeof(HandlerBytes).GetMethod(nameof(Start))!)),
+                        System.Linq.Expressions.Expression.Invoke(System.Linq.Expressions.Expression.Constant(d), parameters),
+                        System.Linq.Expressions.Expression.Call(typeof(HandlerBytes).GetMethod(nameof(Stop))!, System.Linq.Expressions.Expression.Constant(key), start));
+                    var wrapper = System.Linq.Expressions.Expression.Lambda(field.FieldType, body, parameters).Compile();
+                    combined = Delegate.Combine(combined, wrapper);
+                }
+                field.SetValue(null, combined);
+            }
+        }
     }
 
     private sealed class AllocationListener : EventListener
