@@ -60,6 +60,7 @@ public sealed class AttackEvent : Behaviour
     private readonly Action<string, string> _onAnimationEvent;
     private bool _subscribed;
     private int _healIndex = -1;
+    private int _shownLevel = int.MinValue;
     private double _nextHealAt;
 
     public AttackEvent()
@@ -307,8 +308,7 @@ public sealed class AttackEvent : Behaviour
         {
             if (RankBadge is not null)
                 RankBadge.Sprite = level < 20 ? "ui/Rank1" : level < 50 ? "ui/Rank2" : "ui/Rank3";
-            if (LevelText is not null)
-                LevelText.Text = level.ToString(CultureInfo.InvariantCulture);
+            SetLevelText(level);
             var gathered = data.exp;
             if (ExpSlider is not null)
             {
@@ -320,8 +320,7 @@ public sealed class AttackEvent : Behaviour
         }
         else
         {
-            if (LevelText is not null)
-                LevelText.Text = level.ToString(CultureInfo.InvariantCulture);
+            SetLevelText(level);
             if (ExpSlider is not null)
             {
                 ExpSlider.MaxValue = 100;
@@ -330,6 +329,15 @@ public sealed class AttackEvent : Behaviour
             if (ExpText is not null)
                 ExpText.Text = "MAX";
         }
+    }
+
+    // The level changes rarely and the display refreshes on every kill: only a new level is written.
+    private void SetLevelText(int level)
+    {
+        if (LevelText is null || level == _shownLevel)
+            return;
+        _shownLevel = level;
+        LevelText.Text = level.ToString(CultureInfo.InvariantCulture);
     }
 
     private void SetHeartText(DataController data)

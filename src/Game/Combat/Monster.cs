@@ -57,7 +57,6 @@ public sealed class Monster : Behaviour
     public float damageCount;
 
     private readonly EventManager.EventWithBool _hitEvent;
-    private readonly Action _setAnimationAttack;
     private readonly Action<string, string> _onAnimationEvent;
     private readonly Action<string> _onAnimationCompleted;
     private bool _subscribed;
@@ -67,11 +66,14 @@ public sealed class Monster : Behaviour
     private int _pendingSkillHits;
     private double _nextSkillHitAt;
     private double _removeAt = -1;
+    private double _nextAttackAt = -1;
+
+    /// <summary>The spawner that made this monster and takes it back when it leaves the field.</summary>
+    internal MonsterSpawn? Spawner;
 
     public Monster()
     {
         _hitEvent = HitEvent;
-        _setAnimationAttack = SetAnimationAttack;
         _onAnimationEvent = OnAnimationEvent;
         _onAnimationCompleted = OnAnimationCompleted;
     }
@@ -97,8 +99,27 @@ public sealed class Monster : Behaviour
         }
     }
 
-    protected override void Start()
+    /// <summary>
+    /// Each showing starts a fresh fight: the spawner reuses monsters that have left the field, so
+    /// everything a fight changes is set again here rather than in a one-time start.
+    /// </summary>
+    protected override void OnEnable()
     {
+        isDead = false;
+        isCollide = false;
+        count = 0;
+        damageCount = 0f;
+        _burstResetAt = -1;
+        _pendingSkillHits = 0;
+        _nextAttackAt = -1;
+        _removeAt = -1;
+        if (Owner.Collider is { } collider)
+            collider.Enabled = true;
+        if (MonsterScale is not null)
+            MonsterScale.Scale = Vector2.One;
+        if (SkeletonAnimation is not null)
+            SkeletonAnimation.Speed = 1f;
+
         var data = DataController.Instance;
         hp = MaxHpFor(data);
         if (data.isLoopHunting && data.isSubBoss && !data.isDungeon && MonsterScale is not null)
@@ -106,10 +127,15 @@ public sealed class Monster : Behaviour
         nowHp = hp;
         HpSliderManager.Find(Scene)?.SetHpOnEnable(hp);
         MovePosition = Owner.Position;
-        EventManager.PlayerAttackEvent += _hitEvent;
-        _subscribed = true;
+        if (!_subscribed)
+        {
+            EventManager.PlayerAttackEvent += _hitEvent;
+            _subscribed = true;
+        }
         SetIdleAnimation();
     }
+
+    protected override void OnDisable() => Unsubscribe();
 
     protected override void Update()
     {
@@ -125,10 +151,16 @@ public sealed class Monster : Behaviour
             _nextSkillHitAt = now + SkillHitInterval;
             HitEvent(true);
         }
+        if (_nextAttackAt >= 0 && now >= _nextAttackAt - 1e-6)
+        {
+            _nextAttackAt += AttackInterval;
+            SetAnimationAttack();
+        }
         if (_removeAt >= 0 && now >= _removeAt)
         {
             _removeAt = -1;
-            Scene.Destroy(Owner);
+            Remove();
+            return;
         }
 
         if (isCollide && !isDead)
@@ -149,7 +181,9 @@ public sealed class Monster : Behaviour
             if (isCollide)
                 return;
             isCollide = true;
-            InvokeRepeating(_setAnimationAttack, 0f, AttackInterval);
+            // The first blow at once, then one every 2 seconds.
+            _nextAttackAt = Time.Time + AttackInterval;
+            SetAnimationAttack();
         }
         else if (o.Layer == CombatLayers.Skill)
         {
@@ -239,8 +273,7 @@ public sealed class Monster : Behaviour
 
     private void Die(DataController data)
     {
-        CancelInvoke();
-        StopAllCoroutines();
+        _nextAttackAt = -1;
         _pendingSkillHits = 0;
         Unsubscribe();
         if (Owner.Collider is { } collider)
@@ -268,6 +301,9 @@ public sealed class Monster : Behaviour
             PayFieldKill(data, events);
         }
 
+        // A boss kill resets the field, which has already taken this monster off it.
+        if (!Owner.ActiveSelf)
+            return;
         // Leaving the spawner's group at once lets the next monster come while this one falls.
         var group = Owner.Parent;
         if (group is not null)
@@ -372,6 +408,15 @@ public sealed class Monster : Behaviour
     {
         if (state == "Attack")
             SetIdleAnimation();
+    }
+
+    /// <summary>Takes the monster off the field: back to its spawner for the next fight, or destroyed.</summary>
+    public void Remove()
+    {
+        if (Spawner is { IsDestroyed: false } spawner)
+            spawner.Release(this);
+        else
+            Scene.Destroy(Owner);
     }
 
     private void Unsubscribe()

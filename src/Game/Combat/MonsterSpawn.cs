@@ -42,6 +42,8 @@ public sealed class MonsterSpawn : Behaviour
     public bool isInitMonster;
 
     private readonly List<string>[] _maps;
+    private readonly Dictionary<string, Stack<SceneObject>> _idle = new(StringComparer.Ordinal);
+    private SceneObject? _holder;
     private readonly Action _initMonsterTrue;
     private readonly EventManager.Event _playerDie;
     private readonly EventManager.EventWithInt _moveMap;
@@ -99,7 +101,62 @@ public sealed class MonsterSpawn : Behaviour
             return;
         var template = NextTemplate(DataController.Instance);
         if (template is not null)
-            Scene.Instantiate(template, Owner.Position, Group);
+            Spawn(template);
+    }
+
+    /// <summary>
+    /// Puts a monster of the template on the field at the spawner, unrotated, in the group. One that
+    /// has left the field earlier is reused, so a kill makes and destroys nothing.
+    /// </summary>
+    public Monster? Spawn(string template)
+    {
+        SceneObject? o = null;
+        if (_idle.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0 && o is null)
+            {
+                var candidate = stack.Pop();
+                if (!candidate.IsDestroyed)
+                    o = candidate;
+            }
+        }
+        if (o is null)
+        {
+            o = Scene.Instantiate(template, Owner.Position, Group);
+        }
+        else
+        {
+            o.SetParent(Group, keepWorldPosition: false);
+            o.Position = Owner.Position;
+            o.SetActive(true);
+        }
+        var monster = o.GetComponent<Monster>();
+        if (monster is not null)
+            monster.Spawner = this;
+        return monster;
+    }
+
+    /// <summary>Takes a monster off the field at once and keeps it, hidden, for a later fight.</summary>
+    internal void Release(Monster monster)
+    {
+        var o = monster.Owner;
+        if (o.IsDestroyed)
+            return;
+        var template = o.TemplateName;
+        if (template is null)
+        {
+            Scene.Destroy(o);
+            return;
+        }
+        o.SetActive(false);
+        _holder ??= Scene.CreateObject("MonsterPool", Owner.Parent);
+        o.SetParent(_holder, keepWorldPosition: false);
+        if (!_idle.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<SceneObject>(2);
+            _idle[template] = stack;
+        }
+        stack.Push(o);
     }
 
     /// <summary>
@@ -197,10 +254,17 @@ public sealed class MonsterSpawn : Behaviour
 
     private void UpdateUIOnDie(int i) => UpdateUI();
 
+    /// <summary>Clears the field at once (the monsters go back to the spawner, not to the end of the tick).</summary>
     private void DestroyMonsters()
     {
         var monsters = Group.Children;
         for (var i = monsters.Count - 1; i >= 0; i--)
-            Scene.Destroy(monsters[i]);
+        {
+            var o = monsters[i];
+            if (o.GetComponent<Monster>() is { } monster)
+                Release(monster);
+            else
+                Scene.Destroy(o);
+        }
     }
 }

@@ -101,12 +101,15 @@ public abstract class CombatSceneFixture : StoreFixture
         Data.SetDamage();
     }
 
-    /// <summary>A monster of the template set down by hand, touching the hero.</summary>
-    protected Monster PlaceMonster(string template = "Monster0", float dx = 1f)
+    /// <summary>A monster set down by hand, touching the hero, with the given hit points.</summary>
+    protected Monster PlaceMonster(float hp, string template = "Monster0")
     {
-        var at = Parts.Hero.Position + new Vector2(dx, 0f);
+        var at = Parts.Hero.Position + new Vector2(1f, 0f);
         var o = Scene.Instantiate(template, at, Parts.Spawner.Owner);
-        return o.GetComponent<Monster>()!;
+        var monster = o.GetComponent<Monster>()!;
+        monster.hp = hp;
+        monster.nowHp = hp;
+        return monster;
     }
 
     /// <summary>Stops the hero's strike timeline and the spawner, for tests that strike by hand.</summary>
@@ -114,6 +117,9 @@ public abstract class CombatSceneFixture : StoreFixture
     {
         Parts.AttackEvent.SkeletonAnimation!.Enabled = false;
         Parts.Spawner.isInitMonster = false;
+        foreach (var m in LivingMonsters())
+            Scene.Destroy(m.Owner);
+        Scene.Tick(0f);
     }
 
     public override void Dispose()

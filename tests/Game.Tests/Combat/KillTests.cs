@@ -84,7 +84,9 @@ public sealed class KillTests : CombatSceneFixture
         Assert.Single(LivingMonsters());
         Assert.False(LivingMonsters()[0].isDead);
         Run(3f);
-        Assert.True(dead.Owner.IsDestroyed);
+        // Gone from the field after 3 seconds, kept hidden for a later fight.
+        Assert.False(dead.Owner.ActiveInHierarchy);
+        Assert.NotSame(Parts.Spawner.Owner.Parent, dead.Owner.Parent);
     }
 
     // (relic_up_7, relic_up_8, stones of the kill)
@@ -133,16 +135,18 @@ public sealed class KillTests : CombatSceneFixture
         Install();
         var ordinary = LivingMonsters().Single();
         Run(Frame);
-        Assert.Equal(100f + MathF.Pow(100, 3.9f) / 10f, ordinary.hp);
+        var ordinaryHp = ordinary.hp;
+        Assert.Equal(100f + MathF.Pow(100, 3.9f) / 10f, ordinaryHp);
+        Assert.Equal(1f, ordinary.MonsterScale!.Scale.X);
 
         EventManager.Instance.HuntBoss(true);
         Assert.True(Data.isSubBoss);
         Assert.Equal([1], MonsterDies);
         Run(0.5f + 2 * Frame);
 
-        var boss = LivingMonsters().Single();
-        Assert.NotSame(ordinary, boss);
-        Assert.Equal(ordinary.hp * 2f, boss.hp);
+        var boss = LivingMonsters().Single(); // the same kind, reused: the fight is set up anew
+        Assert.Equal(ordinaryHp * 2f, boss.hp);
+        Assert.Equal(boss.hp, boss.nowHp);
         Assert.Equal(1.5f, boss.MonsterScale!.Scale.X);
         Assert.False(Parts.Spawner.BossButton?.ActiveSelf ?? false);
     }

@@ -1,0 +1,626 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using IdleAngel.Engine;
+using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using RectF = IdleAngel.Engine.UI.RectF;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace IdleAngel.Desktop;
+
+/// <summary>
+/// Draws a scene into the window: the world's sprites through the scene camera (by sorting order),
+/// then the UI tree in draw order. The fixed virtual canvas is scaled to fit the window and
+/// letterboxed; text is rasterised at the window's scale so it stays crisp at any size.
+/// Nothing here allocates per frame once textures, glyphs and label layouts are cached.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int RoundTextureSize = 64;
+    private const int RoundTextureRadius = 20;
+    private const float BoxRadius = 12f;
+    private static readonly XnaColor FieldColor = new(24, 28, 40);
+    private static readonly XnaColor InputTextColor = new(30, 30, 36);
+    private static readonly XnaColor PlaceholderColor = new(140, 140, 150);
+    private static readonly XnaColor OutlineColor = new(0, 0, 0);
+    private static readonly Rgba OwnColorMark = new(1, 2, 3, 4);
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly Texture2D _round;
+    private readonly ArtTextures _art;
+    private readonly FontSystem _regular;
+    private readonly FontSystem _bold;
+    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly List<WorldItem> _world = new(256);
+    private readonly Comparison<WorldItem> _worldOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+    private readonly Action<SceneObject> _collectWorld;
+    private readonly Action<SceneObject> _drawUi;
+    private readonly Dictionary<AnimationKey, Picture?> _animationPictures = new();
+    private int _artVersion = -1;
+    private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
+    private readonly ConditionalWeakTable<TextInput, InputLayout> _inputs = new();
+    private readonly List<LabelLayout.Line> _lineScratch = new(8);
+    private Scene? _scene;
+    private float _scale = 1f;
+    private XnaVector2 _offset;
+    private Rectangle _canvas;
+
+    public SceneRenderer(GraphicsDevice device, ArtTextures art, byte[] regularFont, byte[] boldFont)
+    {
+        _device = device;
+        _art = art;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([XnaColor.White]);
+        _round = MakeRoundTexture(device);
+        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, KernelWidth = 2, KernelHeight = 2 };
+        _regular = new FontSystem(settings);
+        _regular.AddFont(regularFont);
+        _bold = new FontSystem(settings);
+        _bold.AddFont(boldFont);
+        _collectWorld = CollectWorld;
+        _drawUi = DrawUi;
+    }
+
+    /// <summary>Virtual pixels to window pixels: scale, then offset.</summary>
+    public float Scale => _scale;
+    public XnaVector2 Offset => _offset;
+
+    /// <summary>Fits the canvas into a window of the given size (letterboxed, centred).</summary>
+    public void Fit(System.Numerics.Vector2 canvas, int width, int height)
+    {
+        _scale = Math.Max(0.01f, Math.Min(width / canvas.X, height / canvas.Y));
+        var w = canvas.X * _scale;
+        var h = canvas.Y * _scale;
+        _offset = new XnaVector2(MathF.Round((width - w) * 0.5f), MathF.Round((height - h) * 0.5f));
+        _canvas = new Rectangle((int)_offset.X, (int)_offset.Y, (int)MathF.Round(w), (int)MathF.Round(h));
+    }
+
+    public System.Numerics.Vector2 ToVirtual(int x, int y) => new((x - _offset.X) / _scale, (y - _offset.Y) / _scale);
+
+    public void Draw(Scene? scene, int width, int height)
+    {
+        _device.Clear(XnaColor.Black);
+        if (scene is null || width <= 0 || height <= 0)
+            return;
+        _scene = scene;
+        if (_art.Version != _artVersion)
+        {
+            // New pictures arrived: names that missed before may be there now.
+            _animationPictures.Clear();
+            _artVersion = _art.Version;
+        }
+        Fit(scene.Ui.CanvasSize, width, height);
+        var viewport = _device.Viewport.Bounds;
+        _device.ScissorRectangle = Rectangle.Intersect(_canvas, viewport);
+        Begin();
+        _batch.Draw(_white, _canvas, FieldColor);
+
+        _world.Clear();
+        scene.Walk(_collectWorld);
+        _world.Sort(_worldOrder);
+        for (var i = 0; i < _world.Count; i++)
+            DrawWorld(_world[i].Object);
+
+        scene.Walk(_drawUi);
+        _batch.End();
+        _scene = null;
+    }
+
+    private void Begin() =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+
+    // ------------------------------------------------------------------ world
+
+    private readonly record struct WorldItem(SceneObject Object, int Order, int Sequence);
+
+    private readonly record struct AnimationKey(string Art, string Skin, string State, int Frame);
+
+    private void CollectWorld(SceneObject o)
+    {
+        if (o.Rect is null && o.Sprite is { Visible: true } sprite)
+            _world.Add(new WorldItem(o, sprite.SortingOrder, _world.Count));
+    }
+
+    private void DrawWorld(SceneObject o)
+    {
+        var sprite = o.Sprite!;
+        var color = ToXna(sprite.Color);
+        if (color.A == 0)
+            return;
+        var camera = _scene!.Camera;
+        var at = camera.WorldToScreen(o.Position);
+        var flip = sprite.FlipX ^ (o.Scale.X < 0);
+        var animator = o.GetComponent<Animator>();
+        var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator) : _art.Get(sprite.Sprite);
+        var sx = MathF.Abs(o.Scale.X) * camera.PixelsPerUnit;
+        var sy = MathF.Abs(o.Scale.Y) * camera.PixelsPerUnit;
+        if (picture is null)
+        {
+            // No picture: a box of the renderer's size, centred on the object.
+            var w = sprite.Size.X * sx;
+            var h = sprite.Size.Y * sy;
+            RoundBox(new RectF(at.X - w * 0.5f, at.Y - h * 0.5f, w, h), color);
+            return;
+        }
+        // A picture is drawn at its own world size, its anchor (feet or centre) on the object.
+        var pw = picture.WorldWidth * sx;
+        var ph = picture.WorldHeight * sy;
+        var pivotX = flip ? 1f - picture.PivotX : picture.PivotX;
+        var rect = new RectF(at.X - pivotX * pw, at.Y - picture.PivotY * ph, pw, ph);
+        Blit(picture.Texture, Screen(rect), null, color, flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+    }
+
+    /// <summary>"art@skin/state/frame", then ".../0", then the same without the skin, then the bare name.</summary>
+    private Picture? AnimationPicture(Animator a)
+    {
+        var key = new AnimationKey(a.ArtName, a.Skin, a.CurrentState, a.CurrentFrame);
+        if (_animationPictures.TryGetValue(key, out var found))
+            return found;
+        var picture = _art.Resolve(key.Art, key.State, key.Frame, key.Skin);
+        _animationPictures[key] = picture;
+        return picture;
+    }
+
+    // ------------------------------------------------------------------ UI
+
+    private void DrawUi(SceneObject o)
+    {
+        if (o.Rect is null)
+            return;
+        var list = o.Behaviours;
+        Button? button = null;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Button b && b.IsActiveAndEnabled)
+                button = b;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsActiveAndEnabled)
+                continue;
+            switch (b)
+            {
+                case Image image:
+                    DrawImage(image, button);
+                    break;
+                case Label label:
+                    DrawLabel(label);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider);
+                    break;
+                case TextInput input:
+                    DrawInput(input);
+                    break;
+            }
+        }
+    }
+
+    private static XnaColor Tint(XnaColor c, Button? button)
+    {
+        if (button is null)
+            return c;
+        if (!button.Interactable)
+            return new XnaColor((byte)(c.R * 0.5f), (byte)(c.G * 0.5f), (byte)(c.B * 0.5f), (byte)(c.A * 0.85f));
+        if (button.IsPressed)
+            return new XnaColor((byte)(c.R * 0.75f), (byte)(c.G * 0.75f), (byte)(c.B * 0.75f), c.A);
+        return c;
+    }
+
+    private void DrawImage(Image image, Button? button)
+    {
+        var color = Tint(ToXna(image.Color), button);
+        if (color.A == 0)
+            return;
+        var rect = image.Rect;
+        var k = UiScale(image.Owner);
+        if (k != 1f)
+        {
+            var pivot = image.Owner.Rect!.Pivot;
+            var px = rect.X + pivot.X * rect.Width;
+            var py = rect.Y + pivot.Y * rect.Height;
+            rect = new RectF(px + (rect.X - px) * k, py + (rect.Y - py) * k, rect.Width * k, rect.Height * k);
+        }
+        var picture = _art.Get(image.Sprite);
+        var texture = picture?.Texture;
+        var source = texture is null ? Rectangle.Empty : texture.Bounds;
+        if (texture is not null && image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
+        {
+            var fit = Math.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+            var w = texture.Width * fit;
+            var h = texture.Height * fit;
+            rect = new RectF(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+        }
+        if (image.Fill != FillMethod.None)
+        {
+            var f = Math.Clamp(image.FillAmount, 0f, 1f);
+            if (f <= 0f)
+                return;
+            if (image.Fill == FillMethod.Horizontal)
+            {
+                rect = rect with { Width = rect.Width * f };
+                source.Width = (int)MathF.Ceiling(source.Width * f);
+            }
+            else
+            {
+                // Radial fills (cooldown faces) are shown as a vertical fill from the bottom.
+                rect = new RectF(rect.X, rect.Bottom - rect.Height * f, rect.Width, rect.Height * f);
+                var sh = (int)MathF.Ceiling(source.Height * f);
+                source = new Rectangle(source.X, source.Bottom - sh, source.Width, sh);
+            }
+        }
+        if (texture is null)
+            RoundBox(rect, color);
+        else if (picture!.Border > 0 && image.Fill == FillMethod.None)
+            NineSlice(texture, Screen(rect), picture.Border, picture.Border * _scale, color);
+        else
+            Blit(texture, Screen(rect), source, color, SpriteEffects.None);
+    }
+
+    private void DrawSlider(Slider slider)
+    {
+        var rect = slider.Rect;
+        RoundBox(rect, ToXna(slider.BackColor));
+        var t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        if (t > 0f)
+            RoundBox(rect with { Width = rect.Width * t }, ToXna(slider.FillColor));
+        if (slider.Interactable)
+        {
+            var d = rect.Height * 1.4f;
+            RoundBox(new RectF(rect.X + rect.Width * t - d * 0.5f, rect.Center.Y - d * 0.5f, d, d), ToXna(slider.Color), d * 0.5f);
+        }
+    }
+
+    private sealed class InputLayout
+    {
+        public string Text = "";
+        public int Pixels;
+        public float Width;
+    }
+
+    private void DrawInput(TextInput input)
+    {
+        var rect = input.Rect;
+        RoundBox(rect, ToXna(input.Color));
+        var showPlaceholder = input.Text.Length == 0;
+        var text = showPlaceholder ? input.Placeholder : input.Text;
+        var px = Math.Max(1, (int)MathF.Round(input.FontSize * _scale));
+        var font = _regular.GetFont(px);
+        var cache = _inputs.GetValue(input, static _ => new InputLayout());
+        if (!ReferenceEquals(cache.Text, text) || cache.Pixels != px)
+        {
+            cache.Text = text;
+            cache.Pixels = px;
+            cache.Width = text.Length == 0 ? 0 : font.MeasureString(text).X;
+        }
+        var box = Screen(rect);
+        var pad = 14f * _scale;
+        var inner = box.Width - pad * 2;
+        var x = box.X + pad;
+        var overflow = cache.Width > inner;
+        if (overflow)
+            x = box.Right - pad - cache.Width; // keep the end (and the caret) in view
+        var y = MathF.Round(box.Center.Y - font.LineHeight * 0.5f);
+        if (overflow)
+        {
+            _batch.End();
+            var saved = _device.ScissorRectangle;
+            _device.ScissorRectangle = Rectangle.Intersect(saved, new Rectangle((int)(box.X + pad), (int)box.Y, (int)inner, (int)box.Height));
+            Begin();
+            font.DrawText(_batch, text, new XnaVector2(MathF.Round(x), y), showPlaceholder ? PlaceholderColor : InputTextColor);
+            _batch.End();
+            _device.ScissorRectangle = saved;
+            Begin();
+        }
+        else if (text.Length > 0)
+        {
+            font.DrawText(_batch, text, new XnaVector2(MathF.Round(x), y), showPlaceholder ? PlaceholderColor : InputTextColor);
+        }
+        if (input.IsFocused && (long)(_scene!.Time.RealTime * 2) % 2 == 0)
+        {
+            var caretX = showPlaceholder ? box.X + pad : x + cache.Width + 1;
+            _batch.Draw(_white, new Rectangle((int)caretX, (int)y, Math.Max(2, (int)(2 * _scale)), font.LineHeight), InputTextColor);
+        }
+    }
+
+    // ------------------------------------------------------------------ text
+
+    /// <summary>A label cut into positioned pieces (window pixels from the rect's corner), rebuilt only on change.</summary>
+    private sealed class LabelLayout
+    {
+        public string Text = "";
+        public float FontSize;
+        public bool Bold;
+        public bool WordWrap;
+        public TextAlign Align;
+        public float Scale;
+        public float Width;
+        public float Height;
+        public readonly List<Piece> Pieces = new(2);
+
+        /// <summary>A run of one style; <see cref="Color"/> null means the label's own (current) colour.</summary>
+        public readonly record struct Piece(string Text, Rgba? Color, int Pixels, bool Bold, XnaVector2 Offset);
+
+        public sealed class Line
+        {
+            public readonly List<(string Text, Rgba? Color, int Pixels, bool Bold, float X, float Width, int Height)> Items = new();
+            public float Width;
+            public int Height;
+        }
+
+        public bool Matches(Label l, RectF rect, float scale) =>
+            ReferenceEquals(Text, l.Text) && FontSize == l.FontSize && Bold == l.Bold && WordWrap == l.WordWrap
+            && Align == l.Align && Scale == scale && Width == rect.Width && Height == rect.Height;
+    }
+
+    private void DrawLabel(Label label)
+    {
+        if (label.Text.Length == 0 || label.Color.A == 0)
+            return;
+        var rect = label.Rect;
+        var layout = _layouts.GetValue(label, static _ => new LabelLayout());
+        if (!layout.Matches(label, rect, _scale))
+            BuildLayout(layout, label, rect);
+        var origin = Screen(rect);
+        var ox = MathF.Round(origin.X);
+        var oy = MathF.Round(origin.Y);
+        // A scaled object (a popping damage number) keeps its layout and is drawn scaled about its pivot.
+        var k = UiScale(label.Owner);
+        var pivot = PivotPoint(label.Owner, Screen(rect));
+        var scaled = k != 1f;
+        var pieces = layout.Pieces;
+        var own = label.Color;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
+            var at = new XnaVector2(ox + p.Offset.X, oy + p.Offset.Y);
+            if (scaled)
+            {
+                at = pivot + (at - pivot) * k;
+                var tint = p.Color is { } t ? t with { A = (byte)(t.A * own.A / 255) } : own;
+                if (tint.A == 0)
+                    continue;
+                var kk = new XnaVector2(k, k);
+                if (label.Outline)
+                    DrawOutline(font, p.Text, at, p.Pixels * k, tint.A, kk);
+                font.DrawText(_batch, p.Text, at, ToXna(tint), 0f, XnaVector2.Zero, kk);
+                continue;
+            }
+            // Tag colours fade with the label, so a fading label fades all of its text.
+            var rgba = p.Color is { } tagged ? tagged with { A = (byte)(tagged.A * own.A / 255) } : own;
+            if (rgba.A == 0)
+                continue;
+            if (label.Outline)
+                DrawOutline(font, p.Text, at, p.Pixels, rgba.A, null);
+            font.DrawText(_batch, p.Text, at, ToXna(rgba));
+        }
+    }
+
+    /// <summary>The object's scale times that of its UI ancestors (x only: UI scales are uniform in practice).</summary>
+    private static float UiScale(SceneObject o)
+    {
+        var k = 1f;
+        for (var p = o; p is not null && p.Rect is not null; p = p.Parent)
+            k *= p.Scale.X;
+        return k;
+    }
+
+    private static XnaVector2 PivotPoint(SceneObject o, RectF screen)
+    {
+        var pivot = o.Rect!.Pivot;
+        return new XnaVector2(screen.X + pivot.X * screen.Width, screen.Y + pivot.Y * screen.Height);
+    }
+
+    /// <summary>A dark rim under the text: the text drawn dark, shifted around it.</summary>
+    private void DrawOutline(DynamicSpriteFont font, string text, XnaVector2 at, float pixels, byte alpha, XnaVector2? scale)
+    {
+        var d = Math.Clamp(pixels / 18f, 1f, 3f);
+        var c = OutlineColor * (alpha / 255f * 0.85f);
+        var e = d * 0.7f;
+        font.DrawText(_batch, text, at + new XnaVector2(-d, 0), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(d, 0), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(0, -d), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(0, d), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(-e, -e), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(e, -e), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(-e, e), c, 0f, XnaVector2.Zero, scale);
+        font.DrawText(_batch, text, at + new XnaVector2(e, e), c, 0f, XnaVector2.Zero, scale);
+    }
+
+    private void BuildLayout(LabelLayout layout, Label label, RectF rect)
+    {
+        layout.Text = label.Text;
+        layout.FontSize = label.FontSize;
+        layout.Bold = label.Bold;
+        layout.WordWrap = label.WordWrap;
+        layout.Align = label.Align;
+        layout.Scale = _scale;
+        layout.Width = rect.Width;
+        layout.Height = rect.Height;
+        layout.Pieces.Clear();
+
+        // Parsed here rather than taken from the label, so a size set after the text is honoured; the
+        // label's own colour is marked, not copied, so that colour changes (fades) need no new layout.
+        var runs = RichText.Parse(label.Text, OwnColorMark, label.FontSize, label.Bold);
+        var maxWidth = rect.Width * _scale;
+        var lines = _lineScratch;
+        lines.Clear();
+        var line = new LabelLayout.Line();
+        lines.Add(line);
+        foreach (var run in runs)
+        {
+            var px = Math.Max(1, (int)MathF.Round(run.Size * _scale));
+            var font = (run.Bold ? _bold : _regular).GetFont(px);
+            Rgba? color = run.Color == OwnColorMark ? null : run.Color;
+            var segments = run.Text.Split('\n');
+            for (var k = 0; k < segments.Length; k++)
+            {
+                if (k > 0)
+                {
+                    line.Height = Math.Max(line.Height, font.LineHeight);
+                    line = new LabelLayout.Line();
+                    lines.Add(line);
+                }
+                var segment = segments[k];
+                if (segment.Length == 0)
+                    continue;
+                if (!label.WordWrap)
+                {
+                    Add(line, segment);
+                    continue;
+                }
+                foreach (var word in SplitKeepingSpaces(segment))
+                {
+                    var w = font.MeasureString(word).X;
+                    if (line.Width + w > maxWidth && line.Width > 0)
+                    {
+                        if (word.Trim().Length == 0)
+                            continue; // a space that would start the next line
+                        line = new LabelLayout.Line();
+                        lines.Add(line);
+                    }
+                    Add(line, word);
+                }
+            }
+            void Add(LabelLayout.Line l, string text)
+            {
+                var w = font.MeasureString(text).X;
+                l.Items.Add((text, color, px, run.Bold, l.Width, w, font.LineHeight));
+                l.Width += w;
+                l.Height = Math.Max(l.Height, font.LineHeight);
+            }
+        }
+
+        var total = 0;
+        foreach (var l in lines)
+        {
+            if (l.Height == 0)
+                l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * _scale))).LineHeight;
+            total += l.Height;
+        }
+        var boxW = rect.Width * _scale;
+        var boxH = rect.Height * _scale;
+        var (h, v) = ((int)label.Align % 3, (int)label.Align / 3);
+        var y = v switch { 0 => 0f, 1 => (boxH - total) * 0.5f, _ => boxH - total };
+        foreach (var l in lines)
+        {
+            var x = h switch { 0 => 0f, 1 => (boxW - l.Width) * 0.5f, _ => boxW - l.Width };
+            foreach (var item in l.Items)
+            {
+                // Runs of different sizes share a bottom line.
+                var offset = new XnaVector2(MathF.Round(x + item.X), MathF.Round(y + (l.Height - item.Height)));
+                layout.Pieces.Add(new LabelLayout.Piece(item.Text, item.Color, item.Pixels, item.Bold, offset));
+            }
+            y += l.Height;
+        }
+        lines.Clear();
+    }
+
+    private static IEnumerable<string> SplitKeepingSpaces(string s)
+    {
+        var start = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (s[i] != ' ')
+                continue;
+            if (i > start)
+                yield return s[start..i];
+            yield return " ";
+            start = i + 1;
+        }
+        if (start < s.Length)
+            yield return s[start..];
+    }
+
+    // ------------------------------------------------------------------ primitives
+
+    private RectF Screen(RectF r) => new(_offset.X + r.X * _scale, _offset.Y + r.Y * _scale, r.Width * _scale, r.Height * _scale);
+
+    private void Blit(Texture2D texture, RectF screen, Rectangle? source, XnaColor color, SpriteEffects effects)
+    {
+        var src = source ?? texture.Bounds;
+        if (src.Width <= 0 || src.Height <= 0 || screen.Width <= 0 || screen.Height <= 0)
+            return;
+        var scale = new XnaVector2(screen.Width / src.Width, screen.Height / src.Height);
+        _batch.Draw(texture, new XnaVector2(screen.X, screen.Y), src, color, 0f, XnaVector2.Zero, scale, effects, 0f);
+    }
+
+    /// <summary>A flat box with rounded corners (virtual pixels), drawn as nine slices of one texture.</summary>
+    private void RoundBox(RectF virtualRect, XnaColor color, float radius = BoxRadius)
+    {
+        if (color.A == 0)
+            return;
+        NineSlice(_round, Screen(virtualRect), RoundTextureRadius, radius * _scale, color);
+    }
+
+    /// <summary>Stretches a picture over a window rectangle keeping its corners: <paramref name="border"/> texture pixels shown as <paramref name="corner"/> window pixels.</summary>
+    private void NineSlice(Texture2D texture, RectF s, int border, float corner, XnaColor color)
+    {
+        if (s.Width <= 0 || s.Height <= 0)
+            return;
+        var r = Math.Min(border, Math.Min(texture.Width, texture.Height) / 2);
+        var c = Math.Min(corner, Math.Min(s.Width, s.Height) * 0.5f);
+        var mw = texture.Width - 2 * r;
+        var mh = texture.Height - 2 * r;
+        var midW = s.Width - 2 * c;
+        var midH = s.Height - 2 * c;
+        // corners
+        Slice(texture, new Rectangle(0, 0, r, r), s.X, s.Y, c, c, color);
+        Slice(texture, new Rectangle(r + mw, 0, r, r), s.Right - c, s.Y, c, c, color);
+        Slice(texture, new Rectangle(0, r + mh, r, r), s.X, s.Bottom - c, c, c, color);
+        Slice(texture, new Rectangle(r + mw, r + mh, r, r), s.Right - c, s.Bottom - c, c, c, color);
+        // edges and middle
+        Slice(texture, new Rectangle(r, 0, mw, r), s.X + c, s.Y, midW, c, color);
+        Slice(texture, new Rectangle(r, r + mh, mw, r), s.X + c, s.Bottom - c, midW, c, color);
+        Slice(texture, new Rectangle(0, r, r, mh), s.X, s.Y + c, c, midH, color);
+        Slice(texture, new Rectangle(r + mw, r, r, mh), s.Right - c, s.Y + c, c, midH, color);
+        Slice(texture, new Rectangle(r, r, mw, mh), s.X + c, s.Y + c, midW, midH, color);
+    }
+
+    private void Slice(Texture2D texture, Rectangle source, float x, float y, float w, float h, XnaColor color)
+    {
+        if (w <= 0.01f || h <= 0.01f || source.Width <= 0 || source.Height <= 0)
+            return;
+        _batch.Draw(texture, new XnaVector2(x, y), source, color, 0f, XnaVector2.Zero, new XnaVector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
+    }
+
+    private static Texture2D MakeRoundTexture(GraphicsDevice device)
+    {
+        const int n = RoundTextureSize;
+        const float r = RoundTextureRadius;
+        var data = new XnaColor[n * n];
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                // Distance into the nearest corner circle, antialiased over one pixel.
+                var cx = Math.Clamp(x + 0.5f, r, n - r);
+                var cy = Math.Clamp(y + 0.5f, r, n - r);
+                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                var a = Math.Clamp(r - d + 0.5f, 0f, 1f);
+                data[y * n + x] = XnaColor.White * a;
+            }
+        }
+        var t = new Texture2D(device, n, n);
+        t.SetData(data);
+        return t;
+    }
+
+    private static XnaColor ToXna(Rgba c) => new XnaColor(c.R, c.G, c.B) * (c.A / 255f);
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _white.Dispose();
+        _round.Dispose();
+        _regular.Dispose();
+        _bold.Dispose();
+        _scissor.Dispose();
+    }
+}

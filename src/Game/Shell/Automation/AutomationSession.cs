@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace IdleAngel.Game.Shell.Automation;
+
+/// <summary>
+/// What a run does around the game's ticks, the same for the window and headless: plays the
+/// script, stops after the requested game time (or when the script is done), and prints the summary.
+/// </summary>
+public sealed class AutomationSession
+{
+    public const int FramesPerSecond = 60;
+    public const int ExitOk = 0;
+    public const int ExitScriptError = 2;
+
+    private readonly GameApp _app;
+    private readonly double? _runSeconds;
+    private readonly ScriptRunner? _script;
+    private readonly Action<string> _output;
+    private readonly Action<string> _error;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private bool _stopped;
+    private bool _settled;
+
+    public AutomationSession(GameApp app, double? runSeconds, IReadOnlyList<ScriptAction>? script, Action<string> output, Action<string> error)
+    {
+        _app = app;
+        _runSeconds = runSeconds;
+        _output = output;
+        _error = error;
+        if (script is not null)
+            _script = new ScriptRunner(script, output);
+    }
+
+    public double GameSeconds { get; private set; }
+    public long Frames { get; private set; }
+    public int ExitCode { get; private set; } = ExitOk;
+
+    /// <summary>True when the run has a natural end (a run time or a script).</summary>
+    public bool HasEnd => _runSeconds is not null || _script is not null;
+
+    /// <summary>Called before each frame; false when the run is over and no more frames should run.</summary>
+    public bool BeforeTick()
+    {
+        if (_stopped)
+            return false;
+        if (_runSeconds is { } limit && GameSeconds + 1e-9 >= limit)
+        {
+            if (_script is { IsFinished: false })
+                _error($"script: the run time ended before line {_script.NextLine}; the rest was not run");
+            return Stop();
+        }
+        if (_script is not null)
+        {
+            if (_script.IsFinished && _runSeconds is null)
+            {
+                // One more frame so that the last action is seen by the game before we leave.
+                if (_settled)
+                    return Stop();
+                _settled = true;
+            }
+            var scene = _app.Scene;
+            if (scene is not null)
+            {
+                try
+                {
+                    _script.BeforeTick(scene, GameSeconds);
+                }
+                catch (ScriptException e)
+                {
+                    _error(e.Message);
+                    ExitCode = ExitScriptError;
+                    return Stop();
+                }
+            }
+        }
+        return true;
+    }
+
+    public void AfterTick(double seconds)
+    {
+        GameSeconds += seconds;
+        Frames++;
+    }
+
+    /// <summary>Ends the run early (window closed); the summary still follows.</summary>
+    public bool Stop()
+    {
+        _stopped = true;
+        return false;
+    }
+
+    public bool IsStopped => _stopped;
+
+    /// <summary>Marks the run failed for a reason found by the host (a screenshot that could not be written).</summary>
+    public void Fail(int exitCode, string message)
+    {
+        _error(message);
+        ExitCode = exitCode;
+    }
+
+    public void WriteSummary(IReadOnlyList<KeyValuePair<string, double>>? extra = null) =>
+        _output(Reports.Summary(_app.Scene, GameSeconds, Frames, _wall.ElapsedMilliseconds, ExitCode, extra));
+
+    /// <summary>
+    /// The headless loop: fixed 1/60 s frames on the virtual clock, no sleeping, until the run ends.
+    /// Frame time is counted in whole frames so that an hour is exactly 216000 frames.
+    /// </summary>
+    public int RunHeadless()
+    {
+        const float frame = 1f / FramesPerSecond;
+        while (BeforeTick())
+        {
+            _app.Tick(frame);
+            Frames++;
+            GameSeconds = (double)Frames / FramesPerSecond;
+        }
+        WriteSummary();
+        return ExitCode;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace IdleAngel.Game.Shell.Automation;
+
+/// <summary>
+/// The game's command line. Used by players (./play), tests and benchmarks alike, so every
+/// mistake is reported in one line instead of being guessed around.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const string Usage =
+        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets]";
+
+    /// <summary>Folder of the preferences and the local server's data; null means the default one.</summary>
+    public string? ProfileDirectory { get; init; }
+
+    /// <summary>No window and no GPU: the scene runs on the virtual clock as fast as it can.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Game seconds to run before exiting; null runs until the window closes or the script ends.</summary>
+    public double? RunSeconds { get; init; }
+
+    public string? ScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Which scene to start in: the game (default) or one of the check fields.</summary>
+    public string Field { get; init; } = "game";
+
+    public bool ShowHelp { get; init; }
+
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--profile" or "--script" or "--screenshot" or "--field" or "--run":
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{arg} needs a value";
+                        return false;
+                    }
+                    switch (arg)
+                    {
+                        case "--profile":
+                            o = o with { ProfileDirectory = value };
+                            break;
+                        case "--script":
+                            o = o with { ScriptPath = value };
+                            break;
+                        case "--screenshot":
+                            o = o with { ScreenshotPath = value };
+                            break;
+                        case "--field":
+                            if (!Fields.IsKnown(value))
+                            {
+                                error = $"--field: unknown field '{value}' (known: {string.Join(", ", Fields.Names)})";
+                                return false;
+                            }
+                            o = o with { Field = value };
+                            break;
+                        default:
+                            if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                            {
+                                error = $"--run: '{value}' is not a number of seconds (0 or more)";
+                                return false;
+                            }
+                            o = o with { RunSeconds = s };
+                            break;
+                    }
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+        if (o.ShowHelp)
+        {
+            options = o;
+            return true;
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window: a headless run has no picture to take (drop --headless)";
+            return false;
+        }
+        if (o.Headless && o.RunSeconds is null && o.ScriptPath is null)
+        {
+            error = "--headless needs --run SECONDS or --script FILE, or it would never end";
+            return false;
+        }
+        options = o;
+        return true;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using IdleAngel.Engine;
+using IdleAngel.Engine.UI;
+
+namespace IdleAngel.Game.Shell.Automation;
+
+/// <summary>
+/// Plays a script into a scene as a player would: taps and holds become pointer events at the
+/// widget's centre, typing goes through the input state, so whatever covers a widget catches the
+/// tap as it would for a finger. Runs on game time; at most one input action per frame, so an
+/// action sees what the previous one opened.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private const double Epsilon = 1e-9;
+    private readonly IReadOnlyList<ScriptAction> _actions;
+    private readonly Action<string> _output;
+    private int _next;
+    private double _due;
+    private Vector2? _heldAt;
+    private double _releaseAt;
+
+    public ScriptRunner(IReadOnlyList<ScriptAction> actions, Action<string> output)
+    {
+        _actions = actions;
+        _output = output;
+    }
+
+    public bool IsFinished => _next >= _actions.Count && _heldAt is null;
+
+    /// <summary>Line of the next action not yet run (0 when finished).</summary>
+    public int NextLine => _next < _actions.Count ? _actions[_next].Line : 0;
+
+    /// <summary>Runs what is due before the next frame. Throws <see cref="ScriptException"/> for a name not on screen.</summary>
+    public void BeforeTick(Scene scene, double now)
+    {
+        if (_heldAt is { } held && now + Epsilon >= _releaseAt)
+        {
+            scene.Input.PointerUp(held);
+            _heldAt = null;
+            return; // the release is this frame's action
+        }
+        while (_next < _actions.Count && _heldAt is null && now + Epsilon >= _due)
+        {
+            var a = _actions[_next++];
+            switch (a.Verb)
+            {
+                case ScriptVerb.Wait:
+                    _due = Math.Max(_due, now) + a.Seconds;
+                    continue;
+                case ScriptVerb.Dump:
+                    _output(Reports.Dump(scene, a.Line, now));
+                    continue;
+                case ScriptVerb.Tap:
+                    {
+                        var p = Locate(scene, a);
+                        scene.Input.PointerDown(p);
+                        scene.Input.PointerUp(p);
+                        return;
+                    }
+                case ScriptVerb.Hold:
+                    {
+                        var p = Locate(scene, a);
+                        scene.Input.PointerDown(p);
+                        _heldAt = p;
+                        _releaseAt = now + a.Seconds;
+                        _due = _releaseAt;
+                        return;
+                    }
+                case ScriptVerb.Type:
+                    {
+                        var p = Locate(scene, a);
+                        scene.Input.PointerDown(p);
+                        scene.Input.PointerUp(p);
+                        scene.Input.Type(a.Text);
+                        return;
+                    }
+                case ScriptVerb.Back:
+                    scene.Input.PressBack();
+                    return;
+            }
+        }
+    }
+
+    private static Vector2 Locate(Scene scene, ScriptAction a) =>
+        FindTarget(scene, a.Name) ?? throw new ScriptException(a.Line, $"no visible widget named or showing '{a.Name}'");
+
+    /// <summary>
+    /// The virtual-pixel point to touch for a name: a visible object of that name (UI rect centre,
+    /// or a world object through the camera), else a label, button or text box showing that text.
+    /// </summary>
+    public static Vector2? FindTarget(Scene scene, string name)
+    {
+        Vector2? byName = null;
+        Vector2? byText = null;
+        scene.Walk(o =>
+        {
+            if (byName is not null)
+                return;
+            if (o.Name == name)
+            {
+                if (o.Rect is { } r)
+                    byName = r.WorldRect.Center;
+                else if (o.Sprite is { Visible: true })
+                    byName = scene.Camera.WorldToScreen(o.Position);
+                return;
+            }
+            if (byText is null && o.Rect is { } rect && Shows(o, name))
+                byText = rect.WorldRect.Center;
+        });
+        return byName ?? byText;
+    }
+
+    private static bool Shows(SceneObject o, string text)
+    {
+        foreach (var b in o.Behaviours)
+        {
+            if (!b.IsActiveAndEnabled)
+                continue;
+            if (b is Label l && l.PlainText.Trim() == text)
+                return true;
+            if (b is TextInput t && (t.Text == text || (t.Text.Length == 0 && t.Placeholder == text)))
+                return true;
+        }
+        return false;
+    }
+}
