@@ -91,6 +91,30 @@ public class QueryAndAnimationTests
         Assert.Equal(new[] { "hero~wall", "drop<wall", "hero~coin", "drop<coin", "hero~soul", "hero~drop", "drop~hero", "drop<soul" }, log);
     }
 
+    [Fact]
+    public void A_hidden_listener_leaves_its_contacts_and_enters_them_again_when_shown()
+    {
+        var scene = new Scene();
+        var wall = scene.CreateObject("wall");
+        wall.Collider = new Collider(new Vector2(1, 1), isTrigger: true);
+        var watcher = scene.CreateObject("watcher");
+        watcher.Collider = new Collider(new Vector2(1, 1), isTrigger: false);
+        var wallLog = wall.AddComponent<Contacts>();
+        var drop = scene.CreateObject("drop");
+        drop.Collider = new Collider(new Vector2(1, 1), isTrigger: true);
+        var log = drop.AddComponent<Contacts>();
+
+        scene.Tick(GameTime.FixedDeltaTime);
+        drop.SetActive(false);
+        scene.Tick(GameTime.FixedDeltaTime);
+        scene.Tick(GameTime.FixedDeltaTime);
+        drop.SetActive(true);
+        scene.Tick(GameTime.FixedDeltaTime);
+
+        Assert.Equal(new[] { "enter wall", "enter watcher", "enter wall", "enter watcher" }, log.Log);
+        Assert.Equal(new[] { "enter watcher", "enter drop", "stay watcher", "exit drop", "stay watcher", "stay watcher", "enter drop" }, wallLog.Log);
+    }
+
     private sealed class Named : Behaviour
     {
         public List<string> Log = null!;

@@ -120,6 +120,8 @@ public static class FieldBench
         Console.WriteLine($"  game logic per frame (second hour): p50 {Ms(sorted[sorted.Length / 2]):F4} ms, p99 {Ms(sorted[(int)(sorted.Length * 0.99)]):F4} ms, max {Ms(sorted[^1]):F3} ms (budget 16.7 ms; goal p99 < 1 ms)");
 
         ReportTimes(frameTicks, frameStrikes, frameKills);
+        if (app.Scene!.FindObjectOfType<KillDropPool>() is { } dropPool)
+            Console.WriteLine($"  kill drops the pool made in two and a half hours: {dropPool.Created} (each handed out again and again)");
         ReportAllocations(frameBytes, frameStrikes, frameKills, frameSpawns, frameWrites, MonsterBytes(app.Scene!, frameSpawns));
         if (damage > 1e6f)
             ReportKillParts(app.Scene!);

@@ -257,7 +257,7 @@ public sealed class Scene
             for (var i = 0; i < _fixed.Count; i++)
             {
                 var b = _fixed[i];
-                if (b.Started && b.IsActiveAndEnabled)
+                if (b.Started && b.EnabledCalled && !b.Destroyed)
                     b.FixedUpdate();
             }
             Physics.StepTriggers();
@@ -273,7 +273,7 @@ public sealed class Scene
         for (var i = 0; i < _update.Count; i++)
         {
             var b = _update[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.Started && b.EnabledCalled && !b.Destroyed)
                 b.Update();
         }
 
@@ -282,7 +282,7 @@ public sealed class Scene
         for (var i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.Started && b.EnabledCalled && !b.Destroyed)
                 b.LateUpdate();
         }
 

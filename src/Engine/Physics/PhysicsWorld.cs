@@ -121,8 +121,10 @@ public sealed class PhysicsWorld
         // after it. Pairs still come in the order of the full i < j scan.
         var n = _objects.Count;
         _listening.Clear();
+        // Hidden listeners (pooled objects) take no part; what a callback shows or adds in this
+        // step takes part from the next one.
         for (var i = 0; i < n; i++)
-            if (_objects[i].TriggerListeners > 0)
+            if (_objects[i].TriggerListeners > 0 && _objects[i].Collider is { IsLive: true })
                 _listening.Add(i);
         var nextListener = 0;
         for (var i = 0; i < n; i++)

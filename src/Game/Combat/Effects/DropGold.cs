@@ -29,6 +29,7 @@ public sealed class DropGold : Behaviour
     // Set when a KillDropPool owns the drop: its parts hide instead of being destroyed.
     private bool _pooled;
     private SceneObject[] _pieces = [];
+    private GoldObject[] _golds = [];
     private SceneObject? _soul;
     private HideAt _hide;
 
@@ -55,13 +56,17 @@ public sealed class DropGold : Behaviour
         _hide.Clear();
     }
 
+    // The coins' deadlines are checked here too: one late update per drop, not one per coin.
     protected override void LateUpdate()
     {
         if (_hide.Due(Time))
         {
             _hide.Clear();
             Owner.SetActive(false);
+            return;
         }
+        foreach (var gold in _golds)
+            gold.HideWhenDue();
     }
 
     protected override void Start()
@@ -92,12 +97,14 @@ public sealed class DropGold : Behaviour
     {
         _pooled = true;
         var pieces = new List<SceneObject>();
+        var golds = new List<GoldObject>();
         foreach (var child in Owner.Children)
         {
             if (child.GetComponent<GoldObject>() is { } gold)
             {
                 gold.MakePooled();
                 pieces.Add(child);
+                golds.Add(gold);
             }
             else if (child.GetComponent<Soul>() is { } soul)
             {
@@ -106,6 +113,7 @@ public sealed class DropGold : Behaviour
             }
         }
         _pieces = pieces.ToArray();
+        _golds = golds.ToArray();
     }
 
     /// <summary>Shows the hidden drop again at <paramref name="position"/>, coins and soul back in place, to play from the start.</summary>
@@ -156,7 +164,8 @@ public sealed class GoldObject : Behaviour
             Destroy(Owner, 2f);
     }
 
-    protected override void LateUpdate()
+    // Called by its drop once a frame, after the timers.
+    internal void HideWhenDue()
     {
         if (_hide.Due(Time))
         {
@@ -167,7 +176,7 @@ public sealed class GoldObject : Behaviour
 }
 
 /// <summary>
-/// When a pooled part of a drop hides: a deadline checked once a frame after the timers, so a drop
+/// When a pooled part of a drop hides: a deadline checked once a frame, so a drop
 /// shown again schedules nothing on the heap. The earliest deadline set wins.
 /// </summary>
 internal struct HideAt

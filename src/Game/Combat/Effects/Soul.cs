@@ -43,17 +43,15 @@ public sealed class Soul : Behaviour
 
     protected override void OnEnable() => _hide.Clear();
 
-    protected override void LateUpdate()
+    protected override void Update()
     {
+        // A pooled soul's life ends here rather than in a late update, so it costs one list entry.
         if (_hide.Due(Time))
         {
             _hide.Clear();
             Owner.SetActive(false);
+            return;
         }
-    }
-
-    protected override void Update()
-    {
         var data = DataController.Instance;
         if (data.isRunning)
             _position.X -= Time.DeltaTime * 8f * data.totalMoveSpeed;
