@@ -70,10 +70,12 @@ public static class FieldBench
         var startStrikes = _strikes;
         var startKills = _kills;
         var startStage = DataController.Instance.huntIndex;
+        var startChecks = SmartSecurity.HashChecks;
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < FramesPerHour; i++)
             app.Tick(Frame);
         wall.Stop();
+        var hourChecks = SmartSecurity.HashChecks - startChecks;
         var hourStrikes = _strikes - startStrikes;
         var hourKills = _kills - startKills;
 
@@ -111,6 +113,7 @@ public static class FieldBench
         var data = DataController.Instance;
         Console.WriteLine(title);
         Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {hourStrikes} strikes, {hourKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
+        Console.WriteLine($"  MD5 checks by protected reads in the hour: {hourChecks} ({(double)hourChecks / Math.Max(1, hourKills):F2} per kill; the other reads reuse a remembered verdict)");
         var seconds = wall.Elapsed.TotalSeconds;
         Console.WriteLine($"  wall time {seconds:F3} s = {3600 / seconds:F0}x real time (goal < 1 s, >= 3600x)");
 

@@ -36,6 +36,9 @@ public static class SmartSecurity
     // value, hash or index (by any route) forces a real MD5 check again.
     private static readonly Dictionary<string, KeyEntry> _entries = new(StringComparer.Ordinal);
 
+    /// <summary>MD5 checks made by reads so far; reads of unchanged values reuse their verdict instead.</summary>
+    public static long HashChecks { get; private set; }
+
     public static SmartSecuritySettings Settings
     {
         get => _settings;
@@ -252,6 +255,7 @@ public static class SmartSecurity
             return entry.Verdict;
         }
 
+        HashChecks++;
         bool verdict = HashMatches(type, salt, rawBits, rawString, hash);
         entry.HasVerdict = true;
         entry.Type = type;
