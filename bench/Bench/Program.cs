@@ -4,15 +4,15 @@ return args.FirstOrDefault() switch
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
-    "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
+    "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|headless|field|field-alloc|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art> [options]");
     return 2;
 }

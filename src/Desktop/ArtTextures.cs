@@ -133,9 +133,21 @@ internal sealed class ArtTextures : IDisposable
     }
 }
 
-/// <summary>Where sounds come from. The one seam to the procedural sound library.</summary>
-internal static class ArtSource
+/// <summary>Synthesises the sound library in the background.</summary>
+internal static class SoundSource
 {
-    // TODO(art): read the sounds (WAV bytes by name) from SoundLibrary once it lands.
-    public static byte[]? Sound(string name) => null;
+    public static Task<SoundLibrary?> Generate() => Task.Run(() =>
+    {
+        try
+        {
+            var library = SoundLibrary.Shared;
+            library.WarmUp();
+            return library;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Write($"The sound library failed, the game is silent: {e.GetType().Name}: {e.Message}");
+            return (SoundLibrary?)null;
+        }
+    });
 }

@@ -61,6 +61,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => OnResize();
     }
 
+    public MonoGameAudio? Audio { get; set; }
+
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -73,9 +75,12 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _art = new ArtTextures(GraphicsDevice, _library);
-        // A timed or scripted run must see the same pictures every time: wait for all of them.
+        // A timed or scripted run must see and hear the same every time: wait for all pictures and sounds.
         if (_session.HasEnd)
+        {
             _art.Pump(null);
+            Audio?.LoadAll();
+        }
         _renderer = new SceneRenderer(GraphicsDevice, _art, File.ReadAllBytes(_fonts.Regular), File.ReadAllBytes(_fonts.Bold));
     }
 
@@ -113,6 +118,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
                 Exit();
             return;
         }
+        Audio?.Pump();
         PollInput(gameTime);
         var dt = gameTime.ElapsedGameTime.TotalSeconds;
         _app.Tick((float)dt);

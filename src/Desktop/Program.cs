@@ -71,18 +71,34 @@ internal static class Program
         }
 
         using (preferences)
+        using (var http = new DesktopHttpClient())
         {
             GamePlatform.Preferences = preferences;
-            var app = new GameApp();
-            var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
-            if (options.Headless)
+            GamePlatform.Http = http;
+            GamePlatform.SignIn = new LocalSignIn(preferences.ProfileDirectory);
+            var server = ServerConnection.Start(preferences.ProfileDirectory, http, GamePlatform.SignIn, Console.Error.WriteLine);
+            try
             {
-                GamePlatform.Shell = new DesktopShell(() => session.Stop());
-                Fields.Start(app, options.Field, skipStart: true);
-                return session.RunHeadless();
+                return RunGame(options, script, fonts);
             }
-            return RunWindow(app, session, options, fonts);
+            finally
+            {
+                server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            }
         }
+    }
+
+    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts)
+    {
+        var app = new GameApp();
+        var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
+        if (options.Headless)
+        {
+            GamePlatform.Shell = new DesktopShell(() => session.Stop());
+            Fields.Start(app, options.Field, skipStart: true);
+            return session.RunHeadless();
+        }
+        return RunWindow(app, session, options, fonts);
     }
 
     private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts)
@@ -90,8 +106,9 @@ internal static class Program
         var library = ArtTextures.Generate();
         using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library);
         GamePlatform.Shell = new DesktopShell(window.Exit);
-        using var audio = new MonoGameAudio(ArtSource.Sound);
+        using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
+        window.Audio = audio;
         Fields.Start(app, options.Field, skipStart: false);
         window.Run();
         if (window.ScreenshotError is { } shot)

@@ -45,6 +45,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private readonly ConditionalWeakTable<TextInput, InputLayout> _inputs = new();
     private readonly List<LabelLayout.Line> _lineScratch = new(8);
+    private int _lineCount;
+    private const int RadialSteps = 64;
+    private readonly VertexPositionColorTexture[] _radialVertices = new VertexPositionColorTexture[RadialSteps * 3];
+    private readonly BasicEffect _radialEffect;
     private Scene? _scene;
     private float _scale = 1f;
     private XnaVector2 _offset;
@@ -63,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         _regular.AddFont(regularFont);
         _bold = new FontSystem(settings);
         _bold.AddFont(boldFont);
+        _radialEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
         _collectWorld = CollectWorld;
         _drawUi = DrawUi;
     }
@@ -123,23 +128,39 @@ internal sealed class SceneRenderer : IDisposable
 
     private void CollectWorld(SceneObject o)
     {
-        if (o.Rect is null && o.Sprite is { Visible: true } sprite)
-            _world.Add(new WorldItem(o, sprite.SortingOrder, _world.Count));
+        if (o.Rect is not null)
+            return;
+        if (o.Sprite is { } sprite)
+        {
+            if (sprite.Visible)
+                _world.Add(new WorldItem(o, sprite.SortingOrder, _world.Count));
+        }
+        else if (o.GetComponent<Animator>() is { ArtName.Length: > 0, IsActiveAndEnabled: true })
+        {
+            // An animated body without a renderer of its own: drawn white at order 0.
+            _world.Add(new WorldItem(o, 0, _world.Count));
+        }
     }
+
+    private static readonly SpriteRenderer AnimatorOnly = new() { Color = Rgba.White, Size = System.Numerics.Vector2.One };
 
     private void DrawWorld(SceneObject o)
     {
-        var sprite = o.Sprite!;
+        var sprite = o.Sprite ?? AnimatorOnly;
         var color = ToXna(sprite.Color);
         if (color.A == 0)
             return;
         var camera = _scene!.Camera;
         var at = camera.WorldToScreen(o.Position);
-        var flip = sprite.FlipX ^ (o.Scale.X < 0);
+        // Scale is inherited, as a parent scaled up (a boss) scales its body.
+        var scale = o.Scale;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            scale *= p.Scale;
+        var flip = sprite.FlipX ^ (scale.X < 0);
         var animator = o.GetComponent<Animator>();
         var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator) : _art.Get(sprite.Sprite);
-        var sx = MathF.Abs(o.Scale.X) * camera.PixelsPerUnit;
-        var sy = MathF.Abs(o.Scale.Y) * camera.PixelsPerUnit;
+        var sx = MathF.Abs(scale.X) * camera.PixelsPerUnit;
+        var sy = MathF.Abs(scale.Y) * camera.PixelsPerUnit;
         if (picture is null)
         {
             // No picture: a box of the renderer's size, centred on the object.
@@ -246,9 +267,16 @@ internal sealed class SceneRenderer : IDisposable
                 rect = rect with { Width = rect.Width * f };
                 source.Width = (int)MathF.Ceiling(source.Width * f);
             }
+            else if (image.Fill == FillMethod.Radial)
+            {
+                if (f < 1f)
+                {
+                    Radial(texture ?? _white, Screen(rect), f, color);
+                    return;
+                }
+            }
             else
             {
-                // Radial fills (cooldown faces) are shown as a vertical fill from the bottom.
                 rect = new RectF(rect.X, rect.Bottom - rect.Height * f, rect.Width, rect.Height * f);
                 var sh = (int)MathF.Ceiling(source.Height * f);
                 source = new Rectangle(source.X, source.Bottom - sh, source.Width, sh);
@@ -447,59 +475,26 @@ internal sealed class SceneRenderer : IDisposable
 
         // Parsed here rather than taken from the label, so a size set after the text is honoured; the
         // label's own colour is marked, not copied, so that colour changes (fades) need no new layout.
-        var runs = RichText.Parse(label.Text, OwnColorMark, label.FontSize, label.Bold);
+        // Plain text (the usual case, damage numbers) is laid out without allocating.
         var maxWidth = rect.Width * _scale;
-        var lines = _lineScratch;
-        lines.Clear();
-        var line = new LabelLayout.Line();
-        lines.Add(line);
-        foreach (var run in runs)
+        _lineCount = 0;
+        var line = NextLine();
+        var text = label.Text;
+        if (text.IndexOf('<') < 0)
         {
-            var px = Math.Max(1, (int)MathF.Round(run.Size * _scale));
-            var font = (run.Bold ? _bold : _regular).GetFont(px);
-            Rgba? color = run.Color == OwnColorMark ? null : run.Color;
-            var segments = run.Text.Split('\n');
-            for (var k = 0; k < segments.Length; k++)
-            {
-                if (k > 0)
-                {
-                    line.Height = Math.Max(line.Height, font.LineHeight);
-                    line = new LabelLayout.Line();
-                    lines.Add(line);
-                }
-                var segment = segments[k];
-                if (segment.Length == 0)
-                    continue;
-                if (!label.WordWrap)
-                {
-                    Add(line, segment);
-                    continue;
-                }
-                foreach (var word in SplitKeepingSpaces(segment))
-                {
-                    var w = font.MeasureString(word).X;
-                    if (line.Width + w > maxWidth && line.Width > 0)
-                    {
-                        if (word.Trim().Length == 0)
-                            continue; // a space that would start the next line
-                        line = new LabelLayout.Line();
-                        lines.Add(line);
-                    }
-                    Add(line, word);
-                }
-            }
-            void Add(LabelLayout.Line l, string text)
-            {
-                var w = font.MeasureString(text).X;
-                l.Items.Add((text, color, px, run.Bold, l.Width, w, font.LineHeight));
-                l.Width += w;
-                l.Height = Math.Max(l.Height, font.LineHeight);
-            }
+            AddRun(ref line, text, null, label.FontSize, label.Bold, label.WordWrap, maxWidth);
         }
+        else
+        {
+            foreach (var run in RichText.Parse(text, OwnColorMark, label.FontSize, label.Bold))
+                AddRun(ref line, run.Text, run.Color == OwnColorMark ? null : run.Color, run.Size, run.Bold, label.WordWrap, maxWidth);
+        }
+        var lines = _lineScratch;
 
         var total = 0;
-        foreach (var l in lines)
+        for (var i = 0; i < _lineCount; i++)
         {
+            var l = lines[i];
             if (l.Height == 0)
                 l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * _scale))).LineHeight;
             total += l.Height;
@@ -508,8 +503,9 @@ internal sealed class SceneRenderer : IDisposable
         var boxH = rect.Height * _scale;
         var (h, v) = ((int)label.Align % 3, (int)label.Align / 3);
         var y = v switch { 0 => 0f, 1 => (boxH - total) * 0.5f, _ => boxH - total };
-        foreach (var l in lines)
+        for (var i = 0; i < _lineCount; i++)
         {
+            var l = lines[i];
             var x = h switch { 0 => 0f, 1 => (boxW - l.Width) * 0.5f, _ => boxW - l.Width };
             foreach (var item in l.Items)
             {
@@ -519,7 +515,65 @@ internal sealed class SceneRenderer : IDisposable
             }
             y += l.Height;
         }
-        lines.Clear();
+    }
+
+    /// <summary>The next line of the scratch list, emptied (lines are reused from label to label).</summary>
+    private LabelLayout.Line NextLine()
+    {
+        if (_lineCount == _lineScratch.Count)
+            _lineScratch.Add(new LabelLayout.Line());
+        var line = _lineScratch[_lineCount++];
+        line.Items.Clear();
+        line.Width = 0;
+        line.Height = 0;
+        return line;
+    }
+
+    private void AddRun(ref LabelLayout.Line line, string text, Rgba? color, float size, bool bold, bool wrap, float maxWidth)
+    {
+        var px = Math.Max(1, (int)MathF.Round(size * _scale));
+        var font = (bold ? _bold : _regular).GetFont(px);
+        var start = 0;
+        while (true)
+        {
+            var newline = text.IndexOf('\n', start);
+            var end = newline < 0 ? text.Length : newline;
+            if (end > start)
+            {
+                var segment = start == 0 && end == text.Length ? text : text[start..end];
+                if (!wrap)
+                {
+                    AddItem(line, segment, color, px, bold, font);
+                }
+                else
+                {
+                    foreach (var word in SplitKeepingSpaces(segment))
+                    {
+                        var w = font.MeasureString(word).X;
+                        if (line.Width + w > maxWidth && line.Width > 0)
+                        {
+                            if (word.Trim().Length == 0)
+                                continue; // a space that would start the next line
+                            line = NextLine();
+                        }
+                        AddItem(line, word, color, px, bold, font);
+                    }
+                }
+            }
+            if (newline < 0)
+                return;
+            line.Height = Math.Max(line.Height, font.LineHeight);
+            line = NextLine();
+            start = newline + 1;
+        }
+    }
+
+    private static void AddItem(LabelLayout.Line line, string text, Rgba? color, int px, bool bold, DynamicSpriteFont font)
+    {
+        var w = font.MeasureString(text).X;
+        line.Items.Add((text, color, px, bold, line.Width, w, font.LineHeight));
+        line.Width += w;
+        line.Height = Math.Max(line.Height, font.LineHeight);
     }
 
     private static IEnumerable<string> SplitKeepingSpaces(string s)
@@ -612,6 +666,59 @@ internal sealed class SceneRenderer : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// A radial fill (cooldown faces): the part of the picture swept clockwise from twelve o'clock
+    /// by <paramref name="amount"/> of a full turn, drawn as a triangle fan over the rectangle.
+    /// </summary>
+    private void Radial(Texture2D texture, RectF s, float amount, XnaColor color)
+    {
+        const int steps = RadialSteps;
+        var count = Math.Max(1, (int)MathF.Ceiling(steps * amount));
+        var cx = s.X + s.Width * 0.5f;
+        var cy = s.Y + s.Height * 0.5f;
+        var v = _radialVertices;
+        var n = 0;
+        var previous = RadialPoint(s, 0f);
+        for (var i = 1; i <= count; i++)
+        {
+            var next = RadialPoint(s, MathF.Min(i / (float)steps, amount));
+            v[n++] = Vertex(cx, cy, s, color);
+            v[n++] = Vertex(previous.X, previous.Y, s, color);
+            v[n++] = Vertex(next.X, next.Y, s, color);
+            previous = next;
+        }
+        _batch.End();
+        var vp = _device.Viewport;
+        _radialEffect.Texture = texture;
+        _radialEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.RasterizerState = _scissor;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.DepthStencilState = DepthStencilState.None;
+        var passes = _radialEffect.CurrentTechnique.Passes;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            passes[i].Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, v, 0, n / 3);
+        }
+        Begin();
+    }
+
+    /// <summary>Where the ray at <paramref name="turn"/> (0..1, clockwise from up) leaves the rectangle.</summary>
+    private static XnaVector2 RadialPoint(RectF s, float turn)
+    {
+        var angle = turn * MathF.Tau;
+        var dx = MathF.Sin(angle);
+        var dy = -MathF.Cos(angle);
+        var hx = s.Width * 0.5f;
+        var hy = s.Height * 0.5f;
+        var t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hx / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hy / MathF.Abs(dy) : float.MaxValue);
+        return new XnaVector2(s.X + hx + dx * t, s.Y + hy + dy * t);
+    }
+
+    private static VertexPositionColorTexture Vertex(float x, float y, RectF s, XnaColor color) =>
+        new(new Vector3(x, y, 0), color, new XnaVector2((x - s.X) / s.Width, (y - s.Y) / s.Height));
+
     private static XnaColor ToXna(Rgba c) => new XnaColor(c.R, c.G, c.B) * (c.A / 255f);
 
     public void Dispose()
@@ -622,5 +729,6 @@ internal sealed class SceneRenderer : IDisposable
         _regular.Dispose();
         _bold.Dispose();
         _scissor.Dispose();
+        _radialEffect.Dispose();
     }
 }

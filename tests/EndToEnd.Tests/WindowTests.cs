@@ -50,6 +50,27 @@ public sealed class WindowTests(XDisplay display) : IDisposable
         Assert.True(buttonText > 40, $"only {buttonText} white text pixels on the button");
     }
 
+    [Theory]
+    [InlineData("game")]
+    [InlineData("test")]
+    public void Draws_the_other_fields_with_their_pictures(string field)
+    {
+        var shot = _dir.File(field + ".png");
+        var r = Run(null, "--profile", _dir.File("profile"), "--field", field, "--run", "2", "--screenshot", shot);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = PngReader.Read(shot);
+        var colours = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 2)
+            for (var x = 0; x < png.Width; x += 2)
+            {
+                var (cr, cg, cb) = png[x, y];
+                colours.Add(cr << 16 | cg << 8 | cb);
+            }
+        // Flat boxes give a handful of colours; the art library's pictures give thousands.
+        Assert.True(colours.Count > 1000, $"only {colours.Count} colours: the pictures were not drawn");
+    }
+
     [Fact]
     public void Runs_a_script_in_the_window_and_stays_alive_without_an_audio_device()
     {
@@ -62,6 +83,54 @@ public sealed class WindowTests(XDisplay display) : IDisposable
         var dump = JsonDocument.Parse(r.Stdout.First(l => l.Contains("\"dump\""))).RootElement;
         Assert.Contains(dump.GetProperty("widgets").EnumerateArray(), w => w.GetProperty("text").GetString() == "탭 1");
         Assert.Single(r.Stderr.Split('\n'), l => l.StartsWith("Audio is off", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_tap_is_heard_through_the_audio_device()
+    {
+        // OpenAL Soft's wave driver stands in for speakers: it writes what would be played to a file.
+        var wav = _dir.File("out.wav");
+        var conf = _dir.File("alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+        var script = _dir.File("s.txt");
+        File.WriteAllText(script, "wait 0.5\ntap 누르기\nwait 1\n");
+
+        var r = Run(new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf },
+            "--profile", _dir.File("profile"), "--field", "widgets", "--script", script);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("Audio is off", r.Stderr);
+        var (loud, total) = WaveLevels(File.ReadAllBytes(wav));
+        Assert.True(total > 0, "the device wrote no samples");
+        Assert.True(loud > 500, $"the click was not played: {loud} loud samples of {total}");
+    }
+
+    /// <summary>Samples above 1% of full scale, and all samples, in a 16-bit or float WAV.</summary>
+    private static (int Loud, int Total) WaveLevels(byte[] d)
+    {
+        int bits = 16;
+        for (var i = 12; i + 8 <= d.Length;)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(d, i, 4);
+            var size = BitConverter.ToInt32(d, i + 4);
+            if (id == "fmt ")
+                bits = BitConverter.ToInt16(d, i + 8 + 14);
+            if (id == "data")
+            {
+                var loud = 0;
+                var total = 0;
+                var end = Math.Min(d.Length, i + 8 + size);
+                for (var j = i + 8; j + bits / 8 <= end; j += bits / 8, total++)
+                {
+                    var v = bits == 32 ? Math.Abs(BitConverter.ToSingle(d, j)) : Math.Abs(BitConverter.ToInt16(d, j) / 32768f);
+                    if (v > 0.01f)
+                        loud++;
+                }
+                return (loud, total);
+            }
+            i += 8 + size;
+        }
+        return (0, 0);
     }
 
     private static int Count(PngReader.Picture png, float scale, int top, int bottom, int left, int right, Func<byte, byte, byte, bool> match)

@@ -140,6 +140,7 @@ public static class CombatInstaller
         root.Layer = CombatLayers.Monster;
         root.Collider = new Collider(new Vector2(1.0f, 1.2f), new Vector2(0f, 0.6f), isTrigger: true);
         var body = scene.CreateObject("Body", root);
+        body.Sprite = new SpriteRenderer { Size = new Vector2(1.28f, 1.28f), SortingOrder = WorldOrder.Monster };
         var animator = body.AddComponent<Animator>();
         animator.ArtName = art;
         animator.AddState(new AnimationClip("Idle", 4, 8f, loop: true));
@@ -158,6 +159,7 @@ public static class CombatInstaller
         root.Layer = CombatLayers.Skill;
         root.Tag = tag;
         root.Collider = new Collider(new Vector2(2.4f, 2.4f), new Vector2(0f, 1.2f), isTrigger: true);
+        root.Sprite = new SpriteRenderer { Size = new Vector2(2.4f, 2.4f), SortingOrder = WorldOrder.Effect };
         var animator = root.AddComponent<Animator>();
         animator.ArtName = art;
         animator.AddState(new AnimationClip("effect", 6, 12f, loop: false));
@@ -184,6 +186,7 @@ public static class CombatInstaller
         player.PlayerAnimator = states;
 
         var body = scene.CreateObject("Body", hero);
+        body.Sprite = new SpriteRenderer { Size = new Vector2(1.92f, 1.92f), SortingOrder = WorldOrder.Hero };
         var skeleton = body.AddComponent<Animator>();
         skeleton.ArtName = "hero";
         skeleton.AddState(new AnimationClip("run", 8, 12f));
@@ -197,6 +200,7 @@ public static class CombatInstaller
 
         var shadow = scene.CreateObject("Shadow", hero);
         shadow.LocalPosition = new Vector2(1.0f, 0.9f);
+        shadow.Sprite = new SpriteRenderer { SortingOrder = WorldOrder.Effect };
         var shadowAnimator = shadow.AddComponent<Animator>();
         shadowAnimator.ArtName = "slash";
         shadowAnimator.AddState(new AnimationClip("ShadowAni", 4, 16f, loop: false));
@@ -206,6 +210,7 @@ public static class CombatInstaller
 
         var flash = scene.CreateObject("HitFlash", hero);
         flash.LocalPosition = new Vector2(0f, 0.9f);
+        flash.Sprite = new SpriteRenderer { SortingOrder = WorldOrder.Effect };
         var flashAnimator = flash.AddComponent<Animator>();
         flashAnimator.ArtName = "spark";
         flashAnimator.AddState(new AnimationClip("PlayerEffect", 6, 24f, loop: false));
@@ -217,6 +222,7 @@ public static class CombatInstaller
         {
             var heal = scene.CreateObject("HealEffect" + i, hero);
             heal.LocalPosition = new Vector2(-0.3f + 0.3f * i, 0.2f * i);
+            heal.Sprite = new SpriteRenderer { SortingOrder = WorldOrder.Effect };
             var healAnimator = heal.AddComponent<Animator>();
             healAnimator.ArtName = "heal";
             healAnimator.AddState(new AnimationClip("effect", 6, 12f, loop: false));

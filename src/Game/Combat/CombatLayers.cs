@@ -19,3 +19,11 @@ public static class CombatLayers
     public const string Skill1Tag = "Skill1";
     public const string Skill2Tag = "Skill2";
 }
+
+/// <summary>Draw order of the field's pictures: scenery lies below (negative), drops and sparks above.</summary>
+public static class WorldOrder
+{
+    public const int Monster = 4;
+    public const int Hero = 6;
+    public const int Effect = 8;
+}

@@ -168,7 +168,28 @@ public sealed class Monster : Behaviour
         var data = DataController.Instance;
         var speed = data.isRunning ? data.totalMoveSpeed : 5f;
         MovePosition.X -= Time.DeltaTime * 7.2f * speed;
+        if (!isDead)
+            StopAtHero();
         Owner.Position = MovePosition;
+    }
+
+    /// <summary>
+    /// Contacts are seen once per physics step, and a monster walks up to 0.7 units in one: without
+    /// this it would walk into the hero, or past him, before it notices him.
+    /// </summary>
+    private const float ContactDepth = 0.02f;
+
+    private void StopAtHero()
+    {
+        if (Owner.Collider is not { } own)
+            return;
+        var center = MovePosition + own.Offset;
+        if (Scene.Physics.OverlapBoxFirst(center, own.Size, 1 << CombatLayers.Hero) is not { } hero)
+            return;
+        // A hair inside the hero's box, so the contact is seen at the next physics step.
+        var touchX = hero.Max.X + own.Size.X * 0.5f - own.Offset.X - ContactDepth;
+        if (MovePosition.X < touchX)
+            MovePosition.X = touchX;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -72,6 +72,13 @@ public class AutomationSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_script_ending_in_a_wait_runs_until_the_wait_is_over()
+    {
+        Run("tap TapButton\nwait 2\n");
+        Assert.InRange(Line(0).GetProperty("gameSeconds").GetDouble(), 2.0, 2.05);
+    }
+
+    [Fact]
     public void An_unknown_name_stops_the_run_naming_its_line()
     {
         var code = Run("wait 0.5\n\ntap 없는버튼\ndump\n");

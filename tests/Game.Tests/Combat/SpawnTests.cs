@@ -213,3 +213,30 @@ public sealed class SpawnTests : CombatSceneFixture
         Assert.False(bar.HpSliderObject.ActiveSelf);
     }
 }
+
+public class MonsterApproachTests : CombatSceneFixture
+{
+    public MonsterApproachTests() => Install();
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)] // a slow frame: the monster walks over a unit in one step
+    public void A_walking_monster_stops_where_it_touches_the_hero_and_never_passes_him(float frame)
+    {
+        var heroFront = Parts.Hero.Collider!.Max.X;
+        Monster? first = null;
+        for (var i = 0; i < (int)(3f / frame) && first is null; i++)
+        {
+            Scene.Tick(frame);
+            first = LivingMonsters().FirstOrDefault();
+        }
+        Assert.NotNull(first);
+        for (var i = 0; i < (int)(2f / frame) && !first.isCollide; i++)
+        {
+            Scene.Tick(frame);
+            Assert.True(first.Owner.Collider!.Min.X >= heroFront - 0.05f, $"monster at {first.Owner.Position.X} passed the hero's front {heroFront}");
+        }
+        Assert.True(first.isCollide, $"at {first.Owner.Position.X}, collider min {first.Owner.Collider!.Min.X}, hero front {heroFront}, dead {first.isDead}, monsters {LivingMonsters().Count}");
+        Assert.InRange(first.Owner.Collider!.Min.X, heroFront - 0.05f, heroFront);
+    }
+}

@@ -43,15 +43,17 @@ public sealed class AutomationSession
     {
         if (_stopped)
             return false;
-        if (_runSeconds is { } limit && GameSeconds + 1e-9 >= limit)
+        // A tenth of a millisecond of slack: the window's frame time is a whole number of 100 ns
+        // ticks, so 120 frames of "1/60 s" fall just short of 2 s.
+        if (_runSeconds is { } limit && GameSeconds + 1e-4 >= limit)
         {
-            if (_script is { IsFinished: false })
+            if (_script is not null && !_script.IsFinished(GameSeconds))
                 _error($"script: the run time ended before line {_script.NextLine}; the rest was not run");
             return Stop();
         }
         if (_script is not null)
         {
-            if (_script.IsFinished && _runSeconds is null)
+            if (_script.IsFinished(GameSeconds) && _runSeconds is null)
             {
                 // One more frame so that the last action is seen by the game before we leave.
                 if (_settled)

@@ -26,7 +26,8 @@ public sealed class ScriptRunner
         _output = output;
     }
 
-    public bool IsFinished => _next >= _actions.Count && _heldAt is null;
+    /// <summary>Every action ran and the last wait is over.</summary>
+    public bool IsFinished(double now) => _next >= _actions.Count && _heldAt is null && now + Epsilon >= _due;
 
     /// <summary>Line of the next action not yet run (0 when finished).</summary>
     public int NextLine => _next < _actions.Count ? _actions[_next].Line : 0;

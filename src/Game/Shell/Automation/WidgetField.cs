@@ -2,6 +2,7 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Platform;
 
 namespace IdleAngel.Game.Shell.Automation;
 
@@ -20,7 +21,7 @@ public static class WidgetField
         canvas.Rect!.Fill();
         // No full-screen UI background: the world below must show through.
         var ground = scene.CreateObject("Ground");
-        ground.Position = new Vector2(0, -5.6f);
+        ground.Position = new Vector2(0, -5.2f);
         ground.Sprite = new SpriteRenderer { Size = new Vector2(7.2f, 1.6f), Color = Rgba.Parse("#3e5c3a"), SortingOrder = 0 };
 
         Text(scene, canvas, "TitleLabel", "위젯 점검", 40, new Vector2(680, 100), 56, TitleColor, bold: true);
@@ -29,7 +30,11 @@ public static class WidgetField
         var tap = MakeButton(scene, canvas, "TapButton", "누르기", 260, Rgba.Parse("#3a7bd5"));
         var count = Text(scene, canvas, "CountLabel", "탭 0", 370, new Vector2(400, 60), 36, Rgba.White);
         var taps = 0;
-        tap.Click += () => count.Text = "탭 " + ++taps;
+        tap.Click += () =>
+        {
+            count.Text = "탭 " + ++taps;
+            GamePlatform.Audio.PlayEffect("menu", 1f);
+        };
 
         var locked = MakeButton(scene, canvas, "LockedButton", "잠김", 450, Rgba.Parse("#3a7bd5"));
         locked.Interactable = false;
@@ -51,12 +56,21 @@ public static class WidgetField
         hp.Fill = FillMethod.Horizontal;
         hp.FillAmount = 0.7f;
 
+        var icon = scene.CreateUiObject("SkillIcon", canvas).AddComponent<Image>();
+        icon.Owner.Rect!.Place(new Vector2(0, 0), new Vector2(96, 96), new Vector2(40, 820));
+        icon.Sprite = "ui/skill0";
+        var cooldown = scene.CreateUiObject("SkillCooldown", icon.Owner).AddComponent<Image>();
+        cooldown.Owner.Rect!.Fill();
+        cooldown.Color = new Rgba(0, 0, 0, 160);
+        cooldown.Fill = FillMethod.Radial;
+        cooldown.FillAmount = 0.65f;
+
         var back = Text(scene, canvas, "BackLabel", "뒤로 0", 900, new Vector2(400, 60), 30, Rgba.White);
         canvas.AddComponent<BackCounter>().Label = back;
 
         // The world below the UI: a hero box and an animated monster, drawn through the camera.
         var hero = scene.CreateObject("Hero");
-        hero.Position = new Vector2(-1.5f, -4.2f);
+        hero.Position = new Vector2(-1.5f, -4.4f);
         hero.Sprite = new SpriteRenderer { Sprite = "hero", Size = new Vector2(1.2f, 1.6f), Color = Rgba.Parse("#f0c8a0"), SortingOrder = 2 };
         var monster = scene.CreateObject("Monster");
         monster.Position = new Vector2(1.5f, -4.4f);

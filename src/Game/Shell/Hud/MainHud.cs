@@ -406,7 +406,7 @@ public static class MainHud
     {
         var p = Ui(scene, name, parent);
         p.Rect!.Fill(16, 16, 16, 16);
-        TextAt(scene, p, "Title", 344, 30, 600, 44, 30, new Rgba(90, 60, 30));
+        TextAt(scene, p, "Title", 344, 30, 600, 44, 30, new Rgba(90, 60, 30)).Text = title;
         return p;
     }
 
