@@ -5,6 +5,7 @@ return args.FirstOrDefault() switch
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
@@ -12,6 +13,6 @@ return args.FirstOrDefault() switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|headless|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art> [options]");
     return 2;
 }

@@ -48,6 +48,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_restarted_object_starts_again_after_its_next_activation_and_not_before()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        var root = scene.CreateObject("root");
+        var a = root.AddComponent<Recorder>();
+        a.Log = log; a.Label = "a";
+        var b = scene.CreateObject("child", root).AddComponent<Recorder>();
+        b.Log = log; b.Label = "b";
+        scene.Tick(0.005f);
+        root.SetActive(false);
+        log.Clear();
+
+        scene.Restart(root);
+        scene.Tick(0.005f);
+        Assert.Empty(log);
+        root.SetActive(true);
+        Assert.Equal(new[] { "a.OnEnable", "b.OnEnable" }, log);
+        log.Clear();
+        scene.Tick(0.005f);
+        Assert.Equal(new[] { "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, log);
+        log.Clear();
+        scene.Tick(0.005f);
+        Assert.DoesNotContain("a.Start", log);
+    }
+
+    [Fact]
     public void Object_created_during_update_starts_next_tick_and_destroy_happens_at_end_of_tick()
     {
         var scene = new Scene();

@@ -61,6 +61,67 @@ public class QueryAndAnimationTests
         Assert.Equal(3, contacts.Log.Count);
     }
 
+    // Pairs with no listener on either side are skipped; the rest still come in creation order.
+    [Fact]
+    public void Trigger_contacts_reach_every_listener_in_creation_order_and_ignore_pairs_without_one()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        SceneObject Box(string name, bool trigger, bool listens)
+        {
+            var o = scene.CreateObject(name);
+            o.Collider = new Collider(new Vector2(1, 1), isTrigger: trigger);
+            if (listens)
+                o.AddComponent<Named>().Log = log;
+            return o;
+        }
+        Box("wall", trigger: true, listens: false);
+        Box("coin", trigger: true, listens: false);
+        Box("hero", trigger: false, listens: true);
+        Box("soul", trigger: true, listens: false);
+        var late = Box("drop", trigger: true, listens: false);
+
+        scene.Tick(GameTime.FixedDeltaTime);
+        Assert.Equal(new[] { "hero<wall", "hero<coin", "hero<soul", "hero<drop" }, log);
+
+        log.Clear();
+        late.AddComponent<Named>().Log = log;
+        scene.Tick(GameTime.FixedDeltaTime);
+        // The new listener's first contacts are enters, even with objects it was already touching.
+        Assert.Equal(new[] { "hero~wall", "drop<wall", "hero~coin", "drop<coin", "hero~soul", "hero~drop", "drop~hero", "drop<soul" }, log);
+    }
+
+    [Fact]
+    public void A_hidden_listener_leaves_its_contacts_and_enters_them_again_when_shown()
+    {
+        var scene = new Scene();
+        var wall = scene.CreateObject("wall");
+        wall.Collider = new Collider(new Vector2(1, 1), isTrigger: true);
+        var watcher = scene.CreateObject("watcher");
+        watcher.Collider = new Collider(new Vector2(1, 1), isTrigger: false);
+        var wallLog = wall.AddComponent<Contacts>();
+        var drop = scene.CreateObject("drop");
+        drop.Collider = new Collider(new Vector2(1, 1), isTrigger: true);
+        var log = drop.AddComponent<Contacts>();
+
+        scene.Tick(GameTime.FixedDeltaTime);
+        drop.SetActive(false);
+        scene.Tick(GameTime.FixedDeltaTime);
+        scene.Tick(GameTime.FixedDeltaTime);
+        drop.SetActive(true);
+        scene.Tick(GameTime.FixedDeltaTime);
+
+        Assert.Equal(new[] { "enter wall", "enter watcher", "enter wall", "enter watcher" }, log.Log);
+        Assert.Equal(new[] { "enter watcher", "enter drop", "stay watcher", "exit drop", "stay watcher", "stay watcher", "enter drop" }, wallLog.Log);
+    }
+
+    private sealed class Named : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add(Owner.Name + "<" + other.Owner.Name);
+        protected internal override void OnTriggerStay(Collider other) => Log.Add(Owner.Name + "~" + other.Owner.Name);
+    }
+
     [Fact]
     public void Long_frame_crossing_two_strike_frames_raises_both_events_in_order()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using IdleAngel.Engine;
+using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
@@ -37,7 +38,8 @@ public static class FieldBench
 
     private static void RunHour(string title, float damage)
     {
-        GamePlatform.Preferences = new MemoryPreferenceStore();
+        var store = new CountingStore();
+        GamePlatform.Preferences = store;
         EventManager.ClearAllHandlers();
         _strikes = 0;
         _kills = 0;
@@ -68,10 +70,12 @@ public static class FieldBench
         var startStrikes = _strikes;
         var startKills = _kills;
         var startStage = DataController.Instance.huntIndex;
+        var startChecks = SmartSecurity.HashChecks;
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < FramesPerHour; i++)
             app.Tick(Frame);
         wall.Stop();
+        var hourChecks = SmartSecurity.HashChecks - startChecks;
         var hourStrikes = _strikes - startStrikes;
         var hourKills = _kills - startKills;
 
@@ -80,10 +84,16 @@ public static class FieldBench
         var frameBytes = new long[FramesPerHour];
         var frameStrikes = new byte[FramesPerHour];
         var frameKills = new byte[FramesPerHour];
+        var frameSpawns = new string?[FramesPerHour];
+        var frameWrites = new byte[FramesPerHour];
+        var spawner = app.Scene!.FindObjectOfType<Game.Combat.MonsterSpawn>();
+        var group = spawner is null ? null : spawner.Parent ?? spawner.Owner;
+        var lastMonster = NewestChild(group, out _);
         for (var i = 0; i < FramesPerHour; i++)
         {
             var strikes = _strikes;
             var kills = _kills;
+            var writes = store.ProtectedWrites;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             app.Tick(Frame);
@@ -91,11 +101,19 @@ public static class FieldBench
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
             frameStrikes[i] = (byte)Math.Min(255, _strikes - strikes);
             frameKills[i] = (byte)Math.Min(255, _kills - kills);
+            frameWrites[i] = (byte)Math.Min(255, store.ProtectedWrites - writes);
+            var newest = NewestChild(group, out var template);
+            if (newest > lastMonster)
+            {
+                frameSpawns[i] = template ?? "";
+                lastMonster = newest;
+            }
         }
 
         var data = DataController.Instance;
         Console.WriteLine(title);
         Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {hourStrikes} strikes, {hourKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
+        Console.WriteLine($"  MD5 checks by protected reads in the hour: {hourChecks} ({(double)hourChecks / Math.Max(1, hourKills):F2} per kill; the other reads reuse a remembered verdict)");
         var seconds = wall.Elapsed.TotalSeconds;
         Console.WriteLine($"  wall time {seconds:F3} s = {3600 / seconds:F0}x real time (goal < 1 s, >= 3600x)");
 
@@ -105,7 +123,9 @@ public static class FieldBench
         Console.WriteLine($"  game logic per frame (second hour): p50 {Ms(sorted[sorted.Length / 2]):F4} ms, p99 {Ms(sorted[(int)(sorted.Length * 0.99)]):F4} ms, max {Ms(sorted[^1]):F3} ms (budget 16.7 ms; goal p99 < 1 ms)");
 
         ReportTimes(frameTicks, frameStrikes, frameKills);
-        ReportAllocations(frameBytes, frameStrikes, frameKills);
+        if (app.Scene!.FindObjectOfType<KillDropPool>() is { } dropPool)
+            Console.WriteLine($"  kill drops the pool made in two and a half hours: {dropPool.Created} (each handed out again and again)");
+        ReportAllocations(frameBytes, frameStrikes, frameKills, frameSpawns, frameWrites, MonsterBytes(app.Scene!, frameSpawns));
         if (damage > 1e6f)
             ReportKillParts(app.Scene!);
         if (log > 0)
@@ -140,8 +160,59 @@ public static class FieldBench
             EventManager.Instance.GetGold(0);
             EventManager.Instance.GetGold(1);
         });
-        var drop = Bytes(() => scene.Destroy(scene.Instantiate(Game.Combat.Effects.EffectTemplates.NomalGold, default)));
-        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill), verified read {read} B, FormatNumberTwo {format} B, UpdateUI to every label {refresh} B, stage texts {stage} B, kill credited on the display {credit} B (one protected write and the new gold text), kill drop made {drop} B");
+        // Each drop is shown, then hidden at once, so the pool hands the same one out every time.
+        var drop = Bytes(() => KillDropPool.Spawn(scene, EffectTemplates.NomalGold, default).SetActive(false));
+        var made = Bytes(() => scene.Destroy(scene.Instantiate(EffectTemplates.NomalGold, default)));
+        var hash = Bytes(() => n += Convert.ToHexStringLower(stackalloc byte[16]).Length);
+        // The next monster is made new by its spawner, often in the frame of the kill.
+        var spawner = scene.FindObjectOfType<Game.Combat.MonsterSpawn>();
+        var monsterTemplate = spawner?.MapMonsters[0][0];
+        var monster = monsterTemplate is null ? 0 : Bytes(() => scene.Destroy(scene.Instantiate(monsterTemplate, default)));
+        Console.WriteLine($"  a kill's parts: protected write {write} B (about 6 per kill; the stored 32-digit hash text alone is {hash} B), verified read {read} B, FormatNumberTwo of a new number {format} B (the text itself), UpdateUI to every label {refresh} B, stage texts {stage} B, kill credited on the display {credit} B (one protected write and the new gold text), kill drop from the pool {drop} B (made new each time: {made} B), a monster made by the spawner {monster} B");
+        ReportDurableWrite();
+    }
+
+    /// <summary>The protected write against the desktop's SQLite store: what the durable write adds to the game logic's part.</summary>
+    private static void ReportDurableWrite()
+    {
+        var memory = GamePlatform.Preferences;
+        var folder = Path.Combine(Path.GetTempPath(), "idle-angel-bench-" + Environment.ProcessId);
+        try
+        {
+            using var sqlite = new SqlitePreferenceStore(folder);
+            GamePlatform.Preferences = sqlite;
+            var n = 0;
+            long Bytes(Action action, int count)
+            {
+                action();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < count; i++)
+                    action();
+                return (GC.GetAllocatedBytesForCurrentThread() - before) / count;
+            }
+            var protectedWrite = Bytes(() => SmartSecurity.SetInt("huntMonsters", ++n % 10), 2000);
+            var protectedFloat = Bytes(() => SmartSecurity.SetFloat("gold", ++n), 2000);
+            var rawInt = Bytes(() => sqlite.SetInt("plain", ++n % 10), 2000);
+            var rawFloat = Bytes(() => sqlite.SetFloat("plainFloat", ++n), 2000);
+            var rawString = Bytes(() => sqlite.SetString("plainText", "abc"), 2000);
+            var commit = Bytes(() => { sqlite.BeginBatch(); sqlite.EndBatch(); }, 2000);
+            var wall = Stopwatch.StartNew();
+            for (var i = 0; i < 2000; i++)
+                SmartSecurity.SetInt("huntMonsters", ++n % 10);
+            var us = wall.Elapsed.TotalMilliseconds * 1000 / 2000;
+            Console.WriteLine($"  durable store write (SQLite, WAL, one commit each): protected int write {protectedWrite} B, protected float write {protectedFloat} B, {us:F1} us each; inside it the store's own statements: int {rawInt} B, float {rawFloat} B, text {rawString} B, empty commit {commit} B");
+        }
+        finally
+        {
+            GamePlatform.Preferences = memory;
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     private static void ReportTimes(long[] ticks, byte[] strikes, byte[] kills)
@@ -160,46 +231,131 @@ public static class FieldBench
         Console.WriteLine($"  game logic in the hour: {quiet + strike + kill:F0} ms = quiet frames {quiet:F0} + strike frames {strike:F0} + kill frames {kill:F0}");
     }
 
+    private static long HashTextBytes()
+    {
+        var n = 0;
+        n += Convert.ToHexStringLower(stackalloc byte[16]).Length;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        n += Convert.ToHexStringLower(stackalloc byte[16]).Length;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return n > 0 ? bytes : 0;
+    }
+
+    private static int NewestChild(SceneObject? group, out string? template)
+    {
+        var newest = 0;
+        template = null;
+        if (group is not null)
+        {
+            foreach (var child in group.Children)
+            {
+                if (child.Id > newest)
+                {
+                    newest = child.Id;
+                    template = child.TemplateName;
+                }
+            }
+        }
+        return newest;
+    }
+
+    /// <summary>What making one monster of each template the spawner used allocates, made alone.</summary>
+    private static Dictionary<string, long> MonsterBytes(Scene scene, string?[] spawns)
+    {
+        var bytes = new Dictionary<string, long>();
+        foreach (var template in spawns)
+        {
+            if (template is null || bytes.ContainsKey(template) || !scene.Templates.Contains(template))
+                continue;
+            long total = 0;
+            for (var i = 0; i < 21; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var monster = scene.Instantiate(template, new System.Numerics.Vector2(1000f, 0f));
+                var made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i > 0)
+                    total += made;
+                scene.Destroy(monster);
+                scene.Tick(0f);
+            }
+            bytes[template] = total / 20;
+        }
+        return bytes;
+    }
+
     /// <summary>
     /// Frames are sorted by what happened in them; the bytes of quiet frames are the baseline that
-    /// strike frames and kill frames are measured against.
+    /// strike frames and kill frames are measured against. Frames in which the spawner made a
+    /// monster are counted apart: a new monster is made, not pooled, and would hide the rest.
     /// </summary>
-    private static void ReportAllocations(long[] bytes, byte[] strikes, byte[] kills)
+    private static void ReportAllocations(long[] bytes, byte[] strikes, byte[] kills, string?[] spawns, byte[] writes, Dictionary<string, long> monsterBytes)
     {
+        long killWrites = 0, strikeWrites = 0;
         long quietBytes = 0, quietFrames = 0;
         long strikeBytes = 0, strikeFrames = 0, strikeCount = 0;
         long killBytes = 0, killFrames = 0, killCount = 0;
+        long spawnBytes = 0, spawnFrames = 0, spawnKills = 0, madeBytes = 0;
+        long killRest = 0, strikeRest = 0, strikesInSpawns = 0;
+        var quietList = new List<long>();
         for (var i = 0; i < bytes.Length; i++)
         {
-            if (kills[i] > 0)
+            if (spawns[i] is { } template)
+            {
+                spawnBytes += bytes[i];
+                spawnFrames++;
+                var made = monsterBytes.GetValueOrDefault(template);
+                madeBytes += made;
+                // What the frame allocated beyond making its monster belongs to its kill (or strike).
+                if (kills[i] > 0)
+                {
+                    spawnKills += kills[i];
+                    killRest += bytes[i] - made;
+                    killWrites += writes[i];
+                }
+                else if (strikes[i] > 0)
+                {
+                    strikesInSpawns += strikes[i];
+                    strikeRest += bytes[i] - made;
+                    strikeWrites += writes[i];
+                }
+            }
+            else if (kills[i] > 0)
             {
                 killBytes += bytes[i];
                 killFrames++;
                 killCount += kills[i];
+                killWrites += writes[i];
             }
             else if (strikes[i] > 0)
             {
                 strikeBytes += bytes[i];
                 strikeFrames++;
                 strikeCount += strikes[i];
+                strikeWrites += writes[i];
             }
             else
             {
                 quietBytes += bytes[i];
                 quietFrames++;
+                quietList.Add(bytes[i]);
             }
         }
-        // Quiet frames that spawn or remove a monster allocate; the typical quiet frame is the baseline.
-        var quietList = new List<long>();
-        for (var i = 0; i < bytes.Length; i++)
-            if (kills[i] == 0 && strikes[i] == 0)
-                quietList.Add(bytes[i]);
         quietList.Sort();
         double quiet = quietList.Count == 0 ? 0 : quietList[quietList.Count / 2];
         var quietMean = quietFrames == 0 ? 0 : (double)quietBytes / quietFrames;
-        var perStrike = strikeCount == 0 ? 0 : (strikeBytes - quiet * strikeFrames) / strikeCount;
+        var perStrike = strikeCount + strikesInSpawns == 0 ? 0 : (strikeBytes - quiet * strikeFrames + strikeRest) / (strikeCount + strikesInSpawns);
         var perKill = killCount == 0 ? 0 : (killBytes - quiet * killFrames) / killCount;
-        Console.WriteLine($"  heap bytes: quiet frame median {quiet:F0}, mean {quietMean:F1} (monster spawns and removals; {quietFrames} frames); {perStrike:F0} per strike ({strikeCount}); {perKill:F0} per kill ({killCount}) (goal 0)");
-        Console.WriteLine($"  allocated in the hour: {(quietBytes + strikeBytes + killBytes) / 1e6:F1} MB");
+        var perKillAll = killCount + spawnKills == 0 ? 0 : (killBytes - quiet * killFrames + killRest) / (killCount + spawnKills);
+        var perSpawnKill = spawnKills == 0 ? 0 : (double)killRest / spawnKills;
+        var perMonster = spawnFrames == 0 ? 0 : (double)madeBytes / spawnFrames;
+        Console.WriteLine($"  heap bytes, game logic on a memory store: {perStrike:F0} per strike ({strikeCount + strikesInSpawns}); {perKillAll:F0} per kill ({killCount + spawnKills} kills; alone in their frame {perKill:F0} ({killCount}), beside the next monster's spawn {perSpawnKill:F0} beyond the spawn ({spawnKills})) (goal 0)");
+        var hash = HashTextBytes();
+        var allKills = killCount + spawnKills;
+        var strikeCountAll = strikeCount + strikesInSpawns;
+        double writesPerKill = allKills == 0 ? 0 : (double)killWrites / allKills;
+        double writesPerStrike = strikeCountAll == 0 ? 0 : (double)strikeWrites / strikeCountAll;
+        Console.WriteLine($"    of which the hash texts of protected writes ({hash} B each, the store keeps text): per kill {writesPerKill:F2} writes = {writesPerKill * hash:F0} B, leaving {perKillAll - writesPerKill * hash:F0} B; per strike {writesPerStrike:F2} writes = {writesPerStrike * hash:F0} B, leaving {perStrike - writesPerStrike * hash:F0} B");
+        Console.WriteLine($"    apart from that: each monster the spawner makes new {perMonster:F0} B ({spawnFrames} spawns); quiet frame median {quiet:F0}, mean {quietMean:F1} ({quietFrames} frames)");
+        Console.WriteLine($"  allocated in the hour: {(quietBytes + strikeBytes + killBytes + spawnBytes) / 1e6:F1} MB");
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -131,6 +132,28 @@ public sealed class Scene
         _toDestroy.Add(target);
     }
 
+    /// <summary>
+    /// Lets every behaviour of <paramref name="root"/> and its children run Start again, as a newly
+    /// made object would: at the next tick after its next activation. For pools that hand out the
+    /// same objects again; call it while the object is inactive.
+    /// </summary>
+    public void Restart(SceneObject root)
+    {
+        if (root.IsDestroyed)
+            return;
+        var list = root.BehaviourList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            b.Started = false;
+            if (b.EnabledCalled && !_pendingStart.Contains(b))
+                _pendingStart.Add(b);
+        }
+        var children = root.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            Restart(children[i]);
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var b in _all)
@@ -234,7 +257,7 @@ public sealed class Scene
             for (var i = 0; i < _fixed.Count; i++)
             {
                 var b = _fixed[i];
-                if (b.Started && b.IsActiveAndEnabled)
+                if (b.Started && b.EnabledCalled && !b.Destroyed)
                     b.FixedUpdate();
             }
             Physics.StepTriggers();
@@ -250,7 +273,7 @@ public sealed class Scene
         for (var i = 0; i < _update.Count; i++)
         {
             var b = _update[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.Started && b.EnabledCalled && !b.Destroyed)
                 b.Update();
         }
 
@@ -259,7 +282,7 @@ public sealed class Scene
         for (var i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.Started && b.EnabledCalled && !b.Destroyed)
                 b.LateUpdate();
         }
 
@@ -307,6 +330,8 @@ public sealed class Scene
         b.WantsFixedUpdate = flags.fixedUpdate;
         b.WantsLateUpdate = flags.late;
         b.WantsTriggers = flags.triggers;
+        if (flags.triggers)
+            b.Owner.TriggerListeners++;
         _pendingAdd.Add(b);
         if (_buildDepth == 0)
             ApplyState(b);
@@ -327,10 +352,14 @@ public sealed class Scene
     private void FinishBuild()
     {
         // Collect first so that objects created by Awake calls are handled once, after this batch.
-        var batch = _pendingAdd.ToArray();
-        foreach (var b in batch)
-            if (!b.Destroyed)
-                ApplyState(b);
+        // Rented, not copied: Awake may build again and re-enter here.
+        var count = _pendingAdd.Count;
+        var batch = ArrayPool<Behaviour>.Shared.Rent(count);
+        _pendingAdd.CopyTo(batch);
+        for (var i = 0; i < count; i++)
+            if (!batch[i].Destroyed)
+                ApplyState(batch[i]);
+        ArrayPool<Behaviour>.Shared.Return(batch, clearArray: true);
     }
 
     internal void RefreshActive(SceneObject root)
@@ -423,15 +452,19 @@ public sealed class Scene
         var guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 16)
         {
-            var batch = _pendingStart.ToArray();
+            var count = _pendingStart.Count;
+            var batch = ArrayPool<Behaviour>.Shared.Rent(count);
+            _pendingStart.CopyTo(batch);
             _pendingStart.Clear();
-            foreach (var b in batch)
+            for (var i = 0; i < count; i++)
             {
+                var b = batch[i];
                 if (b.Started || b.Destroyed || !b.IsActiveAndEnabled)
                     continue;
                 b.Started = true;
                 b.Start();
             }
+            ArrayPool<Behaviour>.Shared.Return(batch, clearArray: true);
             MergePending();
         }
     }
@@ -441,10 +474,13 @@ public sealed class Scene
         var guard = 0;
         while (_toDestroy.Count > 0 && guard++ < 16)
         {
-            var batch = _toDestroy.ToArray();
+            var count = _toDestroy.Count;
+            var batch = ArrayPool<SceneObject>.Shared.Rent(count);
+            _toDestroy.CopyTo(batch);
             _toDestroy.Clear();
-            foreach (var o in batch)
-                DestroyNow(o);
+            for (var i = 0; i < count; i++)
+                DestroyNow(batch[i]);
+            ArrayPool<SceneObject>.Shared.Return(batch, clearArray: true);
         }
     }
 
@@ -471,10 +507,20 @@ public sealed class Scene
             Scheduler.StopOwned(b);
             if (b.Awoken)
                 b.OnDestroy();
+            if (b.WantsTriggers && !b.Destroyed)
+                o.TriggerListeners--;
             b.Destroyed = true;
         }
-        foreach (var c in o.ChildList.ToArray())
-            DestroyTree(c);
+        var children = o.ChildList;
+        var count = children.Count;
+        if (count > 0)
+        {
+            var copy = ArrayPool<SceneObject>.Shared.Rent(count);
+            children.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+                DestroyTree(copy[i]);
+            ArrayPool<SceneObject>.Shared.Return(copy, clearArray: true);
+        }
         Physics.Untrack(o);
     }
 }

@@ -221,6 +221,9 @@ public sealed class SceneObject
     internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
 
     internal List<Behaviour> BehaviourList => _behaviours;
+
+    /// <summary>Behaviours here that take trigger contacts; physics checks only pairs with one.</summary>
+    internal int TriggerListeners;
     internal List<SceneObject> ChildList => _children;
 
     internal bool DestroyRequested;

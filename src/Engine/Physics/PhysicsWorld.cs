@@ -15,6 +15,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<long> _contacts = new();
     private readonly HashSet<long> _current = new();
     private readonly List<long> _ended = new();
+    private readonly List<int> _listening = new();
     private readonly Dictionary<int, SceneObject> _byId = new();
     private readonly uint[] _collisionMask = new uint[32];
 
@@ -115,33 +116,33 @@ public sealed class PhysicsWorld
         if (_listeners.Count == 0 && _contacts.Count == 0)
             return;
         _current.Clear();
+        // Only pairs with a trigger listener on at least one side can raise anything, so only they
+        // are checked: each object against the listeners after it, a listener against everyone
+        // after it. Pairs still come in the order of the full i < j scan.
         var n = _objects.Count;
+        _listening.Clear();
+        // Hidden listeners (pooled objects) take no part; what a callback shows or adds in this
+        // step takes part from the next one.
+        for (var i = 0; i < n; i++)
+            if (_objects[i].TriggerListeners > 0 && _objects[i].Collider is { IsLive: true })
+                _listening.Add(i);
+        var nextListener = 0;
         for (var i = 0; i < n; i++)
         {
+            while (nextListener < _listening.Count && _listening[nextListener] <= i)
+                nextListener++;
             var a = _objects[i].Collider;
             if (a is null || !a.IsLive)
                 continue;
-            for (var j = i + 1; j < n; j++)
+            if (_objects[i].TriggerListeners > 0)
             {
-                var b = _objects[j].Collider;
-                if (b is null || !b.IsLive || !(a.IsTrigger || b.IsTrigger))
-                    continue;
-                if (!LayersCollide(a.Owner.Layer, b.Owner.Layer))
-                    continue;
-                if (!a.Overlaps(b.Center, b.Size))
-                    continue;
-                var key = Key(a.Owner.Id, b.Owner.Id);
-                _current.Add(key);
-                if (_contacts.Add(key))
-                {
-                    Send(a, b, 0);
-                    Send(b, a, 0);
-                }
-                else
-                {
-                    Send(a, b, 1);
-                    Send(b, a, 1);
-                }
+                for (var j = i + 1; j < n; j++)
+                    CheckPair(a, _objects[j].Collider);
+            }
+            else
+            {
+                for (var k = nextListener; k < _listening.Count; k++)
+                    CheckPair(a, _objects[_listening[k]].Collider);
             }
         }
         _ended.Clear();
@@ -157,6 +158,28 @@ public sealed class PhysicsWorld
                 Send(ca, cb, 2);
                 Send(cb, ca, 2);
             }
+        }
+    }
+
+    private void CheckPair(Collider a, Collider? b)
+    {
+        if (b is null || !b.IsLive || !(a.IsTrigger || b.IsTrigger))
+            return;
+        if (!LayersCollide(a.Owner.Layer, b.Owner.Layer))
+            return;
+        if (!a.Overlaps(b.Center, b.Size))
+            return;
+        var key = Key(a.Owner.Id, b.Owner.Id);
+        _current.Add(key);
+        if (_contacts.Add(key))
+        {
+            Send(a, b, 0);
+            Send(b, a, 0);
+        }
+        else
+        {
+            Send(a, b, 1);
+            Send(b, a, 1);
         }
     }
 

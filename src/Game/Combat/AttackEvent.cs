@@ -44,6 +44,10 @@ public sealed class AttackEvent : Behaviour
     /// <summary>Experience needed to finish the current level (level² × 50).</summary>
     public int exp;
 
+    private int _shownGathered = -1;
+    private int _shownExp = -1;
+    private Label? _shownOn;
+
     /// <summary>Where extra-hit effects appear, from the hero's position: in front of him, where the monster stands.</summary>
     public Vector2 SkillPosition = new(1.2f, 0f);
 
@@ -315,8 +319,14 @@ public sealed class AttackEvent : Behaviour
                 ExpSlider.MaxValue = exp;
                 ExpSlider.Value = gathered;
             }
-            if (ExpText is not null)
-                ExpText.Text = gathered.ToString(CultureInfo.InvariantCulture) + " / " + exp.ToString(CultureInfo.InvariantCulture);
+            // Rebuilt only when a number changed: every kill refreshes this line twice.
+            if (ExpText is not null && (gathered != _shownGathered || exp != _shownExp || ExpText != _shownOn))
+            {
+                _shownOn = ExpText;
+                _shownGathered = gathered;
+                _shownExp = exp;
+                ExpText.Text = string.Create(CultureInfo.InvariantCulture, $"{gathered} / {exp}");
+            }
         }
         else
         {
@@ -327,7 +337,10 @@ public sealed class AttackEvent : Behaviour
                 ExpSlider.Value = 100;
             }
             if (ExpText is not null)
+            {
+                _shownExp = -1;
                 ExpText.Text = "MAX";
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.Physics;
+using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Combat;
@@ -398,7 +399,7 @@ public sealed class Monster : Behaviour
         events.GetExp(dieCode);
         StageLink.SetIndexs(Scene);
         if (Scene.Templates.Contains(drop))
-            Scene.Instantiate(drop, Owner.Position);
+            KillDropPool.Spawn(Scene, drop, Owner.Position);
         events.GetGold(0);
         events.GetGold(1);
     }

@@ -1,6 +1,7 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Physics;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Combat;
@@ -29,7 +30,7 @@ public sealed class PlayerObject : Behaviour
     {
         if (other.Owner.Tag != CombatLayers.SoulTag)
             return;
-        Scene.Destroy(other.Owner);
+        Soul.Collect(other.Owner);
         Tap();
     }
 

@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace IdleAngel.Game.Platform;
 
@@ -27,15 +30,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly Dictionary<string, Value> _cache = new(StringComparer.Ordinal);
     private readonly FileStream _lock;
     private SqliteConnection _connection = null!;
-    private SqliteCommand _upsert = null!;
-    private SqliteParameter _upsertKey = null!;
-    private SqliteParameter _upsertType = null!;
-    private SqliteParameter _upsertValue = null!;
-    private SqliteCommand _delete = null!;
-    private SqliteParameter _deleteKey = null!;
-    private SqliteCommand _begin = null!;
-    private SqliteCommand _commit = null!;
-    private SqliteCommand _rollback = null!;
+    // The statements of every write, prepared once and run on the native handle: binding from
+    // stack buffers and stepping allocate nothing, where a command object allocates per run.
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _rollback;
     private int _batchDepth;
     private bool _batchFailed;
     private bool _disposed;
@@ -143,15 +144,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
-    public void SetInt(string key, int value) => Write(key, new Value(IntKind, value, 0f, null), value);
+    public void SetInt(string key, int value) => Write(key, new Value(IntKind, value, 0f, null));
 
     // NaN is kept as NULL by SQLite and read back as NaN.
-    public void SetFloat(string key, float value) => Write(key, new Value(FloatKind, 0, value, null), float.IsNaN(value) ? DBNull.Value : (double)value);
+    public void SetFloat(string key, float value) => Write(key, new Value(FloatKind, 0, value, null));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, new Value(StringKind, 0, 0f, value), value);
+        Write(key, new Value(StringKind, 0, 0f, value));
     }
 
     public void DeleteKey(string key)
@@ -160,8 +161,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ThrowIfDisposed();
         try
         {
-            _deleteKey.Value = key;
-            _delete.ExecuteNonQuery();
+            var stmt = _delete!;
+            BindText(stmt, 1, key);
+            Run(stmt);
         }
         catch (SqliteException e)
         {
@@ -193,7 +195,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _batchFailed = false;
         try
         {
-            _begin.ExecuteNonQuery();
+            Run(_begin!);
         }
         catch (SqliteException e)
         {
@@ -215,7 +217,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         try
         {
-            _commit.ExecuteNonQuery();
+            Run(_commit!);
         }
         catch (SqliteException e)
         {
@@ -234,22 +236,70 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _lock.Dispose();
     }
 
-    private void Write(string key, Value value, object dbValue)
+    private void Write(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
         try
         {
-            _upsertKey.Value = key;
-            _upsertType.Value = (int)value.Kind;
-            _upsertValue.Value = dbValue;
-            _upsert.ExecuteNonQuery();
+            var stmt = _upsert!;
+            BindText(stmt, 1, key);
+            Check(raw.sqlite3_bind_int(stmt, 2, value.Kind));
+            switch (value.Kind)
+            {
+                case IntKind:
+                    Check(raw.sqlite3_bind_int(stmt, 3, value.Int));
+                    break;
+                case FloatKind when float.IsNaN(value.Float):
+                    Check(raw.sqlite3_bind_null(stmt, 3));
+                    break;
+                case FloatKind:
+                    Check(raw.sqlite3_bind_double(stmt, 3, value.Float));
+                    break;
+                default:
+                    BindText(stmt, 3, value.String!);
+                    break;
+            }
+            Run(stmt);
         }
         catch (SqliteException e)
         {
             throw StatementFailed(e);
         }
         _cache[key] = value;
+    }
+
+    private void BindText(sqlite3_stmt stmt, int index, string text)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        byte[]? rented = null;
+        Span<byte> buffer = max <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(text, buffer);
+            // SQLite copies the bytes (SQLITE_TRANSIENT), so the buffer may go at once.
+            Check(raw.sqlite3_bind_text(stmt, index, buffer[..length]));
+        }
+        finally
+        {
+            if (rented is not null)
+                ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    // Steps a statement that returns no rows to its end, and makes it ready for the next run.
+    private void Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW)
+            SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK)
+            SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
     }
 
     private PreferenceStoreException StatementFailed(SqliteException e)
@@ -264,7 +314,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         try
         {
-            _rollback.ExecuteNonQuery();
+            Run(_rollback!);
         }
         catch (SqliteException)
         {
@@ -322,7 +372,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
                 throw new DamagedStoreException(check, null);
             LoadAll();
-            PrepareCommands();
+            PrepareCommands(busyTimeoutSeconds);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
         {
@@ -375,23 +425,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void PrepareCommands()
+    private void PrepareCommands(int busyTimeoutSeconds)
     {
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($k, $t, $v) ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$k", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$t", SqliteType.Integer);
-        _upsertValue = _upsert.CreateParameter();
-        _upsertValue.ParameterName = "$v";
-        _upsert.Parameters.Add(_upsertValue);
+        // The native statements wait for a busy file as the command objects do.
+        Check(raw.sqlite3_busy_timeout(_connection.Handle, Math.Max(1, busyTimeoutSeconds) * 1000));
+        _upsert = Prepare("INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
+    }
 
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-        _deleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
-
-        _begin = Command("BEGIN IMMEDIATE");
-        _commit = Command("COMMIT");
-        _rollback = Command("ROLLBACK");
+    private sqlite3_stmt Prepare(string sql)
+    {
+        Check(raw.sqlite3_prepare_v2(_connection.Handle, sql, out var stmt));
+        return stmt;
     }
 
     private SqliteCommand Command(string sql)
@@ -420,8 +468,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (_connection is null)
             return;
-        foreach (var cmd in new[] { _upsert, _delete, _begin, _commit, _rollback })
-            cmd?.Dispose();
+        foreach (var stmt in new[] { _upsert, _delete, _begin, _commit, _rollback })
+            stmt?.Dispose();
+        _upsert = _delete = _begin = _commit = _rollback = null;
         _connection.Dispose();
         _connection = null!;
     }

@@ -35,6 +35,7 @@ public static class ShellInstaller
             pool.AddEntry(DamageEffect.PoolName, DamageEffectCount);
             pool.AddEntry(CombatTextManager.DamageTextName, DamageTextCount);
             pool.AddEntry(CombatTextManager.CriticalDamageTextName, CriticalDamageTextCount);
+            scene.CreateObject("KillDropPool").AddComponent<KillDropPool>();
 
             var layer = scene.CreateUiObject("CombatText", canvas);
             layer.Rect!.Fill();

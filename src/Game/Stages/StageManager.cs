@@ -212,6 +212,11 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
             o.SetActive(active);
     }
 
+    // One delegate for all the resets: a method group makes a new one at each use.
+    private Action? _setBackground;
+
+    private Action SetBackgroundLater => _setBackground ??= SetBackground;
+
     /// <summary>The fade of a field reset (1) or of the hero's death (2); other values do nothing.</summary>
     public void MoveMap(int i)
     {
@@ -219,15 +224,15 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
         {
             DieText?.Owner.SetActive(false);
             PlayFade("DiePanelAni2");
-            CancelInvoke(SetBackground);
-            Invoke(SetBackground, 0.5f);
+            CancelInvoke(SetBackgroundLater);
+            Invoke(SetBackgroundLater, 0.5f);
         }
         else if (i == 2)
         {
             DieText?.Owner.SetActive(true);
             PlayFade("DiePanelAni");
-            CancelInvoke(SetBackground);
-            Invoke(SetBackground, 1.5f);
+            CancelInvoke(SetBackgroundLater);
+            Invoke(SetBackgroundLater, 1.5f);
         }
     }
 

@@ -120,27 +120,50 @@ public sealed partial class DataController : Behaviour
         // Gold can overflow to infinity; showing its text beats failing on every frame.
         if (!float.IsFinite(data))
             return data.ToString(CultureInfo.InvariantCulture);
+        // Only the text itself is allocated: sign, two groups, two units and a space between.
+        int longestUnit = 0;
+        foreach (string unit in arrDecimal)
+            longestUnit = Math.Max(longestUnit, unit.Length);
+        int room = 12 + 2 * longestUnit;
+        Span<char> text = room <= 128 ? stackalloc char[128] : new char[room];
+        int length = 0;
         if (data < 0f)
-            return "-" + FormatPositive(-data);
-        return FormatPositive(data);
+        {
+            text[length++] = '-';
+            data = -data;
+        }
+        length += FormatPositive(data, text[length..]);
+        return length == 0 ? "" : new string(text[..length]);
     }
 
-    private string FormatPositive(float data)
+    // Digits in groups of four from the right; the two highest non-zero groups with their units.
+    private int FormatPositive(float data, Span<char> text)
     {
         double whole = Math.Round((double)data, MidpointRounding.AwayFromZero);
-        string digits = whole == 0 ? "" : new BigInteger(whole).ToString(CultureInfo.InvariantCulture);
-        int padded = (digits.Length + 3) / 4 * 4;
-        digits = digits.PadLeft(padded);
-        int groups = padded / 4;
+        if (whole == 0)
+            return 0;
+        // Every finite float rounds to an integer that fits 128 bits exactly.
+        Span<char> digits = stackalloc char[40];
+        ((UInt128)whole).TryFormat(digits, out int count, default, CultureInfo.InvariantCulture);
+        int groups = (count + 3) / 4;
+        int head = count - (groups - 1) * 4;
 
-        var text = new StringBuilder();
+        int length = 0;
         for (int i = 0; i < 2 && i < groups; i++)
         {
-            int n = int.Parse(digits.AsSpan(i * 4, 4).Trim(), NumberStyles.None, CultureInfo.InvariantCulture);
+            var group = i == 0 ? digits[..head] : digits.Slice(head + (i - 1) * 4, 4);
+            int n = int.Parse(group, NumberStyles.None, CultureInfo.InvariantCulture);
             if (n == 0)
                 continue;
-            text.Append(n.ToString(CultureInfo.InvariantCulture)).Append(arrDecimal[groups - 1 - i]).Append(' ');
+            n.TryFormat(text[length..], out int written, default, CultureInfo.InvariantCulture);
+            length += written;
+            string unit = arrDecimal[groups - 1 - i];
+            unit.CopyTo(text[length..]);
+            length += unit.Length;
+            text[length++] = ' ';
         }
-        return text.ToString().TrimEnd();
+        while (length > 0 && char.IsWhiteSpace(text[length - 1]))
+            length--;
+        return length;
     }
 }

@@ -24,6 +24,8 @@ public static class SmartSecurity
     // Archangel-mode time is counted down every second and shortened by time away; it is read unchecked.
     private const string UncheckedIntKey = "skill_3_duration";
 
+    private static readonly string[] RegistryKeys = [IntType + RegistrySuffix, FloatType + RegistrySuffix, StringType + RegistrySuffix];
+
     private static SmartSecuritySettings _settings = SmartSecuritySettings.Default;
 
     // Hashed text prefixes per type and salt: T + "_" + privateKey + "_" + salt + "_".
@@ -33,6 +35,9 @@ public static class SmartSecurity
     // salt index and stored hash, so it is reused only while all four are unchanged: any edit of
     // value, hash or index (by any route) forces a real MD5 check again.
     private static readonly Dictionary<string, KeyEntry> _entries = new(StringComparer.Ordinal);
+
+    /// <summary>MD5 checks made by reads so far; reads of unchanged values reuse their verdict instead.</summary>
+    public static long HashChecks { get; private set; }
 
     public static SmartSecuritySettings Settings
     {
@@ -52,22 +57,24 @@ public static class SmartSecurity
     public static void SetInt(string key, int value)
     {
         var store = Store;
+        var entry = Entry(key);
         using (store.Batch())
         {
             store.SetInt(key, value);
-            SavePoint(IntType, key);
-            SaveEncryption(key, IntType, IntText(value));
+            Register(store, TypeIndex.Int, entry);
+            SaveHash(store, entry, TypeIndex.Int, value, null);
         }
     }
 
     public static void SetFloat(string key, float value)
     {
         var store = Store;
+        var entry = Entry(key);
         using (store.Batch())
         {
             store.SetFloat(key, value);
-            SavePoint(FloatType, key);
-            SaveEncryption(key, FloatType, FloatText(value));
+            Register(store, TypeIndex.Float, entry);
+            SaveHash(store, entry, TypeIndex.Float, BitConverter.SingleToInt32Bits(value), null);
         }
     }
 
@@ -75,11 +82,12 @@ public static class SmartSecurity
     {
         ArgumentNullException.ThrowIfNull(value);
         var store = Store;
+        var entry = Entry(key);
         using (store.Batch())
         {
             store.SetString(key, value);
-            SavePoint(StringType, key);
-            SaveEncryption(key, StringType, value);
+            Register(store, TypeIndex.String, entry);
+            SaveHash(store, entry, TypeIndex.String, 0, value);
         }
     }
 
@@ -172,6 +180,58 @@ public static class SmartSecurity
         store.SetString(registryKey, registry + item);
     }
 
+    // SavePoint without its texts: a registry string already seen holding the key is not searched again.
+    private static void Register(IPreferenceStore store, TypeIndex type, KeyEntry entry)
+    {
+        string registryKey = RegistryKeys[(int)type];
+        string registry = store.GetString(registryKey, "");
+        if (ReferenceEquals(entry.SeenIn[(int)type], registry))
+            return;
+        if (!ContainsItem(registry, entry.Key))
+        {
+            registry = registry + "《" + entry.Key + "》";
+            store.SetString(registryKey, registry);
+        }
+        entry.SeenIn[(int)type] = registry;
+    }
+
+    private static bool ContainsItem(string registry, string key)
+    {
+        var rest = registry.AsSpan();
+        while (true)
+        {
+            int at = rest.IndexOf(key, StringComparison.Ordinal);
+            if (at < 0)
+                return false;
+            int end = at + key.Length;
+            if (at > 0 && rest[at - 1] == '《' && end < rest.Length && rest[end] == '》')
+                return true;
+            rest = rest[(at + 1)..];
+        }
+    }
+
+    // SaveEncryption from the raw value: the only text made is the hash that is stored.
+    private static void SaveHash(IPreferenceStore store, KeyEntry entry, TypeIndex type, int rawBits, string? rawString)
+    {
+        int salt = Random.Shared.Next(SmartSecuritySettings.SaltCount);
+        Span<byte> digest = stackalloc byte[16];
+        Digest(type, salt, rawBits, rawString, digest);
+        string hash = Convert.ToHexStringLower(digest);
+        using (store.Batch())
+        {
+            store.SetString(entry.CheckKey, hash);
+            store.SetInt(entry.UsedKey, salt);
+        }
+        // What was just written is known to match: the next read needs no MD5.
+        entry.HasVerdict = true;
+        entry.Type = type;
+        entry.Salt = salt;
+        entry.RawBits = rawBits;
+        entry.RawString = rawString;
+        entry.Hash = hash;
+        entry.Verdict = true;
+    }
+
     /// <summary>The hashed value text of an int.</summary>
     public static string IntText(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -195,6 +255,7 @@ public static class SmartSecurity
             return entry.Verdict;
         }
 
+        HashChecks++;
         bool verdict = HashMatches(type, salt, rawBits, rawString, hash);
         entry.HasVerdict = true;
         entry.Type = type;
@@ -207,6 +268,13 @@ public static class SmartSecurity
     }
 
     private static bool HashMatches(TypeIndex type, int salt, int rawBits, string? rawString, string hash)
+    {
+        Span<byte> digest = stackalloc byte[16];
+        Digest(type, salt, rawBits, rawString, digest);
+        return HexEquals(digest, hash);
+    }
+
+    private static void Digest(TypeIndex type, int salt, int rawBits, string? rawString, Span<byte> digest)
     {
         string prefix = _prefixes[(int)type][salt];
         Span<char> number = stackalloc char[32];
@@ -239,15 +307,12 @@ public static class SmartSecurity
         Span<byte> bytes = byteCount <= 1024 ? stackalloc byte[1024] : (rentedBytes = ArrayPool<byte>.Shared.Rent(byteCount));
         int written = Encoding.UTF8.GetBytes(text, bytes);
 
-        Span<byte> digest = stackalloc byte[16];
         MD5.HashData(bytes[..written], digest);
 
         if (rentedChars is not null)
             ArrayPool<char>.Shared.Return(rentedChars);
         if (rentedBytes is not null)
             ArrayPool<byte>.Shared.Return(rentedBytes);
-
-        return HexEquals(digest, hash);
     }
 
     // Case-sensitive: only lowercase hex, as written, matches.
@@ -266,7 +331,7 @@ public static class SmartSecurity
     {
         if (!_entries.TryGetValue(key, out var entry))
         {
-            entry = new KeyEntry(key + CheckSuffix, key + UsedKeySuffix);
+            entry = new KeyEntry(key, key + CheckSuffix, key + UsedKeySuffix);
             _entries[key] = entry;
         }
         return entry;
@@ -292,9 +357,12 @@ public static class SmartSecurity
         String = 2,
     }
 
-    private sealed class KeyEntry(string checkKey, string usedKey)
+    private sealed class KeyEntry(string key, string checkKey, string usedKey)
     {
+        public readonly string Key = key;
         public readonly string CheckKey = checkKey;
+        // Per type, the registry string last seen to hold this key.
+        public readonly string?[] SeenIn = new string?[3];
         public readonly string UsedKey = usedKey;
         public bool HasVerdict;
         public TypeIndex Type;

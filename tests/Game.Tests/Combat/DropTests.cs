@@ -124,4 +124,69 @@ public sealed class DropTests : ShellSceneFixture
         Run(0.2f);
         Assert.True(soul.IsDestroyed);
     }
+    // Position of the drop, its first coin and its soul in each frame; "-" once gone.
+    private List<string> Film(Func<SceneObject> spawn)
+    {
+        Rng.Seed(99);
+        var drop = spawn();
+        var coin = drop.Children.First(c => c.Name == "Coin");
+        var soul = drop.Children.Single(c => c.Tag == Soul.SoulTag);
+        var frames = new List<string>();
+        for (var i = 0; i < 170; i++)
+        {
+            Scene.Tick(0.02f);
+            frames.Add(Shot(drop) + Shot(coin) + Shot(soul));
+        }
+        return frames;
+
+        static string Shot(SceneObject o) => o.ActiveInHierarchy ? $"{o.Position.X:F3},{o.Position.Y:F3};" : "-;";
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pooled_drop_plays_like_a_new_one_each_time_it_is_handed_out(bool heroTouches)
+    {
+        if (heroTouches)
+            Hero(new Vector2(3f, 0f));
+        var at = new Vector2(3f, 0f);
+        var fresh = Film(() => Scene.Instantiate(EffectTemplates.BossReinforce, at));
+
+        SceneObject? first = null;
+        var pooled = Film(() => first = KillDropPool.Spawn(Scene, EffectTemplates.BossReinforce, at));
+        SceneObject? second = null;
+        var reused = Film(() => second = KillDropPool.Spawn(Scene, EffectTemplates.BossReinforce, at));
+
+        Assert.Equal(fresh, pooled);
+        Assert.Equal(fresh, reused);
+        Assert.Same(first, second);
+        Assert.Equal(1, Scene.FindObjectOfType<KillDropPool>()!.Created);
+        Assert.Equal(heroTouches, fresh[20].StartsWith("-;", StringComparison.Ordinal)); // touched: gone after 0.1 s
+        Assert.Equal("-;-;-;", reused[^1]);
+    }
+
+    [Fact]
+    public void A_collected_soul_goes_at_once_and_a_busy_drop_is_never_handed_out_twice()
+    {
+        var first = KillDropPool.Spawn(Scene, EffectTemplates.NomalGold, Vector2.Zero);
+        var soul = first.Children.Single(c => c.Tag == Soul.SoulTag);
+        Run(0.1f);
+        Soul.Collect(soul);
+        Assert.False(soul.ActiveSelf);
+        Assert.False(soul.IsDestroyed);
+
+        var second = KillDropPool.Spawn(Scene, EffectTemplates.NomalGold, Vector2.Zero);
+        Assert.NotSame(first, second);
+        Run(3.1f);
+        var again = new[] { KillDropPool.Spawn(Scene, EffectTemplates.NomalGold, Vector2.Zero), KillDropPool.Spawn(Scene, EffectTemplates.NomalGold, Vector2.Zero) };
+        Assert.Contains(first, again);
+        Assert.Contains(second, again);
+        Assert.Equal(2, Scene.FindObjectOfType<KillDropPool>()!.Created);
+
+        var plain = Scene.Instantiate(EffectTemplates.NomalGold, Vector2.Zero);
+        var plainSoul = plain.Children.Single(c => c.Tag == Soul.SoulTag);
+        Soul.Collect(plainSoul);
+        Scene.Tick(0.02f);
+        Assert.True(plainSoul.IsDestroyed);
+    }
 }

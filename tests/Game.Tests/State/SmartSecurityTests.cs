@@ -85,6 +85,23 @@ public sealed class SmartSecurityTests : StoreFixture
         Assert.Equal("《nick》", Store.GetString("string_smart_name"));
     }
 
+    // A registry replaced by other means (a cloud load, a reset) is checked again on the next write.
+    [Theory]
+    [InlineData("", "《level》")]
+    [InlineData("《skill_level》《level_2》", "《skill_level》《level_2》《level》")]
+    [InlineData("《a》《level》", "《a》《level》")]
+    public void A_registry_replaced_elsewhere_gets_the_key_once_on_the_next_write(string replaced, string expected)
+    {
+        SmartSecurity.SetInt("level", 1);
+        Store.SetString("int_smart_name", replaced);
+
+        SmartSecurity.SetInt("level", 2);
+        SmartSecurity.SetInt("level", 3);
+
+        Assert.Equal(expected, Store.GetString("int_smart_name"));
+        Assert.Equal(3, SmartSecurity.GetInt("level"));
+    }
+
     public static TheoryData<string, Action<Game.Platform.MemoryPreferenceStore>> Tamperings => new()
     {
         { "value edited", s => s.SetInt("dia", 6) },

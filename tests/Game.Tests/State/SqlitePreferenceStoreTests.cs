@@ -115,6 +115,38 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
     }
 
+    // A trigger made outside the game refuses one key, so a statement fails inside a batch.
+    [Fact]
+    public void A_write_the_file_refuses_fails_loudly_and_takes_its_whole_batch_back()
+    {
+        using (var store = new SqlitePreferenceStore(_dir))
+            store.SetString("nick", "a");
+        Sql("CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'bad' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+
+        using (var store = new SqlitePreferenceStore(_dir))
+        {
+            var failed = Assert.Throws<PreferenceStoreException>(() =>
+            {
+                using (store.Batch())
+                {
+                    store.SetString("nick", "b");
+                    store.SetInt("bad", 1);
+                }
+            });
+            Assert.Contains("refused", failed.Message);
+            Assert.Equal("a", store.GetString("nick"));
+            Assert.False(store.HasKey("bad"));
+
+            store.SetString("nick", "c");
+            Assert.Throws<PreferenceStoreException>(() => store.SetFloat("bad", 2f));
+        }
+        using (var store = new SqlitePreferenceStore(_dir))
+        {
+            Assert.Equal("c", store.GetString("nick"));
+            Assert.False(store.HasKey("bad"));
+        }
+    }
+
     [Fact]
     public void File_that_is_not_a_database_is_kept_aside_and_the_game_refuses_to_start()
     {

@@ -24,6 +24,13 @@ public sealed class DropBody : Behaviour
     /// <summary>A push applied over one 50 Hz step, like a physics engine's default force.</summary>
     public void AddForce(Vector2 force) => Velocity += force * (GameTime.FixedDeltaTime / Mass);
 
+    // A pooled drop shown again falls anew from where it is put.
+    protected override void OnEnable()
+    {
+        _placed = false;
+        Velocity = default;
+    }
+
     protected override void Start() => Place();
 
     private void Place()

@@ -59,7 +59,7 @@ public static class EffectTemplates
         var soul = scene.CreateObject("Soul", root);
         soul.Tag = Soul.SoulTag;
         soul.Layer = DropLayer;
-        soul.LocalPosition = new Vector2(0f, 0.6f);
+        soul.LocalPosition = DropGold.SoulOffset;
         soul.Sprite = new SpriteRenderer { Sprite = "soul", Size = new Vector2(0.48f, 0.48f), SortingOrder = 17 };
         Animate(soul, "soul", "idle", 4, 8f);
         soul.Collider = new Collider(new Vector2(0.4f, 0.4f), default, isTrigger: true);

@@ -16,17 +16,42 @@ public sealed class Soul : Behaviour
     public float speed = 4f;
 
     private Vector2 _position;
+    private bool _pooled;
+    private HideAt _hide;
+
+    internal void MakePooled() => _pooled = true;
+
+    /// <summary>The hero took <paramref name="soul"/>: it goes now (back to its pool when it has one).</summary>
+    public static void Collect(SceneObject soul)
+    {
+        if (soul.GetComponent<Soul>() is { _pooled: true })
+            soul.SetActive(false);
+        else
+            soul.Scene.Destroy(soul);
+    }
 
     protected override void Start()
     {
         // Out of the jumping drop: the soul keeps its own line toward the hero.
         Owner.SetParent(null);
         _position = Owner.Position;
-        Destroy(Owner, 2f);
+        if (_pooled)
+            _hide.Set(Time, 2f);
+        else
+            Destroy(Owner, 2f);
     }
+
+    protected override void OnEnable() => _hide.Clear();
 
     protected override void Update()
     {
+        // A pooled soul's life ends here rather than in a late update, so it costs one list entry.
+        if (_hide.Due(Time))
+        {
+            _hide.Clear();
+            Owner.SetActive(false);
+            return;
+        }
         var data = DataController.Instance;
         if (data.isRunning)
             _position.X -= Time.DeltaTime * 8f * data.totalMoveSpeed;
