@@ -57,24 +57,20 @@ public static class SmartSecurity
     public static void SetInt(string key, int value)
     {
         var store = Store;
-        var entry = Entry(key);
         using (store.Batch())
         {
             store.SetInt(key, value);
-            Register(store, TypeIndex.Int, entry);
-            SaveHash(store, entry, TypeIndex.Int, value, null);
+            Protect(store, key, TypeIndex.Int, value, null);
         }
     }
 
     public static void SetFloat(string key, float value)
     {
         var store = Store;
-        var entry = Entry(key);
         using (store.Batch())
         {
             store.SetFloat(key, value);
-            Register(store, TypeIndex.Float, entry);
-            SaveHash(store, entry, TypeIndex.Float, BitConverter.SingleToInt32Bits(value), null);
+            Protect(store, key, TypeIndex.Float, BitConverter.SingleToInt32Bits(value), null);
         }
     }
 
@@ -82,13 +78,19 @@ public static class SmartSecurity
     {
         ArgumentNullException.ThrowIfNull(value);
         var store = Store;
-        var entry = Entry(key);
         using (store.Batch())
         {
             store.SetString(key, value);
-            Register(store, TypeIndex.String, entry);
-            SaveHash(store, entry, TypeIndex.String, 0, value);
+            Protect(store, key, TypeIndex.String, 0, value);
         }
+    }
+
+    // The part of a write every type shares: the key joins its registry and gets a fresh hash.
+    private static void Protect(IPreferenceStore store, string key, TypeIndex type, int rawBits, string? rawString)
+    {
+        var entry = Entry(key);
+        Register(store, type, entry);
+        SaveHash(store, entry, type, rawBits, rawString);
     }
 
     public static int GetInt(string key) => GetInt(key, 0);
@@ -146,7 +148,7 @@ public static class SmartSecurity
     public static void SaveEncryption(string key, string type, string valueText)
     {
         int salt = Random.Shared.Next(SmartSecuritySettings.SaltCount);
-        string hash = Md5(type + "_" + _settings.PrivateKey + "_" + _settings.Keys[salt] + "_" + valueText);
+        string hash = SaltedMd5(type, salt, valueText);
         var store = Store;
         var entry = Entry(key);
         using (store.Batch())
@@ -164,9 +166,12 @@ public static class SmartSecurity
         int salt = store.GetInt(entry.UsedKey, 0);
         if ((uint)salt >= SmartSecuritySettings.SaltCount || !store.HasKey(entry.CheckKey))
             return false;
-        string expected = Md5(type + "_" + _settings.PrivateKey + "_" + _settings.Keys[salt] + "_" + valueText);
+        string expected = SaltedMd5(type, salt, valueText);
         return string.Equals(store.GetString(entry.CheckKey, ""), expected, StringComparison.Ordinal);
     }
+
+    private static string SaltedMd5(string type, int salt, string valueText) =>
+        Md5(type + "_" + _settings.PrivateKey + "_" + _settings.Keys[salt] + "_" + valueText);
 
     /// <summary>Adds <paramref name="hash"/> (a key) once to the registry of <paramref name="type"/>.</summary>
     public static void SavePoint(string type, string hash)
@@ -174,7 +179,7 @@ public static class SmartSecurity
         var store = Store;
         string registryKey = type + RegistrySuffix;
         string registry = store.GetString(registryKey, "");
-        string item = "《" + hash + "》";
+        string item = RegistryItem(hash);
         if (registry.Contains(item, StringComparison.Ordinal))
             return;
         store.SetString(registryKey, registry + item);
@@ -189,11 +194,13 @@ public static class SmartSecurity
             return;
         if (!ContainsItem(registry, entry.Key))
         {
-            registry = registry + "《" + entry.Key + "》";
+            registry += RegistryItem(entry.Key);
             store.SetString(registryKey, registry);
         }
         entry.SeenIn[(int)type] = registry;
     }
+
+    private static string RegistryItem(string key) => "《" + key + "》";
 
     private static bool ContainsItem(string registry, string key)
     {
@@ -223,13 +230,7 @@ public static class SmartSecurity
             store.SetInt(entry.UsedKey, salt);
         }
         // What was just written is known to match: the next read needs no MD5.
-        entry.HasVerdict = true;
-        entry.Type = type;
-        entry.Salt = salt;
-        entry.RawBits = rawBits;
-        entry.RawString = rawString;
-        entry.Hash = hash;
-        entry.Verdict = true;
+        entry.Remember(type, salt, rawBits, rawString, hash, verdict: true);
     }
 
     /// <summary>The hashed value text of an int.</summary>
@@ -248,22 +249,12 @@ public static class SmartSecurity
         if (hash.Length != 32)
             return false;
 
-        if (entry.HasVerdict && entry.Type == type && entry.Salt == salt && entry.RawBits == rawBits
-            && string.Equals(entry.RawString, rawString, StringComparison.Ordinal)
-            && string.Equals(entry.Hash, hash, StringComparison.Ordinal))
-        {
+        if (entry.HasVerdictFor(type, salt, rawBits, rawString, hash))
             return entry.Verdict;
-        }
 
         HashChecks++;
         bool verdict = HashMatches(type, salt, rawBits, rawString, hash);
-        entry.HasVerdict = true;
-        entry.Type = type;
-        entry.Salt = salt;
-        entry.RawBits = rawBits;
-        entry.RawString = rawString;
-        entry.Hash = hash;
-        entry.Verdict = verdict;
+        entry.Remember(type, salt, rawBits, rawString, hash, verdict);
         return verdict;
     }
 
@@ -364,12 +355,29 @@ public static class SmartSecurity
         // Per type, the registry string last seen to hold this key.
         public readonly string?[] SeenIn = new string?[3];
         public readonly string UsedKey = usedKey;
-        public bool HasVerdict;
-        public TypeIndex Type;
-        public int Salt;
-        public int RawBits;
-        public string? RawString;
-        public string? Hash;
-        public bool Verdict;
+        private bool _hasVerdict;
+        private TypeIndex _type;
+        private int _salt;
+        private int _rawBits;
+        private string? _rawString;
+        private string? _hash;
+
+        public bool Verdict { get; private set; }
+
+        public bool HasVerdictFor(TypeIndex type, int salt, int rawBits, string? rawString, string hash) =>
+            _hasVerdict && _type == type && _salt == salt && _rawBits == rawBits
+            && string.Equals(_rawString, rawString, StringComparison.Ordinal)
+            && string.Equals(_hash, hash, StringComparison.Ordinal);
+
+        public void Remember(TypeIndex type, int salt, int rawBits, string? rawString, string hash, bool verdict)
+        {
+            _hasVerdict = true;
+            _type = type;
+            _salt = salt;
+            _rawBits = rawBits;
+            _rawString = rawString;
+            _hash = hash;
+            Verdict = verdict;
+        }
     }
 }
