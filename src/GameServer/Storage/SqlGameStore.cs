@@ -161,10 +161,8 @@ internal abstract class SqlGameStore : IGameStore
         // The ranking rows carry the name they are listed under.
         foreach (var table in new[] { "stage_ranks", "pvp_records" })
         {
-            await using var rename = Command(c, $"UPDATE {table} SET nickname = @n WHERE account_id = (SELECT id FROM accounts WHERE google_id = @g) AND nickname <> @n",
+            await Exec(c, tx, $"UPDATE {table} SET nickname = @n WHERE account_id = (SELECT id FROM accounts WHERE google_id = @g) AND nickname <> @n", ct,
                 ("n", nickname), ("g", googleId));
-            rename.Transaction = tx;
-            await rename.ExecuteNonQueryAsync(ct);
         }
         await tx.CommitAsync(ct);
         return RegisterResult.Registered;
@@ -174,27 +172,16 @@ internal abstract class SqlGameStore : IGameStore
     /// (the chat searches the ranking with the lower-case name).</summary>
     internal static string NickKey(string nickname) => nickname.ToLowerInvariant();
 
-    public async Task<bool> SetDeviceAsync(string googleId, string insideId, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "UPDATE accounts SET inside_id = @d WHERE google_id = @g", ("d", insideId), ("g", googleId));
-        return await cmd.ExecuteNonQueryAsync(ct) > 0;
-    }
+    public async Task<bool> SetDeviceAsync(string googleId, string insideId, CancellationToken ct = default) =>
+        await WriteAsync("UPDATE accounts SET inside_id = @d WHERE google_id = @g", ct, ("d", insideId), ("g", googleId)) > 0;
 
-    public async Task<bool> SaveAsync(string googleId, SaveData save, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        // One statement replaces the whole row: two saves at once leave one of them, never a mix.
-        await using var cmd = Command(c, """
-            INSERT INTO saves (account_id, saved_at, int_data, float_data, string_data, user_data)
-            SELECT id, @at, @i, @f, @s, @u FROM accounts WHERE google_id = @g
-            ON CONFLICT (account_id) DO UPDATE SET saved_at = excluded.saved_at, int_data = excluded.int_data,
-                float_data = excluded.float_data, string_data = excluded.string_data, user_data = excluded.user_data
-            """, ("g", googleId), ("at", save.SavedAt), ("i", save.IntData), ("f", save.FloatData), ("s", save.StringData), ("u", save.UserData));
-        return await cmd.ExecuteNonQueryAsync(ct) > 0;
-    }
+    // One statement replaces the whole row: two saves at once leave one of them, never a mix.
+    public async Task<bool> SaveAsync(string googleId, SaveData save, CancellationToken ct = default) => await WriteAsync("""
+        INSERT INTO saves (account_id, saved_at, int_data, float_data, string_data, user_data)
+        SELECT id, @at, @i, @f, @s, @u FROM accounts WHERE google_id = @g
+        ON CONFLICT (account_id) DO UPDATE SET saved_at = excluded.saved_at, int_data = excluded.int_data,
+            float_data = excluded.float_data, string_data = excluded.string_data, user_data = excluded.user_data
+        """, ct, ("g", googleId), ("at", save.SavedAt), ("i", save.IntData), ("f", save.FloatData), ("s", save.StringData), ("u", save.UserData)) > 0;
 
     public async Task<SaveData?> LoadAsync(string googleId, CancellationToken ct = default)
     {
@@ -222,19 +209,13 @@ internal abstract class SqlGameStore : IGameStore
         pendant_index = excluded.pendant_index, pendant_up = excluded.pendant_up, earring_index = excluded.earring_index, earring_up = excluded.earring_up
         """;
 
-    public async Task<bool> UploadStageRankAsync(string googleId, string nickname, StageRankUpload u, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, $"""
-            INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, {EquipmentColumns}, level, skin_index)
-            SELECT id, nickname, @stage, @dl, {EquipmentValues}, @lv, @skin FROM accounts WHERE google_id = @g AND nickname = @n
-            ON CONFLICT (account_id) DO UPDATE SET stage = excluded.stage, damage_level = excluded.damage_level,
-                {EquipmentUpdates}, level = excluded.level, skin_index = excluded.skin_index
-            """,
-            [("g", googleId), ("n", nickname), ("stage", u.Stage), ("dl", u.DamageLevel), ("lv", u.Level), ("skin", u.SkinIndex), .. EquipmentParameters(u.Equipment)]);
-        return await cmd.ExecuteNonQueryAsync(ct) > 0;
-    }
+    public async Task<bool> UploadStageRankAsync(string googleId, string nickname, StageRankUpload u, CancellationToken ct = default) => await WriteAsync($"""
+        INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, {EquipmentColumns}, level, skin_index)
+        SELECT id, nickname, @stage, @dl, {EquipmentValues}, @lv, @skin FROM accounts WHERE google_id = @g AND nickname = @n
+        ON CONFLICT (account_id) DO UPDATE SET stage = excluded.stage, damage_level = excluded.damage_level,
+            {EquipmentUpdates}, level = excluded.level, skin_index = excluded.skin_index
+        """, ct,
+        [("g", googleId), ("n", nickname), ("stage", u.Stage), ("dl", u.DamageLevel), ("lv", u.Level), ("skin", u.SkinIndex), .. EquipmentParameters(u.Equipment)]) > 0;
 
     public Task<IReadOnlyList<string>> StageListRowsAsync(int rows, CancellationToken ct = default) => ListRowsAsync($"""
         SELECT nickname || '@' || level || '@' || stage || '@' || damage_level || '@' || {Joined(EquipmentColumns)} || '@' || skin_index
@@ -298,93 +279,46 @@ internal abstract class SqlGameStore : IGameStore
 
     public async Task<IReadOnlyList<ChatLine>> ChatSinceAsync(long afterId, int limit, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT id, line FROM chat WHERE id > @a ORDER BY id DESC LIMIT @n", ("a", afterId), ("n", limit));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<ChatLine>();
-        while (await r.ReadAsync(ct))
-            list.Add(new ChatLine(Long(r, 0), r.GetString(1)));
+        var list = await ReadListAsync("SELECT id, line FROM chat WHERE id > @a ORDER BY id DESC LIMIT @n",
+            r => new ChatLine(Long(r, 0), r.GetString(1)), ct, ("a", afterId), ("n", limit));
         list.Reverse();
         return list;
     }
 
-    public async Task TrimChatAsync(int keep, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "DELETE FROM chat WHERE id <= (SELECT MAX(id) FROM chat) - @k", ("k", (long)keep));
-        await cmd.ExecuteNonQueryAsync(ct);
-    }
+    public Task TrimChatAsync(int keep, CancellationToken ct = default) =>
+        WriteAsync("DELETE FROM chat WHERE id <= (SELECT MAX(id) FROM chat) - @k", ct, ("k", (long)keep));
 
-    public async Task<bool> AddGiftAsync(Gift g, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, """
-            INSERT INTO gifts (code, kind, count, title, recipient, created_at) VALUES (@c, @k, @n, @t, @r, @at)
-            ON CONFLICT (code) DO NOTHING
-            """, ("c", g.Code), ("k", g.Kind), ("n", g.Count), ("t", g.Title), ("r", g.Recipient), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-        return await cmd.ExecuteNonQueryAsync(ct) > 0;
-    }
+    public async Task<bool> AddGiftAsync(Gift g, CancellationToken ct = default) => await WriteAsync("""
+        INSERT INTO gifts (code, kind, count, title, recipient, created_at) VALUES (@c, @k, @n, @t, @r, @at)
+        ON CONFLICT (code) DO NOTHING
+        """, ct, ("c", g.Code), ("k", g.Kind), ("n", g.Count), ("t", g.Title), ("r", g.Recipient), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())) > 0;
 
     public async Task<int> RemoveGiftsAsync(string? code, string? recipient, CancellationToken ct = default)
     {
         if (code is null && recipient is null)
             throw new ArgumentException("Give a gift code or a recipient.");
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = code is not null
-            ? Command(c, "DELETE FROM gifts WHERE code = @c", ("c", code))
-            : Command(c, "DELETE FROM gifts WHERE recipient = @r", ("r", recipient));
-        return await cmd.ExecuteNonQueryAsync(ct);
+        return code is not null
+            ? await WriteAsync("DELETE FROM gifts WHERE code = @c", ct, ("c", code))
+            : await WriteAsync("DELETE FROM gifts WHERE recipient = @r", ct, ("r", recipient));
     }
 
-    public async Task<IReadOnlyList<Gift>> GiftsAsync(CancellationToken ct = default)
-    {
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT code, kind, count, title, recipient FROM gifts ORDER BY created_at, code");
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<Gift>();
-        while (await r.ReadAsync(ct))
-            list.Add(new Gift(r.GetString(0), Int(r, 1), Int(r, 2), r.GetString(3), r.GetString(4)));
-        return list;
-    }
+    public async Task<IReadOnlyList<Gift>> GiftsAsync(CancellationToken ct = default) =>
+        await ReadListAsync("SELECT code, kind, count, title, recipient FROM gifts ORDER BY created_at, code",
+            r => new Gift(r.GetString(0), Int(r, 1), Int(r, 2), r.GetString(3), r.GetString(4)), ct);
 
-    public async Task<bool> AddCouponAsync(Coupon coupon, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "INSERT INTO coupons (code, kind, count, created_at) VALUES (@c, @k, @n, @at) ON CONFLICT (code) DO NOTHING",
-            ("c", coupon.Code), ("k", coupon.Kind), ("n", coupon.Count), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-        return await cmd.ExecuteNonQueryAsync(ct) > 0;
-    }
+    public async Task<bool> AddCouponAsync(Coupon coupon, CancellationToken ct = default) =>
+        await WriteAsync("INSERT INTO coupons (code, kind, count, created_at) VALUES (@c, @k, @n, @at) ON CONFLICT (code) DO NOTHING", ct,
+            ("c", coupon.Code), ("k", coupon.Kind), ("n", coupon.Count), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())) > 0;
 
-    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "DELETE FROM coupons WHERE code = @c", ("c", code));
-        return await cmd.ExecuteNonQueryAsync(ct) > 0;
-    }
+    public async Task<bool> RemoveCouponAsync(string code, CancellationToken ct = default) =>
+        await WriteAsync("DELETE FROM coupons WHERE code = @c", ct, ("c", code)) > 0;
 
-    public async Task<IReadOnlyList<Coupon>> CouponsAsync(CancellationToken ct = default)
-    {
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT code, kind, count FROM coupons ORDER BY created_at, code");
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<Coupon>();
-        while (await r.ReadAsync(ct))
-            list.Add(new Coupon(r.GetString(0), Int(r, 1), Int(r, 2)));
-        return list;
-    }
+    public async Task<IReadOnlyList<Coupon>> CouponsAsync(CancellationToken ct = default) =>
+        await ReadListAsync("SELECT code, kind, count FROM coupons ORDER BY created_at, code",
+            r => new Coupon(r.GetString(0), Int(r, 1), Int(r, 2)), ct);
 
-    public async Task<bool> ClearRewardRankAsync(string googleId, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "UPDATE accounts SET reward_rank = 0 WHERE google_id = @g", ("g", googleId));
-        return await cmd.ExecuteNonQueryAsync(ct) > 0;
-    }
+    public async Task<bool> ClearRewardRankAsync(string googleId, CancellationToken ct = default) =>
+        await WriteAsync("UPDATE accounts SET reward_rank = 0 WHERE google_id = @g", ct, ("g", googleId)) > 0;
 
     public async Task<(SettlementResult Result, int Rewarded)> SettlePvpAsync(string settlementDay, bool force, CancellationToken ct = default)
     {
@@ -403,11 +337,8 @@ internal abstract class SqlGameStore : IGameStore
             WHERE accounts.id = r.account_id
             """, ct);
         await Exec(c, tx, "UPDATE pvp_records SET score = 0 WHERE score > 0", ct);
-        await using (var cmd = Command(c, "INSERT INTO meta (key, value) VALUES ('last_settlement', @d) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ("d", settlementDay)))
-        {
-            cmd.Transaction = tx;
-            await cmd.ExecuteNonQueryAsync(ct);
-        }
+        await Exec(c, tx, "INSERT INTO meta (key, value) VALUES ('last_settlement', @d) ON CONFLICT (key) DO UPDATE SET value = excluded.value", ct,
+            ("d", settlementDay));
         await tx.CommitAsync(ct);
         return (SettlementResult.Settled, rewarded);
     }
@@ -419,24 +350,16 @@ internal abstract class SqlGameStore : IGameStore
         return await cmd.ExecuteScalarAsync(ct) as string;
     }
 
-    public async Task<IReadOnlyList<AccountSummary>> AccountsAsync(int offset, int limit, CancellationToken ct = default)
-    {
-        await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, """
+    public async Task<IReadOnlyList<AccountSummary>> AccountsAsync(int offset, int limit, CancellationToken ct = default) =>
+        await ReadListAsync("""
             SELECT a.id, a.google_id, a.nickname, a.inside_id, a.reward_rank, a.created_at,
                    CASE WHEN s.account_id IS NULL THEN 0 ELSE 1 END
             FROM accounts a LEFT JOIN saves s ON s.account_id = a.id
             ORDER BY a.id LIMIT @n OFFSET @o
-            """, ("n", limit), ("o", offset));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        var list = new List<AccountSummary>();
-        while (await r.ReadAsync(ct))
-        {
-            list.Add(new AccountSummary(Long(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), Int(r, 4),
-                DateTimeOffset.FromUnixTimeMilliseconds(Long(r, 5)), Int(r, 6) == 1));
-        }
-        return list;
-    }
+            """,
+            r => new AccountSummary(Long(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), Int(r, 4),
+                DateTimeOffset.FromUnixTimeMilliseconds(Long(r, 5)), Int(r, 6) == 1),
+            ct, ("n", limit), ("o", offset));
 
     /// <summary>Fills the tables with <paramref name="count"/> synthetic players for the load benchmark.</summary>
     internal abstract Task SeedSyntheticPlayersAsync(int count, CancellationToken ct = default);
@@ -457,11 +380,30 @@ internal abstract class SqlGameStore : IGameStore
         return cmd;
     }
 
-    protected static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct)
+    protected static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object? Value)[] parameters)
     {
-        await using var cmd = Command(c, sql);
+        await using var cmd = Command(c, sql, parameters);
         cmd.Transaction = tx;
         return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>One statement on its own connection, inside the write gate; the rows it changed.</summary>
+    private async Task<int> WriteAsync(string sql, CancellationToken ct, params (string Name, object? Value)[] parameters)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var c = await OpenAsync(ct);
+        return await Exec(c, null, sql, ct, parameters);
+    }
+
+    private async Task<List<T>> ReadListAsync<T>(string sql, Func<DbDataReader, T> row, CancellationToken ct, params (string Name, object? Value)[] parameters)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, sql, parameters);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<T>();
+        while (await r.ReadAsync(ct))
+            list.Add(row(r));
+        return list;
     }
 
     protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct)
