@@ -354,16 +354,9 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color4 c, float coverage)
     {
-        if (WrapX)
-            x = ((x % Width) + Width) % Width;
-        else if ((uint)x >= (uint)Width)
-            return;
-        if ((uint)y >= (uint)Height)
-            return;
         var a = c.A * coverage;
-        if (a <= 0)
+        if (a <= 0 || !TryOffset(x, y, out var i))
             return;
-        var i = (y * Width + x) * 4;
         var k = 1 - a;
         _px[i] = c.R * a + _px[i] * k;
         _px[i + 1] = c.G * a + _px[i + 1] * k;
@@ -375,20 +368,28 @@ internal sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int x, int y, Color4 c, float amount)
     {
-        if (WrapX)
-            x = ((x % Width) + Width) % Width;
-        else if ((uint)x >= (uint)Width)
-            return;
-        if ((uint)y >= (uint)Height)
-            return;
         var a = c.A * amount;
-        if (a <= 0)
+        if (a <= 0 || !TryOffset(x, y, out var i))
             return;
-        var i = (y * Width + x) * 4;
         _px[i] = MathF.Min(1, _px[i] + c.R * a);
         _px[i + 1] = MathF.Min(1, _px[i + 1] + c.G * a);
         _px[i + 2] = MathF.Min(1, _px[i + 2] + c.B * a);
         _px[i + 3] = MathF.Min(1, _px[i + 3] + a);
+    }
+
+    /// <summary>Where pixel (x, y) starts in the buffer; a tile wraps x round, else off the surface is false.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryOffset(int x, int y, out int offset)
+    {
+        if (WrapX)
+            x = ((x % Width) + Width) % Width;
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            offset = 0;
+            return false;
+        }
+        offset = (y * Width + x) * 4;
+        return true;
     }
 
     public void Fill(Shape s, Color4 c) => Fill(s, (_, _) => c);
