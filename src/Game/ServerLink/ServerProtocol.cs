@@ -133,30 +133,34 @@ public static class ServerProtocol
     /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> RankUpForm(string playerId, StageRankUpload up)
     {
-        var e = up.Equipment;
         return
         [
             new("name", up.Nickname),
             new("stage", IntText(up.LastHuntIndex)),
             new("stage_rank", SortKey(up.LastHuntIndex, up.DamageLevel)),
-            new("sword_index", IntText(e.SwordIndex)),
-            new("sword_up_count", IntText(e.SwordUpCount)),
-            new("ring_index", IntText(e.RingIndex)),
-            new("ring_up_count", IntText(e.RingUpCount)),
-            new("pendant_index", IntText(e.PendantIndex)),
-            new("pendant_up_count", IntText(e.PendantUpCount)),
-            new("earring_index", IntText(e.EarringIndex)),
-            new("earring_up_count", IntText(e.EarringUpCount)),
+            .. EquipmentFields(up.Equipment),
             new("level", IntText(up.Level)),
             new("skin_index", IntText(up.SkinIndex)),
             new("google_id", playerId),
         ];
     }
 
+    // Both ranking uploads carry the worn equipment in this order.
+    private static KeyValuePair<string, string>[] EquipmentFields(WornEquipment e) =>
+    [
+        new("sword_index", IntText(e.SwordIndex)),
+        new("sword_up_count", IntText(e.SwordUpCount)),
+        new("ring_index", IntText(e.RingIndex)),
+        new("ring_up_count", IntText(e.RingUpCount)),
+        new("pendant_index", IntText(e.PendantIndex)),
+        new("pendant_up_count", IntText(e.PendantUpCount)),
+        new("earring_index", IntText(e.EarringIndex)),
+        new("earring_up_count", IntText(e.EarringUpCount)),
+    ];
+
     /// <summary>The PVP record upload used by both "pvp_my_score.php" and "pvp_rankUp.php".</summary>
     public static IReadOnlyList<KeyValuePair<string, string>> PvpRecordForm(string playerId, PvpRecord r)
     {
-        var e = r.Equipment;
         return
         [
             new("google_id", playerId),
@@ -169,14 +173,7 @@ public static class ServerProtocol
             new("attack_per_level", IntText(r.AttackPerLevel)),
             new("skill_attack_per1", PvpFloatText(r.SkillAttackPer1)),
             new("skill_attack_per2", PvpFloatText(r.SkillAttackPer2)),
-            new("sword_index", IntText(e.SwordIndex)),
-            new("sword_up_count", IntText(e.SwordUpCount)),
-            new("ring_index", IntText(e.RingIndex)),
-            new("ring_up_count", IntText(e.RingUpCount)),
-            new("pendant_index", IntText(e.PendantIndex)),
-            new("pendant_up_count", IntText(e.PendantUpCount)),
-            new("earring_index", IntText(e.EarringIndex)),
-            new("earring_up_count", IntText(e.EarringUpCount)),
+            .. EquipmentFields(r.Equipment),
             new("score", IntText(r.Score)),
             new("skin_index", IntText(r.SkinIndex)),
             new("score_time", SortKey(r.Score, r.LastPlayTime)),
