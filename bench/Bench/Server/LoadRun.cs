@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using IdleAngel.GameServer.Storage;
+using IdleAngel.GameServer.Tests;
 
 namespace IdleAngel.Bench.Server;
 
@@ -177,47 +178,9 @@ internal static class LoadRun
             Kind.PvpList => new(HttpMethod.Get, "valdor/pvp_user_data.php"),
             Kind.DeviceCheck => new(HttpMethod.Get, "valdor/check_user.php?google_id=" + gid),
             Kind.Chat => new(HttpMethod.Get, $"valdor/chatUp.php?name={nick}&rank=57&content=hello%20world&color_code=5BFFA7&google_id={gid}"),
-            Kind.RankUp => Post("valdor/rankUp.php", new()
-            {
-                ["name"] = nick,
-                ["stage"] = "1234",
-                ["stage_rank"] = "123400042",
-                ["sword_index"] = "3",
-                ["sword_up_count"] = "1",
-                ["ring_index"] = "-1",
-                ["ring_up_count"] = "0",
-                ["pendant_index"] = "2",
-                ["pendant_up_count"] = "4",
-                ["earring_index"] = "5",
-                ["earring_up_count"] = "6",
-                ["level"] = "40",
-                ["skin_index"] = "1",
-                ["google_id"] = gid,
-            }),
-            Kind.PvpScore or Kind.PvpRankUp => Post(kind == Kind.PvpScore ? "valdor/pvp_my_score.php" : "valdor/pvp_rankUp.php", new()
-            {
-                ["google_id"] = gid,
-                ["name"] = nick,
-                ["level"] = "40",
-                ["total_damage"] = "1.234568E15",
-                ["critical_damage"] = "1.5",
-                ["critical_per"] = "650",
-                ["attack_speed"] = "1.44",
-                ["attack_per_level"] = "7",
-                ["skill_attack_per1"] = "12",
-                ["skill_attack_per2"] = "3",
-                ["sword_index"] = "3",
-                ["sword_up_count"] = "1",
-                ["ring_index"] = "-1",
-                ["ring_up_count"] = "0",
-                ["pendant_index"] = "2",
-                ["pendant_up_count"] = "4",
-                ["earring_index"] = "5",
-                ["earring_up_count"] = "6",
-                ["score"] = "15",
-                ["skin_index"] = "2",
-                ["score_time"] = "1503600",
-            }),
+            Kind.RankUp => Post("valdor/rankUp.php", Client.StageUpload(gid, nick, stage: 1234, damageLevel: 42, level: 40)),
+            Kind.PvpScore => Post("valdor/pvp_my_score.php", Client.PvpUpload(gid, nick, score: 15, level: 40)),
+            Kind.PvpRankUp => Post("valdor/pvp_rankUp.php", Client.PvpUpload(gid, nick, score: 15, level: 40)),
             Kind.Save => new(HttpMethod.Post, "valdor/save_data.php")
             {
                 Content = new ByteArrayContent(Encoding.ASCII.GetBytes("google_id=" + gid + "&").Concat(saveBody).ToArray())
