@@ -450,16 +450,16 @@ internal sealed class SceneRenderer : IDisposable
     {
         var d = Math.Clamp(pixels / 18f, 1f, 3f);
         var c = OutlineColor * (alpha / 255f * 0.85f);
-        var e = d * 0.7f;
-        font.DrawText(_batch, text, at + new XnaVector2(-d, 0), c, 0f, XnaVector2.Zero, scale);
-        font.DrawText(_batch, text, at + new XnaVector2(d, 0), c, 0f, XnaVector2.Zero, scale);
-        font.DrawText(_batch, text, at + new XnaVector2(0, -d), c, 0f, XnaVector2.Zero, scale);
-        font.DrawText(_batch, text, at + new XnaVector2(0, d), c, 0f, XnaVector2.Zero, scale);
-        font.DrawText(_batch, text, at + new XnaVector2(-e, -e), c, 0f, XnaVector2.Zero, scale);
-        font.DrawText(_batch, text, at + new XnaVector2(e, -e), c, 0f, XnaVector2.Zero, scale);
-        font.DrawText(_batch, text, at + new XnaVector2(-e, e), c, 0f, XnaVector2.Zero, scale);
-        font.DrawText(_batch, text, at + new XnaVector2(e, e), c, 0f, XnaVector2.Zero, scale);
+        foreach (var direction in OutlineDirections)
+            font.DrawText(_batch, text, at + direction * d, c, 0f, XnaVector2.Zero, scale);
     }
+
+    // Four sides, then four corners pulled in so the rim is about as thick all round.
+    private static readonly XnaVector2[] OutlineDirections =
+    [
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
+        new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
+    ];
 
     private void BuildLayout(LabelLayout layout, Label label, RectF rect)
     {
