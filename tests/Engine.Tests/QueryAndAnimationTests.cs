@@ -153,6 +153,25 @@ public class QueryAndAnimationTests
         Assert.Equal("idle", anim.CurrentState);
     }
 
+    [Fact]
+    public void TryPlay_plays_a_known_state_and_leaves_the_current_one_for_a_missing_state()
+    {
+        var scene = new Scene();
+        var anim = scene.CreateObject("hero").AddComponent<Animator>();
+        anim.AddState(new AnimationClip("walk", 4, 8f)).AddState(new AnimationClip("attack", 4, 8f));
+        anim.Play("walk");
+        anim.Advance(0.3f);
+
+        Assert.False(anim.TryPlay("Dead"));
+        Assert.Equal("walk", anim.CurrentState);
+        Assert.Equal(2, anim.CurrentFrame);
+
+        Assert.True(anim.TryPlay("walk", restart: false));
+        Assert.Equal(2, anim.CurrentFrame);
+        Assert.True(anim.TryPlay("attack"));
+        Assert.Equal(("attack", 0), (anim.CurrentState, anim.CurrentFrame));
+    }
+
     [Theory]
     [InlineData("plain", new[] { "plain" })]
     [InlineData("<color=#ff0000>red</color> rest", new[] { "red", " rest" })]

@@ -45,6 +45,18 @@ public sealed class Animator : Behaviour
 
     public bool HasState(string name) => _states.ContainsKey(name);
 
+    /// <summary>
+    /// <see cref="Play"/> when the state exists; false otherwise. Game objects are built from
+    /// art that may lack a state, and a missing flourish must not stop the game.
+    /// </summary>
+    public bool TryPlay(string state, bool restart = true)
+    {
+        if (!_states.ContainsKey(state))
+            return false;
+        Play(state, restart);
+        return true;
+    }
+
     /// <summary>Switches to a state from its first frame; playing the current state again restarts it only when asked.</summary>
     public void Play(string state, bool restart = true)
     {

@@ -181,8 +181,7 @@ public sealed class AttackEvent : Behaviour
                 state = "Attack_1";
             }
         }
-        if (SkeletonAnimation.HasState(state))
-            SkeletonAnimation.Play(state, restart: false);
+        SkeletonAnimation.TryPlay(state, restart: false);
         SkeletonAnimation.Speed = speed;
     }
 
@@ -206,8 +205,7 @@ public sealed class AttackEvent : Behaviour
     {
         EventManager.Instance.PlayerAttack(false);
         CombatShell.SlashSound(3);
-        if (ShadowAnimator is not null && ShadowAnimator.HasState("ShadowAni"))
-            ShadowAnimator.Play("ShadowAni");
+        ShadowAnimator?.TryPlay("ShadowAni");
     }
 
     /// <summary>The spin-slash: a hit, and with the earring's chance the whirlwind's three skill hits.</summary>
@@ -235,9 +233,9 @@ public sealed class AttackEvent : Behaviour
         var data = DataController.Instance;
         var hearts = data.nowHp - 1;
         data.nowHp = hearts;
-        Play(HeartAni, "hitPlayer");
+        HeartAni?.TryPlay("hitPlayer");
         SetHeartText(data);
-        Play(HitAnimator, "PlayerEffect");
+        HitAnimator?.TryPlay("PlayerEffect");
         if (hearts > 0)
             return;
         data.nowHp = data.hp;
@@ -359,12 +357,6 @@ public sealed class AttackEvent : Behaviour
             return;
         var hearts = data.nowHp;
         HeartText.Text = (uint)hearts < (uint)HeartTexts.Length ? HeartTexts[hearts] : hearts.ToString(CultureInfo.InvariantCulture) + "/5";
-    }
-
-    private static void Play(Animator? animator, string state)
-    {
-        if (animator is not null && animator.HasState(state))
-            animator.Play(state);
     }
 
     private void OnAnimationEvent(string eventName, string state)

@@ -409,14 +409,14 @@ public sealed class Monster : Behaviour
 
     public void SetAnimationAttack()
     {
-        if (SkeletonAnimation is not null && !isDead && SkeletonAnimation.HasState("Attack"))
-            SkeletonAnimation.Play("Attack");
+        if (!isDead)
+            SkeletonAnimation?.TryPlay("Attack");
     }
 
     public void SetIdleAnimation()
     {
-        if (SkeletonAnimation is not null && !isDead && SkeletonAnimation.HasState("Idle"))
-            SkeletonAnimation.Play("Idle");
+        if (!isDead)
+            SkeletonAnimation?.TryPlay("Idle");
     }
 
     private void OnAnimationEvent(string eventName, string state)

@@ -209,8 +209,7 @@ public sealed class MonsterSpawn : Behaviour
         DataController.Instance.isSubBoss = isBoss;
         if (isBoss)
         {
-            if (BossAni is not null && BossAni.HasState("BossWarning"))
-                BossAni.Play("BossWarning");
+            BossAni?.TryPlay("BossWarning");
             BossButton?.SetActive(false);
             RunButton?.SetActive(true);
         }

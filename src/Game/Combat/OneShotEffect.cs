@@ -24,11 +24,7 @@ public sealed class OneShotEffect : Behaviour
             _animator.Completed += _completed;
     }
 
-    protected override void OnEnable()
-    {
-        if (_animator is not null && _animator.HasState(State))
-            _animator.Play(State);
-    }
+    protected override void OnEnable() => _animator?.TryPlay(State);
 
     /// <summary>Shows the effect, restarting it when it is already showing.</summary>
     public void Play()

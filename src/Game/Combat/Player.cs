@@ -149,11 +149,7 @@ public sealed class Player : Behaviour
             StartAttack();
     }
 
-    private void PlayState(string state)
-    {
-        if (PlayerAnimator is not null && PlayerAnimator.HasState(state))
-            PlayerAnimator.Play(state);
-    }
+    private void PlayState(string state) => PlayerAnimator?.TryPlay(state);
 
     private void OnAnimationEvent(string eventName, string state)
     {

@@ -167,8 +167,7 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
         }
         if (NowStageText is not null)
             NowStageText.Text = text;
-        if (NowStageAnimator is not null && NowStageAnimator.HasState("ChangeStage"))
-            NowStageAnimator.Play("ChangeStage");
+        NowStageAnimator?.TryPlay("ChangeStage");
     }
 
     /// <summary>Shows the scenery and plays the music of where the hero is.</summary>
@@ -236,11 +235,7 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
         }
     }
 
-    private void PlayFade(string state)
-    {
-        if (BlackPanelAni is not null && BlackPanelAni.HasState(state))
-            BlackPanelAni.Play(state);
-    }
+    private void PlayFade(string state) => BlackPanelAni?.TryPlay(state);
 
     /// <summary>The hero fell on the field: fade, refresh (the spawner has already stepped back), count down.</summary>
     public void PlayerDie()

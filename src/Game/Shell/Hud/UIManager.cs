@@ -105,8 +105,7 @@ public sealed class UIManager : Singleton<UIManager>
         popUp.SetActive(true);
         if (popUp.GetComponentInChildren<Label>(includeInactive: true) is { } label)
             label.Text = text;
-        if (popUp.GetComponent<Animator>() is { } animator && animator.HasState(PopUpState))
-            animator.Play(PopUpState);
+        popUp.GetComponent<Animator>()?.TryPlay(PopUpState);
     }
 
     /// <summary>Lights the alert dots; the checks are added with the screens they watch.</summary>
