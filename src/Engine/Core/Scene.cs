@@ -25,7 +25,6 @@ public sealed class Scene
     private readonly List<Behaviour> _pendingAdd = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<SceneObject> _toDestroy = new();
-    private readonly List<SceneObject> _builtRoots = new();
     private int _buildDepth;
     private bool _dirtyLists;
 
