@@ -334,6 +334,9 @@ public sealed class Monster : Behaviour
 
     private void PayFieldKill(DataController data, EventManager events)
     {
+        // Taken now: a boss kill, or a boss fight its kill starts, takes this monster off the field
+        // below, and the drop still belongs where it fell.
+        var fellAt = Owner.Position;
         var gold = data.GetGold() * (1f + data.dropGoldLevel * 0.01f + SmartSecurity.GetInt("relic_up_1") * 0.1f);
         if (data.myCostumeIndex != 0)
             gold *= 3f;
@@ -399,7 +402,7 @@ public sealed class Monster : Behaviour
         events.GetExp(dieCode);
         StageLink.SetIndexs(Scene);
         if (Scene.Templates.Contains(drop))
-            KillDropPool.Spawn(Scene, drop, Owner.Position);
+            KillDropPool.Spawn(Scene, drop, fellAt);
         events.GetGold(0);
         events.GetGold(1);
     }

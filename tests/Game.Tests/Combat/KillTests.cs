@@ -200,6 +200,32 @@ public sealed class KillTests : CombatSceneFixture
         Assert.Equal(900, Data.lastHuntIndex);
     }
 
+    // (boss fight, auto boss at the tenth kill)
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_kill_drop_appears_where_the_monster_fell(bool boss, bool autoBossAtTenth)
+    {
+        Data.isLoopHunting = boss;
+        Data.isSubBoss = boss;
+        Data.huntMonsters = autoBossAtTenth ? 9 : 0;
+        Data.autoBoss = autoBossAtTenth;
+        System.Numerics.Vector2? fell = null;
+        // Subscribed before the spawner, so it runs before the field reset of a boss kill or of a boss fight starting.
+        EventManager.MonsterDieEvent += _ => fell ??= Parts.Spawner.Owner.Children
+            .Select(c => c.GetComponent<Monster>()).Single(m => m is { isDead: true })!.Owner.Position;
+        Install();
+        OneStrikeKills();
+
+        RunUntil(() => MonsterDies.Count > 0);
+
+        var drop = Scene.FindObjectOfType<IdleAngel.Game.Combat.Effects.DropGold>()!;
+        Assert.Equal(boss ? "BossGold" : "NomalGold", drop.Owner.TemplateName);
+        Assert.Equal(fell!.Value.X, drop.Owner.Position.X, 3);
+        Assert.Equal(fell.Value.Y, drop.Owner.Position.Y, 3);
+    }
+
     [Theory]
     [InlineData(false, 3, 0, 1)]
     [InlineData(true, 3, 0, 1)]
