@@ -21,9 +21,9 @@ internal abstract class SqlGameStore : IGameStore
     /// <summary>An index on <paramref name="keys"/> that also carries <paramref name="included"/>.</summary>
     protected abstract string CoveringIndex(string name, string table, string keys, string included);
 
-    private const string StageRowColumns = "nickname, level, skin_index, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up";
+    private const string StageRowColumns = "nickname, level, skin_index, " + EquipmentColumns;
     private const string PvpRowColumns = "nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level, skill1, skill2, "
-        + "sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up, skin_index";
+        + EquipmentColumns + ", skin_index";
 
     /// <summary>Held around writes; SQLite has one writer at a time, so queueing here is cheaper
     /// than letting connections spin on a busy database.</summary>
