@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using IdleAngel.Desktop.Art;
@@ -138,7 +137,7 @@ public sealed partial class ArtTests
     {
         var path = Path.Combine(Path.GetTempPath(), "art-sheet.png");
         ArtSheet.Write(Art, path);
-        var (width, height, _) = PngReader.Read(File.ReadAllBytes(path));
+        var (width, height, _) = ReadOurPng(File.ReadAllBytes(path));
         var pictures = Art.Keys.Count(k => !Art.Aliases.Contains(k));
         Assert.Equal(12 * 128, width);
         Assert.Equal((pictures + 11) / 12 * (128 + 14), height);
@@ -148,7 +147,7 @@ public sealed partial class ArtTests
     public void Png_encoder_round_trips_pixels()
     {
         var image = Art["ui/icon_dia"];
-        var (width, height, rgba) = PngReader.Read(Png.Encode(image));
+        var (width, height, rgba) = ReadOurPng(Png.Encode(image));
         Assert.Equal((image.Width, image.Height), (width, height));
         Assert.Equal(image.Rgba, rgba);
     }
@@ -295,43 +294,12 @@ public sealed partial class ArtTests
         private static partial Regex SoundRow();
     }
 
-    /// <summary>Decodes the PNGs we write (8-bit RGBA, filter 0) to check them.</summary>
-    private static class PngReader
+    /// <summary>Decodes a PNG we wrote, checking it is what our encoder writes: 8-bit RGBA, no row filters.</summary>
+    private static PngReader.Picture ReadOurPng(byte[] png)
     {
-        public static (int Width, int Height, byte[] Rgba) Read(byte[] png)
-        {
-            Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
-            int width = 0, height = 0;
-            using var idat = new MemoryStream();
-            var at = 8;
-            while (at < png.Length)
-            {
-                var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-                var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-                var data = png.AsSpan(at + 8, length);
-                if (type == "IHDR")
-                {
-                    width = BinaryPrimitives.ReadInt32BigEndian(data);
-                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    Assert.Equal(8, data[8]);
-                    Assert.Equal(6, data[9]);
-                }
-                else if (type == "IDAT")
-                    idat.Write(data);
-                at += 12 + length;
-            }
-            idat.Position = 0;
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            using var raw = new MemoryStream();
-            z.CopyTo(raw);
-            var bytes = raw.ToArray();
-            var rgba = new byte[width * height * 4];
-            for (var y = 0; y < height; y++)
-            {
-                Assert.Equal(0, bytes[y * (width * 4 + 1)]);
-                Buffer.BlockCopy(bytes, y * (width * 4 + 1) + 1, rgba, y * width * 4, width * 4);
-            }
-            return (width, height, rgba);
-        }
+        var picture = PngReader.Decode(png);
+        Assert.Equal(6, picture.ColorType);
+        Assert.All(picture.RowFilters, filter => Assert.Equal(0, filter));
+        return picture;
     }
 }

@@ -8,6 +8,12 @@ internal static class PngReader
 {
     public sealed record Picture(int Width, int Height, byte[] Rgba)
     {
+        /// <summary>2 = RGB, 6 = RGBA.</summary>
+        public int ColorType { get; init; }
+
+        /// <summary>The filter byte of each row, for checks of how a file was written.</summary>
+        public byte[] RowFilters { get; init; } = [];
+
         public (byte R, byte G, byte B) this[int x, int y]
         {
             get
@@ -18,9 +24,10 @@ internal static class PngReader
         }
     }
 
-    public static Picture Read(string path)
+    public static Picture Read(string path) => Decode(File.ReadAllBytes(path));
+
+    public static Picture Decode(byte[] bytes)
     {
-        var bytes = File.ReadAllBytes(path);
         if (bytes.Length < 8 || BinaryPrimitives.ReadUInt64BigEndian(bytes) != 0x89504E470D0A1A0A)
             throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, colorType = 0;
@@ -53,9 +60,10 @@ internal static class PngReader
         var pixels = new byte[width * height * 4];
         var prev = new byte[stride];
         var cur = new byte[stride];
+        var filters = new byte[height];
         for (var y = 0; y < height; y++)
         {
-            var filter = raw[y * (stride + 1)];
+            var filter = filters[y] = raw[y * (stride + 1)];
             Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
             for (var i = 0; i < stride; i++)
             {
@@ -80,7 +88,7 @@ internal static class PngReader
             }
             (prev, cur) = (cur, prev);
         }
-        return new Picture(width, height, pixels);
+        return new Picture(width, height, pixels) { ColorType = colorType, RowFilters = filters };
     }
 
     private static byte Paeth(int a, int b, int c)
