@@ -20,6 +20,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FontLocator.Found _fonts;
     private readonly string? _screenshotPath;
     private readonly Stopwatch _frameClock = new();
+    private readonly int _speed;
     private SceneRenderer? _renderer;
     private ArtTextures? _art;
     private bool _mouseDown;
@@ -38,8 +39,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private readonly Task<Art.ArtLibrary?> _library;
 
-    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library)
+    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Task<Art.ArtLibrary?> library)
     {
+        _speed = speed;
         _library = library;
         _app = app;
         _session = session;
@@ -62,6 +64,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     }
 
     public MonoGameAudio? Audio { get; set; }
+
+    /// <summary>Milliseconds from the process's start to the first frame of the first real scene on screen (0 before it).</summary>
+    public double FirstFrameMs { get; private set; }
 
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
     public string? ScreenshotError { get; private set; }
@@ -111,18 +116,25 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
-        if (!_session.BeforeTick())
-        {
-            _finishing = true; // the next draw shows the final state, then we leave
-            if (_screenshotPath is null)
-                Exit();
-            return;
-        }
-        Audio?.Pump();
-        PollInput(gameTime);
         var dt = gameTime.ElapsedGameTime.TotalSeconds;
-        _app.Tick((float)dt);
-        _session.AfterTick(dt);
+        // At --speed N a drawn frame runs N game frames, each with its own script step.
+        for (var i = 0; i < _speed; i++)
+        {
+            if (!_session.BeforeTick())
+            {
+                _finishing = true; // the next draw shows the final state, then we leave
+                if (_screenshotPath is null)
+                    Exit();
+                return;
+            }
+            if (i == 0)
+            {
+                Audio?.Pump();
+                PollInput(gameTime);
+            }
+            _app.Tick((float)dt);
+            _session.AfterTick(dt);
+        }
         base.Update(gameTime);
     }
 
@@ -200,6 +212,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             _frameCount++;
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameMs == 0 && _app.Scene is { BuildIndex: not GameApp.StartSceneIndex })
+            FirstFrameMs = ProcessFigures.MillisecondsSinceStart;
     }
 
     private void SaveScreenshot(string path, int width, int height)

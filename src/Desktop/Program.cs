@@ -104,7 +104,7 @@ internal static class Program
     private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts)
     {
         var library = ArtTextures.Generate();
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library);
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, library);
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
@@ -114,7 +114,11 @@ internal static class Program
         if (window.ScreenshotError is { } shot)
             session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
         var (average, max, bytes, frames) = window.FrameTimes;
-        session.WriteSummary([new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames)]);
+        session.WriteSummary(
+        [
+            new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames),
+            new("firstFrameMs", Math.Round(window.FirstFrameMs)), new("peakRssMb", Math.Round(ProcessFigures.PeakResidentMb, 1)),
+        ]);
         return session.ExitCode;
     }
 }

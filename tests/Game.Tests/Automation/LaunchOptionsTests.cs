@@ -8,8 +8,8 @@ public class LaunchOptionsTests
     public void Reads_every_option()
     {
         Assert.True(LaunchOptions.TryParse(
-            ["--profile", "/tmp/p", "--run", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--field", "widgets"], out var o, out var error), error);
-        Assert.Equal(new LaunchOptions { ProfileDirectory = "/tmp/p", RunSeconds = 2.5, ScriptPath = "s.txt", ScreenshotPath = "a.png", Field = "widgets" }, o);
+            ["--profile", "/tmp/p", "--run", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--field", "widgets", "--speed", "20"], out var o, out var error), error);
+        Assert.Equal(new LaunchOptions { ProfileDirectory = "/tmp/p", RunSeconds = 2.5, ScriptPath = "s.txt", ScreenshotPath = "a.png", Field = "widgets", Speed = 20 }, o);
     }
 
     [Theory]
@@ -21,6 +21,10 @@ public class LaunchOptionsTests
     [InlineData("unknown field 'moon'", "--field", "moon")]
     [InlineData("--screenshot needs the window", "--headless", "--run", "1", "--screenshot", "a.png")]
     [InlineData("--headless needs --run SECONDS or --script FILE", "--headless")]
+    [InlineData("'0' is not a whole number from 1 to 600", "--speed", "0")]
+    [InlineData("'601' is not a whole number", "--speed", "601")]
+    [InlineData("'2.5' is not a whole number", "--speed", "2.5")]
+    [InlineData("--speed is for the window", "--headless", "--run", "1", "--speed", "10")]
     public void Rejects_mistakes_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
