@@ -22,7 +22,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _frameClock = new();
     private readonly int _speed;
     private SceneRenderer? _renderer;
-    private ArtTextures? _art;
+    private TextureCache<Texture2D>? _art;
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
@@ -35,14 +35,14 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private long _frameStartBytes;
     private long _frameBytesSum;
     private const int WarmUpFrames = 10;
-    private static readonly TimeSpan ArtUploadBudget = TimeSpan.FromMilliseconds(4);
+    private static readonly TimeSpan ArtLoadBudget = TimeSpan.FromMilliseconds(4);
 
-    private readonly Task<Art.ArtLibrary?> _library;
+    private readonly Art.ArtStore _store;
 
-    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Task<Art.ArtLibrary?> library)
+    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Art.ArtStore store)
     {
         _speed = speed;
-        _library = library;
+        _store = store;
         _app = app;
         _session = session;
         _fonts = fonts;
@@ -68,6 +68,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// <summary>Milliseconds from the process's start to the first frame of the first real scene on screen (0 before it).</summary>
     public double FirstFrameMs { get; private set; }
 
+    /// <summary>Raised once the first frame of the first real scene is on screen.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -79,13 +82,12 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _art = new ArtTextures(GraphicsDevice, _library);
-        // A timed or scripted run must see and hear the same every time: wait for all pictures and sounds.
+        // A timed or scripted run must see and hear the same every time: it waits for each picture
+        // as it is first drawn, and for all sounds.
+        _art = ArtTextures.Create(GraphicsDevice, _store);
+        _art.WaitForArt = _session.HasEnd;
         if (_session.HasEnd)
-        {
-            _art.Pump(null);
             Audio?.LoadAll();
-        }
         _renderer = new SceneRenderer(GraphicsDevice, _art, File.ReadAllBytes(_fonts.Regular), File.ReadAllBytes(_fonts.Bold));
     }
 
@@ -195,8 +197,10 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        _art?.Pump(ArtUploadBudget);
+        // The first frame shows its pictures whole; later ones load new pictures within a budget.
+        _art?.BeginFrame(FirstFrameMs == 0 ? null : ArtLoadBudget);
         _renderer?.Draw(_app.Scene, pp.BackBufferWidth, pp.BackBufferHeight);
+        _art?.EndFrame();
         if (_finishing && _screenshotPath is not null)
         {
             SaveScreenshot(_screenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -218,7 +222,10 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         if (FirstFrameMs == 0 && _app.Scene is { BuildIndex: not GameApp.StartSceneIndex })
+        {
             FirstFrameMs = ProcessFigures.MillisecondsSinceStart;
+            FirstFrameShown?.Invoke();
+        }
     }
 
     private void SaveScreenshot(string path, int width, int height)

@@ -1,3 +1,4 @@
+using IdleAngel.Desktop.Art;
 using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
@@ -76,41 +77,47 @@ internal static class Program
             GamePlatform.Preferences = preferences;
             GamePlatform.Http = http;
             GamePlatform.SignIn = new LocalSignIn(preferences.ProfileDirectory);
-            var server = ServerConnection.Start(preferences.ProfileDirectory, http, GamePlatform.SignIn, Console.Error.WriteLine);
+            ServerConnection? server = null;
+            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, GamePlatform.SignIn, Console.Error.WriteLine);
             try
             {
-                return RunGame(options, script, fonts);
+                return RunGame(options, script, fonts, StartServer);
             }
             finally
             {
-                server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+                server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             }
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts)
+    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Action startServer)
     {
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
         if (options.Headless)
         {
             GamePlatform.Shell = new DesktopShell(() => session.Stop());
+            startServer();
             Fields.Start(app, options.Field, skipStart: true);
             return session.RunHeadless();
         }
-        return RunWindow(app, session, options, fonts);
+        return RunWindow(app, session, options, fonts, startServer);
     }
 
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Action startServer)
     {
-        var library = ArtTextures.Generate();
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, library);
+        using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art);
+        // The embedded server's start-up would compete with the window's: it follows the first frame.
+        window.FirstFrameShown += startServer;
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
         window.Audio = audio;
         Fields.Start(app, options.Field, skipStart: false);
         window.Run();
+        // A short first run still leaves the cache for the next start.
+        art.WaitForWrites(TimeSpan.FromSeconds(5));
         if (window.ScreenshotError is { } shot)
             session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
         var (average, max, bytes, frames) = window.FrameTimes;

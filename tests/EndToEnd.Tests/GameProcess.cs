@@ -12,6 +12,24 @@ internal static class GameProcess
 
     public static string Binary { get; } = FindBinary();
 
+    private static readonly string CacheHome = MakeCacheHome();
+
+    private static string MakeCacheHome()
+    {
+        var dir = Directory.CreateTempSubdirectory("idle-angel-e2e-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return dir;
+    }
+
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
     {
         var info = new ProcessStartInfo("dotnet")
@@ -25,6 +43,8 @@ internal static class GameProcess
             info.ArgumentList.Add(a);
         // A throwaway audio sink, so a machine without sound behaves the same as one with it.
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        // The tests' own art cache, shared by the whole run: the player's is left alone.
+        info.Environment["XDG_CACHE_HOME"] = CacheHome;
         if (environment is not null)
             foreach (var (k, v) in environment)
                 info.Environment[k] = v;
