@@ -11,8 +11,8 @@ namespace IdleAngel.Desktop;
 /// </summary>
 internal static class ArtTextures
 {
-    /// <summary>Textures kept beyond what the last two seconds drew: a map's field, its monsters and the HUD fit inside.</summary>
-    public const long BudgetBytes = 32L << 20;
+    /// <summary>Textures kept beyond what the last two seconds drew: enough that a panel opened again or the last map comes back at once.</summary>
+    public const long BudgetBytes = 16L << 20;
 
     public static TextureCache<Texture2D> Create(GraphicsDevice device, ArtStore store) =>
         new(store, (entry, pixels) => Upload(device, entry, pixels), t => t.Dispose(), BudgetBytes, EngineLog.Write);

@@ -76,9 +76,10 @@ internal static class Program
         {
             GamePlatform.Preferences = preferences;
             GamePlatform.Http = http;
-            GamePlatform.SignIn = new LocalSignIn(preferences.ProfileDirectory);
+            var signIn = new LocalSignIn(preferences.ProfileDirectory);
+            GamePlatform.SignIn = signIn;
             ServerConnection? server = null;
-            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, GamePlatform.SignIn, Console.Error.WriteLine);
+            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
             try
             {
                 return RunGame(options, script, fonts, StartServer);

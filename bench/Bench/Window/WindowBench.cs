@@ -98,7 +98,7 @@ public static class WindowBench
             s.Append("wait 20\ntap SpeedBuffButton\nwait 1\ntap DamageBuffButton\n");
             // Taps take a frame each, waits none: the minute ends on the minute.
             s.Append(CultureInfo.InvariantCulture, $"wait {60 - 41 - (m == 0 ? 1 : 0) - (Math.Abs(jumps) + 3) / 60.0:F4}\n");
-            if (m + 1 == 1 || (m + 1) % 10 == 0 || m + 1 == minutes)
+            if (m + 1 <= 5 || (m + 1) % 10 == 0 || m + 1 == minutes)
                 s.Append("dump\n");
         }
         return s.ToString();
