@@ -107,6 +107,7 @@ internal static class Program
 
     private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Action startServer)
     {
+        NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
         using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art);
         // The embedded server's start-up would compete with the window's: it follows the first frame.
