@@ -160,7 +160,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             input.PointerMove(p);
         }
         _lastMouse = pos;
+        var wheel = mouse.ScrollWheelValue;
+        if (wheel != _lastWheel && inWindow)
+            input.Wheel((wheel - _lastWheel) / 120f);
+        _lastWheel = wheel;
     }
+
+    private int _lastWheel;
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {

@@ -39,7 +39,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<WorldItem> _world = new(256);
     private readonly Comparison<WorldItem> _worldOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly Action<SceneObject> _collectWorld;
-    private readonly Action<SceneObject> _drawUi;
     private readonly Dictionary<AnimationKey, Picture?> _animationPictures = new();
     private int _artVersion = -1;
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
@@ -69,7 +68,6 @@ internal sealed class SceneRenderer : IDisposable
         _bold.AddFont(boldFont);
         _radialEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
         _collectWorld = CollectWorld;
-        _drawUi = DrawUi;
     }
 
     /// <summary>Virtual pixels to window pixels: scale, then offset.</summary>
@@ -112,7 +110,9 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _world.Count; i++)
             DrawWorld(_world[i].Object);
 
-        scene.Walk(_drawUi);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            DrawUiTree(roots[i]);
         _batch.End();
         _scene = null;
     }
@@ -189,6 +189,50 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // ------------------------------------------------------------------ UI
+
+    /// <summary>
+    /// The UI tree in draw order. A scroll view's children are drawn clipped to its viewport, and a
+    /// child lying wholly outside it is skipped with everything under it (rows of a long list).
+    /// </summary>
+    private void DrawUiTree(SceneObject o, RectF? clip = null)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        if (clip is { } c && o.Rect is { } r && !Overlaps(r.WorldRect, c))
+            return;
+        DrawUi(o);
+        var children = o.Children;
+        if (children.Count == 0)
+            return;
+        if (o.Rect is { } rect && o.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true })
+        {
+            var view = rect.WorldRect;
+            var inner = clip is { } outer ? Intersect(view, outer) : view;
+            _batch.End();
+            var saved = _device.ScissorRectangle;
+            var s = Screen(inner);
+            _device.ScissorRectangle = Rectangle.Intersect(saved,
+                new Rectangle((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height)));
+            Begin();
+            for (var i = 0; i < children.Count; i++)
+                DrawUiTree(children[i], inner);
+            _batch.End();
+            _device.ScissorRectangle = saved;
+            Begin();
+            return;
+        }
+        for (var i = 0; i < children.Count; i++)
+            DrawUiTree(children[i], clip);
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
+    }
 
     private void DrawUi(SceneObject o)
     {
@@ -499,6 +543,7 @@ internal sealed class SceneRenderer : IDisposable
                 l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * _scale))).LineHeight;
             total += l.Height;
         }
+        label.MeasuredHeight = total / _scale;
         var boxW = rect.Width * _scale;
         var boxH = rect.Height * _scale;
         var (h, v) = ((int)label.Align % 3, (int)label.Align / 3);
@@ -556,6 +601,11 @@ internal sealed class SceneRenderer : IDisposable
                                 continue; // a space that would start the next line
                             line = NextLine();
                         }
+                        if (w > maxWidth && word.Length > 1)
+                        {
+                            line = AddBrokenWord(line, word, color, px, bold, font, maxWidth);
+                            continue;
+                        }
                         AddItem(line, word, color, px, bold, font);
                     }
                 }
@@ -566,6 +616,23 @@ internal sealed class SceneRenderer : IDisposable
             line = NextLine();
             start = newline + 1;
         }
+    }
+
+    /// <summary>A word wider than the line (a long run of Hangul, a link) is cut between characters.</summary>
+    private LabelLayout.Line AddBrokenWord(LabelLayout.Line line, string word, Rgba? color, int px, bool bold, DynamicSpriteFont font, float maxWidth)
+    {
+        var start = 0;
+        while (start < word.Length)
+        {
+            var end = start + 1;
+            while (end < word.Length && line.Width + font.MeasureString(word.AsSpan(start, end + 1 - start).ToString()).X <= maxWidth)
+                end++;
+            AddItem(line, word[start..end], color, px, bold, font);
+            start = end;
+            if (start < word.Length)
+                line = NextLine();
+        }
+        return line;
     }
 
     private static void AddItem(LabelLayout.Line line, string text, Rgba? color, int px, bool bold, DynamicSpriteFont font)

@@ -178,7 +178,7 @@ internal static class UiArt
 
     // --- frames ------------------------------------------------------------------------
 
-    private static PixelImage Panel(int size, Color4 fill, Color4 rimColor, int border, float bevel, bool glow = false, float rim = 4)
+    internal static PixelImage Panel(int size, Color4 fill, Color4 rimColor, int border, float bevel, bool glow = false, float rim = 4)
     {
         using var c = new Canvas(size, size);
         var r = border * 0.7f;

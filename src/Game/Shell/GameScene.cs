@@ -1,6 +1,7 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
 
@@ -27,6 +28,7 @@ public static class GameScene
             stage.DungeonMaps = sceneries.DungeonMaps;
             stage.TowerMap = sceneries.TowerMap;
             var hud = MainHud.Build(scene, canvas, stage);
+            SocialScreens.Build(scene, canvas, hud);
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
