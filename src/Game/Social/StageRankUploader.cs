@@ -31,6 +31,9 @@ public sealed class StageRankUploader : Behaviour
 
     public void SetRanking()
     {
+        // The request is a static event: only the scene being played answers it.
+        if (Scene != Scene.Current)
+            return;
         // Without a nickname there is no account to rank yet.
         if (GameServerLink.Api is null || SmartSecurity.GetString("nick").Length == 0)
             return;
