@@ -5,14 +5,21 @@ return args.FirstOrDefault() switch
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "field-chat" => Chat(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
 };
 
+static int Chat()
+{
+    IdleAngel.Bench.Field.ChatPollBench.Run();
+    return 0;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-chat|field-alloc|headless|art> [options]");
     return 2;
 }

@@ -33,6 +33,7 @@ public static class FieldBench
         RunHour("a new hero from stage 0 (attack 15)", damage: 15f);
         // Every strike kills: the most kills, drops and stage changes an hour can hold.
         RunHour("a hero who kills with every strike (attack 1e9)", damage: 1e9f);
+        ChatPollBench.Run();
         return 0;
     }
 

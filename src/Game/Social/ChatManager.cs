@@ -1,6 +1,7 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Scheduling;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
@@ -55,15 +56,16 @@ public sealed class ChatManager : Behaviour
     public ScrollRect? LogScroll;
 
     /// <summary>True while a poll is waiting for its answer.</summary>
-    public bool IsPolling => _poll is { IsDone: false };
+    public bool IsPolling => _pollAnswer is { IsCompleted: false };
 
-    private Coroutine? _poll;
+    private Task<HttpResult>? _pollAnswer;
+    private double _nextPoll;
 
     /// <summary>Polls answered (any outcome), for tests and the benchmark.</summary>
     public int PollsAnswered { get; private set; }
 
     // Timer callbacks made once: a method group makes a new delegate at each use.
-    private Action? _loop, _loop2, _resetCount, _resetBan;
+    private Action? _loop2, _resetCount, _resetBan;
 
     private static ServerApi? Api => GameServerLink.Api;
 
@@ -79,11 +81,10 @@ public sealed class ChatManager : Behaviour
     protected override void Start()
     {
         banArray = banString.Split(',');
-        _loop = Loop;
         _loop2 = Loop2;
         _resetCount = ResetCount;
         _resetBan = ResetBan;
-        InvokeRepeating(_loop, 0f, PollInterval);
+        StartCoroutine(Loop());
         InvokeRepeating(_loop2, 0f, RankInterval);
         InvokeRepeating(_resetCount, 0f, FloodWindow);
     }
@@ -212,25 +213,44 @@ public sealed class ChatManager : Behaviour
 
     // ------------------------------------------------------------------ polling
 
-    private void Loop()
+    /// <summary>
+    /// A poll every second, for as long as the scene runs. One at a time: answers cannot overtake
+    /// each other, and a slow server is not piled on; the next poll starts when the second is up
+    /// or, after a slow answer, at once. One routine for the scene, so polling costs no allocation
+    /// of the game's own.
+    /// </summary>
+    private IEnumerator<Wait> Loop()
     {
-        // One poll at a time: answers cannot overtake each other, and a slow server is not piled on.
-        if (IsPolling)
-            return;
-        if (Api is null)
+        _nextPoll = Time.Time;
+        while (true)
         {
-            ShowNoConnection(ChatText.DisconnectedText);
-            return;
+            if (Api is { } api)
+            {
+                _pollAnswer = api.GetChatLogAnswerAsync();
+                yield return Wait.For(_pollAnswer);
+                PollsAnswered++;
+                WebRequest(api, _pollAnswer);
+            }
+            else
+            {
+                ShowNoConnection(ChatText.DisconnectedText);
+            }
+            _nextPoll = Math.Max(_nextPoll + PollInterval, Time.Time);
+            yield return Wait.Seconds((float)(_nextPoll - Time.Time));
         }
-        _poll = StartCoroutine(WebRequest());
     }
 
-    private IEnumerator<Wait> WebRequest()
+    /// <summary>One answer: a log equal to the last one received is recognised before anything is made of it.</summary>
+    private void WebRequest(ServerApi api, Task<HttpResult> answer)
     {
-        var task = Api!.GetChatLogAsync();
-        yield return Wait.For(task);
-        PollsAnswered++;
-        Handle(task.Result);
+        if (answer.IsCompletedSuccessfully && answer.Result is { Success: true } r
+            && (ReferenceEquals(r.Body, chat_str_save) || r.Body == chat_str_save) && chat_str_save.Length > 0)
+        {
+            if (NonInternetPanel is { ActiveSelf: true })
+                NonInternetPanel.SetActive(false);
+            return;
+        }
+        Handle(api.ParseChatLog(answer));
     }
 
     /// <summary>

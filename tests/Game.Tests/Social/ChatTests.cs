@@ -177,9 +177,12 @@ public sealed class ChatTests : SocialSceneFixture
         pending.SetResult(new HttpResult(true, 200, Log("늦은 답"), null));
         StepUntil(() => Chat.PollsAnswered == 1);
         Assert.Equal("늦은 답", LogText);
+        // The second is long over: the next poll goes out at once, then once a second again.
         Http.Answer("im_chat.php", Log("다음"));
-        Run(1f);
+        Step(2);
         Assert.Equal(2, Sent("im_chat.php").Count());
+        Run(1.05f);
+        Assert.Equal(3, Sent("im_chat.php").Count());
     }
 
     [Fact]
