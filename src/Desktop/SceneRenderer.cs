@@ -214,8 +214,11 @@ internal sealed class SceneRenderer : IDisposable
             _device.ScissorRectangle = Rectangle.Intersect(saved,
                 new Rectangle((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height)));
             Begin();
+            var savedClip = _clipScreen;
+            _clipScreen = s;
             for (var i = 0; i < children.Count; i++)
                 DrawUiTree(children[i], inner);
+            _clipScreen = savedClip;
             _batch.End();
             _device.ScissorRectangle = saved;
             Begin();
@@ -224,6 +227,9 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < children.Count; i++)
             DrawUiTree(children[i], clip);
     }
+
+    /// <summary>The scroll view being drawn into, in window pixels; text lines outside it are not drawn at all.</summary>
+    private RectF? _clipScreen;
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
@@ -447,11 +453,16 @@ internal sealed class SceneRenderer : IDisposable
         var scaled = k != 1f;
         var pieces = layout.Pieces;
         var own = label.Color;
+        var clipTop = _clipScreen is { } clip ? clip.Y - 1 : float.MinValue;
+        var clipBottom = _clipScreen is { } clip2 ? clip2.Bottom + 1 : float.MaxValue;
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
             var at = new XnaVector2(ox + p.Offset.X, oy + p.Offset.Y);
+            // A long log in a scroll view: only the lines in view are drawn.
+            if (!scaled && (at.Y > clipBottom || at.Y + p.Pixels * 2 < clipTop))
+                continue;
+            var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
             if (scaled)
             {
                 at = pivot + (at - pivot) * k;
@@ -552,11 +563,26 @@ internal sealed class SceneRenderer : IDisposable
         {
             var l = lines[i];
             var x = h switch { 0 => 0f, 1 => (boxW - l.Width) * 0.5f, _ => boxW - l.Width };
-            foreach (var item in l.Items)
+            var items = l.Items;
+            for (var j = 0; j < items.Count; j++)
             {
+                var item = items[j];
+                // Words of one style on a line are drawn as one piece (one draw, not one per word and space).
+                var end = j;
+                while (end + 1 < items.Count && items[end + 1].Color == item.Color && items[end + 1].Pixels == item.Pixels && items[end + 1].Bold == item.Bold)
+                    end++;
+                var run = item.Text;
+                if (end > j)
+                {
+                    var sb = new System.Text.StringBuilder(run);
+                    for (var k = j + 1; k <= end; k++)
+                        sb.Append(items[k].Text);
+                    run = sb.ToString().TrimEnd();
+                }
                 // Runs of different sizes share a bottom line.
                 var offset = new XnaVector2(MathF.Round(x + item.X), MathF.Round(y + (l.Height - item.Height)));
-                layout.Pieces.Add(new LabelLayout.Piece(item.Text, item.Color, item.Pixels, item.Bold, offset));
+                layout.Pieces.Add(new LabelLayout.Piece(run, item.Color, item.Pixels, item.Bold, offset));
+                j = end;
             }
             y += l.Height;
         }

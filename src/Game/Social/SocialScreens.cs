@@ -88,6 +88,8 @@ public static class SocialScreens
         log.FontSize = 24;
         log.Align = TextAlign.UpperLeft;
         log.WordWrap = true;
+        // Light text on the dark window needs no rim, and a long log is drawn once, not nine times.
+        log.Outline = false;
         scroll.Content = content;
         scroll.FitLabel = log;
         scroll.FollowEnd = true;

@@ -71,4 +71,11 @@ public sealed class ChatTextTests
     [InlineData("", "")]
     public void The_preview_is_the_newest_line_without_markup(string log, string preview) =>
         Assert.Equal(preview, ChatText.LastLine(log));
+
+    [Theory]
+    [InlineData("짧은 줄", 10, "짧은 줄")]
+    [InlineData("가나다라마바", 10, "가나다라…")]
+    [InlineData("abcdefghijkl", 10, "abcdefghi…")]
+    public void A_long_preview_is_cut_to_its_width(string text, int width, string shown) =>
+        Assert.Equal(shown, ChatText.Fit(text, width));
 }
