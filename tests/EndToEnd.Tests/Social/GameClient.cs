@@ -59,9 +59,6 @@ internal sealed class GameClient : IDisposable
         }
     }
 
-    /// <summary>Whether a poll or a send is still waiting for the server.</summary>
-    public bool IsPending() => Scene.Scheduler.ActiveCoroutines > 0;
-
     public void Tap(string name) =>
         Scene.Find(name)!.GetComponent<Engine.UI.Button>()!.PerformClick();
 

@@ -22,9 +22,9 @@ public sealed class SocialTests(LoopbackServer server) : IClassFixture<LoopbackS
     }
 
     [Fact]
-    public void A_boss_victory_puts_the_player_in_the_ranking_and_the_rank_colours_the_chat()
+    public async Task A_boss_victory_puts_the_player_in_the_ranking_and_the_rank_colours_the_chat()
     {
-        var player = server.RegisteredPlayerAsync().GetAwaiter().GetResult();
+        var player = await server.RegisteredPlayerAsync();
         using var game = new GameClient(server, player);
         var data = DataController.Instance;
         data.lastHuntIndex = 25999;
@@ -35,7 +35,7 @@ public sealed class SocialTests(LoopbackServer server) : IClassFixture<LoopbackS
         // What the monster does when a boss falls and the stage advances.
         StageLink.SetRanking(game.Scene);
         var uploader = game.Scene.FindObjectOfType<StageRankUploader>()!;
-        game.Until(() => uploader.Uploads == 1 && game.Scene.Scheduler.ActiveCoroutines <= 2, "the upload");
+        Assert.Equal(1, uploader.Uploads);
 
         game.Until(() =>
         {
@@ -70,7 +70,7 @@ public sealed class SocialTests(LoopbackServer server) : IClassFixture<LoopbackS
             Assert.Equal(ChatText.BanStartNotice, game.Notice);
             game.Send("막힘 " + player.Nickname);
             Assert.Equal(ChatText.BannedNotice, game.Notice);
-            game.Until(() => Shows(game, "도배 5 " + player.Nickname) && !game.IsPending(), "the five messages in the log");
+            game.Until(() => Shows(game, "도배 5 " + player.Nickname) && game.Chat.chat_str_save.Contains("도배 5 " + player.Nickname, StringComparison.Ordinal), "the five messages in the log");
             Assert.DoesNotContain("막힘 " + player.Nickname, game.Log, StringComparison.Ordinal);
         }
 
