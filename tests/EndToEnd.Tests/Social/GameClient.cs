@@ -51,11 +51,12 @@ internal sealed class GameClient : IDisposable
     public void Until(Func<bool> done, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
+        for (var frame = 0; !done(); frame++)
         {
             Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
             Step();
-            Thread.Sleep(2);
+            if (frame % 10 == 0)
+                Thread.Sleep(2);
         }
     }
 

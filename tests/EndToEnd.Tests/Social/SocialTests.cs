@@ -1,7 +1,6 @@
 using IdleAngel.EndToEnd.Tests.ServerLink;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
-using IdleAngel.Game.Combat;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.State;
@@ -27,15 +26,17 @@ public sealed class SocialTests(LoopbackServer server) : IClassFixture<LoopbackS
         var player = await server.RegisteredPlayerAsync();
         using var game = new GameClient(server, player);
         var data = DataController.Instance;
-        data.lastHuntIndex = 25999;
+        data.damage = 1e9f;
+        data.autoBoss = true;
+        data.SetDamage();
         data.damageLevel = 99_999;
         data.mySwordIndex = 14;
         SmartSecurity.SetInt("sword_up14", 250);
-
-        // What the monster does when a boss falls and the stage advances.
-        StageLink.SetRanking(game.Scene);
         var uploader = game.Scene.FindObjectOfType<StageRankUploader>()!;
-        Assert.Equal(1, uploader.Uploads);
+
+        // The hero hunts until a boss falls and the stage advances; that victory uploads.
+        game.Until(() => uploader.Uploads == 1, "a boss victory");
+        Assert.Equal(1, data.lastHuntIndex);
 
         game.Until(() =>
         {
@@ -46,7 +47,7 @@ public sealed class SocialTests(LoopbackServer server) : IClassFixture<LoopbackS
         }, "the own row in the list");
         var row = game.Ranking.RankObjects.First(r => r.Owner.ActiveSelf && r.Nickname!.Text == player.Nickname);
         var rank = row.RankText!.Text;
-        Assert.Equal(("뒤틀린 시공간 200 - 100", "ui/Equip/Sword/14", "250"), (row.StageInfo1!.Text, row.EquipImages[0].Sprite, row.UpgradeTexts[0].Text));
+        Assert.Equal(("정령의 숲 1 - 2", "(2 Stage)", "ui/Equip/Sword/14", "250"), (row.StageInfo1!.Text, row.StageInfo2!.Text, row.EquipImages[0].Sprite, row.UpgradeTexts[0].Text));
         Assert.Equal(rank, game.Ranking.myRankObject!.RankText!.Text);
         Assert.Equal(rank, ChatManager.MyRank);
 
