@@ -101,6 +101,11 @@ public sealed class ServerApi
     public async Task<RankingList> GetStageRankingAsync() =>
         RankingList.Parse(await PlainGet(ServerProtocol.StageRankingUrl(BaseAddress)));
 
+    private string? _stageRankingUrl;
+
+    /// <summary>"im_smart.php" as text ("" when the request failed), for callers that read one thing from it.</summary>
+    public Task<string> GetStageRankingTextAsync() => PlainGet(_stageRankingUrl ??= ServerProtocol.StageRankingUrl(BaseAddress));
+
     /// <summary>"pvp_user_data.php": the PVP ranking.</summary>
     public async Task<RankingList> GetPvpRankingAsync() =>
         RankingList.Parse(await PlainGet(ServerProtocol.PvpRankingUrl(BaseAddress)));

@@ -296,9 +296,9 @@ public sealed class ChatManager : Behaviour
         var api = Api;
         if (api is null)
             yield break;
-        var task = api.GetStageRankingAsync();
+        var task = api.GetStageRankingTextAsync();
         yield return Wait.For(task);
-        if (StageRanking.OwnRankToStore(task.Result, Nickname) is { } rank)
+        if (StageRanking.OwnRankToStore(task.Result, Nickname) is { } rank && rank != MyRank)
             SmartSecurity.SetString(RankKey, rank);
     }
 }

@@ -46,6 +46,38 @@ public static class StageRanking
     public static string? OwnRankToStore(RankingList list, string nickname) =>
         IsList(list) ? list.OwnRank(nickname) ?? "-" : null;
 
+    /// <summary>
+    /// <see cref="OwnRankToStore(RankingList, string)"/> read straight from the answer text, without
+    /// cutting it into rows: the chat does this every minute and keeps nothing else of the list.
+    /// </summary>
+    public static string? OwnRankToStore(string body, string nickname)
+    {
+        var span = body.AsSpan();
+        var piece = 0;
+        var start = 0;
+        while (true)
+        {
+            var end = span[start..].IndexOf(ServerProtocol.RowSeparator);
+            if (end < 0)
+                return piece >= 2 ? "-" : null; // the text after the last "#" is no row
+            var row = span.Slice(start, end);
+            if (piece >= 2 && nickname.Length > 0)
+            {
+                var first = row.IndexOf(ServerProtocol.FieldSeparator);
+                if (first > 0)
+                {
+                    var rest = row[(first + 1)..];
+                    var second = rest.IndexOf(ServerProtocol.FieldSeparator);
+                    var nick = second < 0 ? rest : rest[..second];
+                    if (nick.SequenceEqual(nickname))
+                        return row[..first].ToString();
+                }
+            }
+            piece++;
+            start += end + 1;
+        }
+    }
+
     /// <summary>The four worn items with their upgrade counts, as the player's own row shows them.</summary>
     public static WornEquipment OwnEquipment(DataController d)
     {

@@ -41,6 +41,20 @@ public sealed class RankingTests : SocialSceneFixture
         Assert.Equal(number, StageRanking.StageNumberText(h));
     }
 
+    [Theory]
+    [InlineData("stage#3#1@ab@0@1#2@천사@0@1#3@천사2@0@1#", "2")]
+    [InlineData("stage#1#1@천사@0@1#", "1")]
+    [InlineData("stage#2#1@천사2@0@1#2@x@천사@1#", "-")]
+    [InlineData("stage#0#", "-")]
+    [InlineData("stage#1#1@ab@0@1#7@천사@0", "-")]
+    [InlineData("", null)]
+    [InlineData("<html>error</html>", null)]
+    public void The_own_rank_read_from_the_text_matches_the_one_read_from_the_rows(string body, string? rank)
+    {
+        Assert.Equal(rank, StageRanking.OwnRankToStore(body, "천사"));
+        Assert.Equal(rank, StageRanking.OwnRankToStore(RankingList.Parse(body), "천사"));
+    }
+
     [Fact]
     public void The_panel_shows_the_loading_text_then_the_top_hundred_and_the_own_row_found_further_down()
     {
