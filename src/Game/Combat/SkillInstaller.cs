@@ -30,8 +30,8 @@ public static class SkillInstaller
     public const string DamageBuyButton = "DamageBuyButton";
     public const int SwordPoolCount = 12;
 
-    /// <summary>Where the swords land, from the field's origin: the ground just in front of the hero, where a monster fights him.</summary>
-    public static readonly Vector2 SwordArea = new(-0.5f, 0f);
+    /// <summary>Where the swords land, from the field's origin: where a monster stands that fights the hero, so every sword strikes it.</summary>
+    public static readonly Vector2 SwordArea = new(-0.82f, 0f);
 
     private static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
 

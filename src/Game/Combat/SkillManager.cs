@@ -110,11 +110,13 @@ public sealed class SkillManager : Singleton<SkillManager>
             data.skill_3_coolTime = CooldownSeconds();
         }
         // The aura's own rhythm starts over with the skill: hidden now, shown by the tick at once.
+        // It starts after the clock's restart (StartSkill), so in a beat they share the clock has
+        // already ended the mode and the aura goes with it.
         CancelInvoke(_tick);
         AngelEffect?.SetActive(false);
-        InvokeRepeating(_tick, 0f, 1f);
         SoundManager.Instance?.AngelSound();
         EventManager.Instance.StartSkill();
+        InvokeRepeating(_tick, 0f, 1f);
         data.SetDamage();
     }
 

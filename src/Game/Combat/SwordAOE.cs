@@ -35,8 +35,8 @@ public sealed class SwordAOE : Behaviour
         new SwordBurst { side = 0.75f, delay = CycleSeconds * 0.5f },
     ];
 
-    /// <summary>Width of the strip the swords land in, centred on this object.</summary>
-    public float Width = 2.2f;
+    /// <summary>Width of the strip the swords land in, centred on this object: about a monster's width.</summary>
+    public float Width = 1.0f;
 
     /// <summary>Height above the landing point that a sword starts from.</summary>
     public float Drop = 2.2f;
@@ -94,7 +94,7 @@ public sealed class SwordAOE : Behaviour
             return;
         // Landing points sweep across the burst's half of the strip and back, so the rain covers it evenly.
         var sweep = (cycle % 4) / 3f - 0.5f;
-        var x = Owner.Position.X + (Bursts[index].side - 0.5f + sweep * 0.45f) * Width + Rng.Range(-0.12f, 0.12f);
+        var x = Owner.Position.X + (Bursts[index].side - 0.5f + sweep * 0.45f) * Width + Rng.Range(-0.08f, 0.08f);
         var landing = new Vector2(x, Owner.Position.Y + Rng.Range(0.1f, 0.5f));
         item.GetComponent<JudgementSword>()?.Aim(landing + new Vector2(-Drop * JudgementSword.Slant, Drop), landing);
         item.SetActive(true);
