@@ -117,7 +117,10 @@ public static class FieldBench
         var data = DataController.Instance;
         Console.WriteLine(title);
         if (autoSkill && app.Scene!.FindObjectOfType<Game.Combat.SwordAOE>() is { } swords)
-            Console.WriteLine($"  judgement swords of the last burst: {swords.Emitted}; archangel level {data.skill_3_level}, its cooldown now {data.skill_3_coolTime} s");
+        {
+            var made = app.Scene.FindObjectOfType<ObjectPool>()?.GetPoolItem(Game.Combat.SwordAOE.SwordName)?.Created ?? 0;
+            Console.WriteLine($"  judgement swords of the last burst: {swords.Emitted}; swords the pool made in two and a half hours: {made}");
+        }
         Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {hourStrikes} strikes, {hourKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
         Console.WriteLine($"  MD5 checks by protected reads in the hour: {hourChecks} ({(double)hourChecks / Math.Max(1, hourKills):F2} per kill; the other reads reuse a remembered verdict)");
         var seconds = wall.Elapsed.TotalSeconds;

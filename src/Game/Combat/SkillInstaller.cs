@@ -28,7 +28,8 @@ public static class SkillInstaller
     public const string SwordButton = "SwordSkillButton";
     public const string SpeedBuyButton = "SpeedBuyButton";
     public const string DamageBuyButton = "DamageBuyButton";
-    public const int SwordPoolCount = 12;
+    /// <summary>Swords in the air at once: two every 0.15 s, each shown 0.58 s. Idle ones still cost a little every frame.</summary>
+    public const int SwordPoolCount = 8;
 
     /// <summary>Where the swords land, from the field's origin: where a monster stands that fights the hero, so every sword strikes it.</summary>
     public static readonly Vector2 SwordArea = new(-0.82f, 0f);
