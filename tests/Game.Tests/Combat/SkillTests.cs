@@ -173,6 +173,19 @@ public sealed class SkillTests : GrowthFixture
         Assert.Equal(2.25f, TimeManager.SwordShownSeconds(10));
     }
 
+    [Theory]
+    [InlineData(1, 0.3f)]
+    [InlineData(0, 1f)]
+    public void The_faint_skills_setting_draws_the_swords_at_alpha_0_3(int faint, float alpha)
+    {
+        SmartSecurity.SetInt("skillAlpha", faint);
+        Start();
+        Skills.StartSwordAOE();
+        Run(0.1f);
+        var sword = Scene.Find(SwordAOE.SwordName)!;
+        Assert.Equal(Engine.Rgba.White.WithAlpha(alpha), sword.Sprite!.Color);
+    }
+
     [Fact]
     public void With_automatic_skills_on_the_tick_starts_both_skills_as_soon_as_they_are_ready_but_not_in_a_match()
     {
