@@ -69,14 +69,14 @@ public sealed class SkillManager : Singleton<SkillManager>
         {
             if (speed)
             {
-                data.skill_1_duration += added;
+                data.skill_1_duration = Extended(data.skill_1_duration, added);
                 data.speedBuffEnable = 2;
                 if (level < MaxBuffLevel)
                     data.skill_1_level = level + 1;
             }
             else
             {
-                data.skill_2_duration += added;
+                data.skill_2_duration = Extended(data.skill_2_duration, added);
                 data.damageBuffEnable = 2;
                 if (level < MaxBuffLevel)
                     data.skill_2_level = level + 1;
@@ -94,6 +94,9 @@ public sealed class SkillManager : Singleton<SkillManager>
         SoundManager.Instance?.UpgradeSound();
         events.UpdateUI();
     }
+
+    // However many purchases pile up, the time left never wraps round to "ended".
+    private static int Extended(int seconds, int added) => (int)Math.Min(int.MaxValue, (long)seconds + added);
 
     /// <summary>The archangel mode: ten seconds and one more per duration level of the faster strikes.</summary>
     public void SetAngel()

@@ -44,6 +44,17 @@ public sealed class SkillTests : GrowthFixture
     }
 
     [Fact]
+    public void Piled_up_buff_time_stops_at_the_largest_count_instead_of_wrapping_round_to_ended()
+    {
+        Data.dia = 50;
+        Data.skill_1_duration = int.MaxValue - 10;
+        Start();
+        Skills.SpeedBuffSkill();
+        Assert.Equal(int.MaxValue, Data.skill_1_duration);
+        Assert.Equal(2, Data.speedBuffEnable);
+    }
+
+    [Fact]
     public void Too_few_diamonds_are_refused_with_the_notice_and_nothing_changes()
     {
         Data.dia = 49;
