@@ -1,6 +1,6 @@
 namespace IdleAngel.Desktop.Art;
 
-/// <summary>The chat window, the chat bar, the no-connection notice and the ranking rows.</summary>
+/// <summary>The chat window, the no-connection notice and the ranking rows.</summary>
 internal static class SocialArt
 {
     public static void AddJobs(List<Action<ArtSink>> jobs)
@@ -8,7 +8,6 @@ internal static class SocialArt
         jobs.Add(s =>
         {
             s.Add("ui/chat_window", UiArt.Panel(128, Color4.Hex(0x141A30, 0.94f), Color4.Hex(0x6A8AD0), 28, 0.08f));
-            s.Add("ui/chat_bar", UiArt.Panel(64, Color4.Hex(0x101426, 0.78f), Color4.Hex(0x8AA0E0), 16, 0.06f, rim: 2));
             s.Add("ui/offline_bar", UiArt.Panel(64, Color4.Hex(0x7A1A26, 0.92f), Color4.Hex(0xFF8A8A), 16, 0.08f, rim: 2));
             s.Add("ui/rank_row", UiArt.Panel(128, Color4.Hex(0xFFF8EA), Color4.Hex(0xC8A070), 24, 0.04f, rim: 3));
             s.Add("ui/rank_row_me", UiArt.Panel(128, Color4.Hex(0xFFE7A8), Color4.Hex(0xE8A030), 24, 0.08f, glow: true, rim: 4));

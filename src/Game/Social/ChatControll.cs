@@ -22,6 +22,9 @@ public sealed class ChatControll : Behaviour
 
     public ScrollRect? LogScroll;
 
+    /// <summary>The chat button's dot for unread lines; opening the window reads them.</summary>
+    public SceneObject? UnreadDot;
+
     public void OnClick()
     {
         var wasOpen = isOpen;
@@ -32,6 +35,7 @@ public sealed class ChatControll : Behaviour
         }
         else
         {
+            UnreadDot?.SetActive(false);
             Window?.SetActive(true);
             Window?.SetAsLastSibling();
             ani?.TryPlay(OpenState);

@@ -49,8 +49,11 @@ public sealed class ChatManager : Behaviour
 
     public Label? NonInternetText;
 
-    /// <summary>The one-line preview of the newest message, on the chat button.</summary>
-    public Label? PreviewText;
+    /// <summary>The dot on the chat button: lines arrived while the window was closed.</summary>
+    public SceneObject? UnreadDot;
+
+    /// <summary>The window, to tell whether new lines are being read as they come.</summary>
+    public ChatControll? Control;
 
     /// <summary>The log's scroll view; it follows the newest line.</summary>
     public ScrollRect? LogScroll;
@@ -191,8 +194,6 @@ public sealed class ChatManager : Behaviour
         if (test_text is null)
             return;
         test_text.Text = test_text.Text.Length == 0 ? line : test_text.Text + "\n" + line;
-        if (PreviewText is not null)
-            PreviewText.Text = ChatText.LastLine(test_text.Text);
         LogScroll?.ScrollToEnd();
     }
 
@@ -275,8 +276,8 @@ public sealed class ChatManager : Behaviour
         chat_str_save = poll.Raw;
         if (test_text is not null)
             test_text.Text = poll.Text;
-        if (PreviewText is not null)
-            PreviewText.Text = ChatText.LastLine(poll.Text);
+        if (Control is { isOpen: false } && UnreadDot is { ActiveSelf: false })
+            UnreadDot.SetActive(true);
     }
 
     private void ShowNoConnection(string text)

@@ -99,34 +99,4 @@ public static class ChatText
         }
         return sb.ToString().Trim();
     }
-
-    /// <summary>Width of the one-line preview, counted in Latin letters (a Hangul syllable counts two).</summary>
-    public const int PreviewWidth = 52;
-
-    /// <summary>The newest line of a shown log, without its markup, cut to fit the one-line preview.</summary>
-    public static string LastLine(string log) => Fit(NewestLine(log), PreviewWidth);
-
-    /// <summary>The text cut with "…" where it would pass <paramref name="width"/> (wide characters count two).</summary>
-    public static string Fit(string text, int width)
-    {
-        var used = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            used += text[i] >= '\u1100' ? 2 : 1;
-            if (used > width)
-                return text[..Math.Max(0, i - 1)].TrimEnd() + "…";
-        }
-        return text;
-    }
-
-    private static string NewestLine(string log)
-    {
-        var end = log.Length;
-        while (end > 0 && log[end - 1] == '\n')
-            end--;
-        if (end == 0)
-            return "";
-        var start = log.LastIndexOf('\n', end - 1) + 1;
-        return Engine.UI.RichText.Strip(log[start..end]);
-    }
 }

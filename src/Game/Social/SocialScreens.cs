@@ -22,9 +22,9 @@ public sealed class SocialParts
 }
 
 /// <summary>
-/// Builds the social screens of the game scene: the chat bar on the field with the chat window
-/// above the bottom bar, the no-connection notice, and the ranking button with its panel of 100
-/// rows and the player's own row. Scripts reach them by the object names used here
+/// Builds the social screens of the game scene: the chat button with the chat window above the
+/// bottom bar, the no-connection notice, and the ranking button with its panel of 100 rows and the
+/// player's own row. Scripts reach them by the object names used here
 /// ("ChatButton", "Input_text", "SendButton", "ChatCloseButton", "Button_Rank", "RankPanel", "RankRow0"…).
 /// </summary>
 public static class SocialScreens
@@ -57,16 +57,18 @@ public static class SocialScreens
 
     private static void BuildChat(Scene scene, SceneObject root, SocialParts parts)
     {
-        // The bar on the field's lower edge: the newest line, and a tap opens the window.
+        // The chat button at the top left, the ranking button's twin on the right; a dot tells of new lines.
         var bar = Ui(scene, "ChatButton", root);
-        bar.Rect!.Place(Vector2.Zero, new Vector2(500, 42), new Vector2(100, 714), Vector2.Zero);
-        bar.AddComponent<Image>().Sprite = "ui/chat_bar";
+        bar.Rect!.Place(Vector2.Zero, new Vector2(68, 68), new Vector2(20, 152), Vector2.Zero);
+        bar.AddComponent<Image>().Sprite = "ui/menu_chat";
         var button = bar.AddComponent<Button>();
-        var barIcon = Ui(scene, "ChatIcon", bar);
-        barIcon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(6, 0));
-        NoTaps(barIcon.AddComponent<Image>()).Sprite = "ui/menu_chat";
-        var preview = Label(scene, bar, "ChatPreview", 20, Rgba.White, TextAlign.MiddleLeft);
-        preview.Owner.Rect!.Fill(48, 0, 10, 0);
+        var barCaption = Label(scene, bar, "Caption", 18, Rgba.White, TextAlign.MiddleCenter);
+        barCaption.Owner.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(90, 24), new Vector2(0, 12));
+        barCaption.Text = "채팅";
+        var dot = Ui(scene, "ChatUnreadDot", bar);
+        dot.Rect!.Place(new Vector2(1f, 0f), new Vector2(22, 22), new Vector2(-2, 2));
+        NoTaps(dot.AddComponent<Image>()).Sprite = "ui/dot";
+        dot.SetActive(false);
 
         var window = Ui(scene, "ChatWindow", root);
         window.Rect!.Place(Vector2.Zero, new Vector2(700, 412), new Vector2(10, 768), Vector2.Zero);
@@ -132,12 +134,14 @@ public static class SocialScreens
         chat.Input_text = box;
         chat.NonInternetPanel = offline;
         chat.NonInternetText = offlineText;
-        chat.PreviewText = preview;
+        chat.UnreadDot = dot;
         chat.LogScroll = scroll;
         var control = root.AddComponent<ChatControll>();
         control.ani = animator;
         control.Window = window;
         control.LogScroll = scroll;
+        control.UnreadDot = dot;
+        chat.Control = control;
         button.Click += control.OnClick;
         closeButton.Click += control.OnClick;
         sendButton.Click += chat.Go;

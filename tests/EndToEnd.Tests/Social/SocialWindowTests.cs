@@ -115,7 +115,6 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
         var log = Assert.Single(widgets, w => w.Name == "ChatLogContent").Text.Split('\n');
         Assert.True(log.Length >= BusyServer.ChatLines, $"{log.Length} lines");
         Assert.EndsWith("<" + server.Me.Nickname + "> 창에서 보낸 인사 hello", log[^1], StringComparison.Ordinal);
-        Assert.Contains(("ChatPreview", Game.Social.ChatText.Fit(log[^1], Game.Social.ChatText.PreviewWidth)), widgets);
         Assert.True(Colours(png) > 1000, "the window was not drawn with its pictures");
     }
 }

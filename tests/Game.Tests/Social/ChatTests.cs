@@ -126,13 +126,16 @@ public sealed class ChatTests : SocialSceneFixture
         StartConnected();
         Run(0.5f);
         Assert.Equal("첫 줄", LogText);
-        Assert.Equal("첫 줄", Text("ChatPreview"));
+        Assert.True(Shown("ChatUnreadDot"));
+        Tap("ChatButton");
+        Assert.False(Shown("ChatUnreadDot"));
 
         Http.Answer("im_chat.php", Log("<color=#00FFFF>[5위]</color> <color=#AFFFFB><별빛></color> 안녕*하세요", "두 줄"));
         Run(1f);
 
         Assert.Equal("<color=#00FFFF>[5위]</color> <color=#AFFFFB><별빛></color> 안녕 하세요\n두 줄", LogText);
-        Assert.Equal("두 줄", Text("ChatPreview"));
+        // Read as it comes while the window is open.
+        Assert.False(Shown("ChatUnreadDot"));
         var polls = Sent("im_chat.php").Count();
         Run(10f);
         Assert.InRange(Sent("im_chat.php").Count() - polls, 9, 11);

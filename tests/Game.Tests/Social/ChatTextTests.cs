@@ -64,18 +64,4 @@ public sealed class ChatTextTests
     [InlineData("FuCk", false)]
     public void A_listed_word_is_found_inside_longer_text_case_sensitively(string text, bool found) =>
         Assert.Equal(found, ChatText.FindListedWord(text, ChatWords.Words) is not null);
-
-    [Theory]
-    [InlineData("a\nb\n<color=#FF0000>[1위]</color> 마지막", "[1위] 마지막")]
-    [InlineData("하나\n", "하나")]
-    [InlineData("", "")]
-    public void The_preview_is_the_newest_line_without_markup(string log, string preview) =>
-        Assert.Equal(preview, ChatText.LastLine(log));
-
-    [Theory]
-    [InlineData("짧은 줄", 10, "짧은 줄")]
-    [InlineData("가나다라마바", 10, "가나다라…")]
-    [InlineData("abcdefghijkl", 10, "abcdefghi…")]
-    public void A_long_preview_is_cut_to_its_width(string text, int width, string shown) =>
-        Assert.Equal(shown, ChatText.Fit(text, width));
 }
