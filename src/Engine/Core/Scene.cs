@@ -279,21 +279,7 @@ public sealed class Scene
         {
             t.FixedAccumulator -= GameTime.FixedDeltaTime;
             steps++;
-            for (var i = 0; i < _fixed.Count; i++)
-            {
-                var b = _fixed[i];
-                if (b.Started && b.EnabledCalled && !b.Destroyed)
-                {
-                    try
-                    {
-                        b.FixedUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        ReportError(b, nameof(Behaviour.FixedUpdate), e);
-                    }
-                }
-            }
+            RunPhase(_fixed, Phase.FixedUpdate);
             Physics.StepTriggers();
         }
         // What the cap left waits for the next ticks; only a backlog no tick could catch up is dropped, and counted.
@@ -309,39 +295,11 @@ public sealed class Scene
         t.Time += scaled;
         t.RealTime += real;
 
-        for (var i = 0; i < _update.Count; i++)
-        {
-            var b = _update[i];
-            if (b.Started && b.EnabledCalled && !b.Destroyed)
-            {
-                try
-                {
-                    b.Update();
-                }
-                catch (Exception e)
-                {
-                    ReportError(b, nameof(Behaviour.Update), e);
-                }
-            }
-        }
+        RunPhase(_update, Phase.Update);
 
         Scheduler.Advance(t.Time, t.RealTime);
 
-        for (var i = 0; i < _late.Count; i++)
-        {
-            var b = _late[i];
-            if (b.Started && b.EnabledCalled && !b.Destroyed)
-            {
-                try
-                {
-                    b.LateUpdate();
-                }
-                catch (Exception e)
-                {
-                    ReportError(b, nameof(Behaviour.LateUpdate), e);
-                }
-            }
-        }
+        RunPhase(_late, Phase.LateUpdate);
 
         ProcessDestroys();
         Input.EndFrame();
@@ -479,6 +437,51 @@ public sealed class Scene
             b.EnabledCalled = false;
             Scheduler.StopOwned(b);
             Call(b, CallKind.OnDisable);
+        }
+    }
+
+    private enum Phase : byte
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
+
+    /// <summary>
+    /// One per-tick call for every behaviour of a list. The try block wraps the whole loop, not each
+    /// call, so the loop runs at full speed; after a failure it goes on with the next behaviour.
+    /// </summary>
+    private void RunPhase(List<Behaviour> list, Phase phase)
+    {
+        var i = 0;
+        while (i < list.Count)
+        {
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    var b = list[i];
+                    if (!b.Started || !b.EnabledCalled || b.Destroyed)
+                        continue;
+                    switch (phase)
+                    {
+                        case Phase.FixedUpdate:
+                            b.FixedUpdate();
+                            break;
+                        case Phase.Update:
+                            b.Update();
+                            break;
+                        default:
+                            b.LateUpdate();
+                            break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                ReportError(list[i], phase.ToString(), e);
+                i++;
+            }
         }
     }
 

@@ -10,22 +10,21 @@ public sealed class SkillObject : Behaviour
 {
     public float destroyDelay = 0.3f;
 
-    private double _colliderOffAt = -1;
+    private readonly Action _colliderOff;
 
+    public SkillObject() => _colliderOff = ColliderOff;
+
+    // Hidden early, the timer stops with it and the next showing switches the collider on again.
     protected override void OnEnable()
     {
         if (Owner.Collider is { } collider)
             collider.Enabled = true;
-        _colliderOffAt = Time.Time + destroyDelay;
+        Invoke(_colliderOff, destroyDelay);
     }
 
-    protected override void Update()
+    private void ColliderOff()
     {
-        if (_colliderOffAt >= 0 && Time.Time >= _colliderOffAt)
-        {
-            _colliderOffAt = -1;
-            if (Owner.Collider is { } collider)
-                collider.Enabled = false;
-        }
+        if (Owner.Collider is { } collider)
+            collider.Enabled = false;
     }
 }
