@@ -20,6 +20,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FontLocator.Found _fonts;
     private readonly string? _screenshotPath;
     private readonly Stopwatch _frameClock = new();
+    private readonly SdlPointer _pointer = new();
+    private bool _pointerEvents;
     private SceneRenderer? _renderer;
     private ArtTextures? _art;
     private bool _mouseDown;
@@ -71,6 +73,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _frameCount == 0
             ? (0, 0, 0, 0)
             : (_frameTicksSum * 1000.0 / Stopwatch.Frequency / _frameCount, _frameTicksMax * 1000.0 / Stopwatch.Frequency, (double)_frameBytesSum / _frameCount, _frameCount);
+
+    protected override void Initialize()
+    {
+        // Every press and release in order; if SDL cannot be reached the mouse is looked at once a frame.
+        _pointerEvents = _pointer.Start();
+        base.Initialize();
+    }
 
     protected override void LoadContent()
     {
@@ -140,6 +149,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
         if (_renderer is null)
             return;
+        if (_pointerEvents)
+        {
+            ReadPointerEvents(input);
+            return;
+        }
         var mouse = Mouse.GetState();
         var pos = mouse.Position;
         var inWindow = GraphicsDevice.Viewport.Bounds.Contains(pos);
@@ -160,6 +174,29 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             input.PointerMove(p);
         }
         _lastMouse = pos;
+    }
+
+    private void ReadPointerEvents(Engine.InputState input)
+    {
+        var bounds = GraphicsDevice.Viewport.Bounds;
+        while (_pointer.TryRead(out var e))
+        {
+            var p = _renderer!.ToVirtual(e.X, e.Y);
+            switch (e.Phase)
+            {
+                case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
+                    input.PointerDown(p);
+                    _mouseDown = true;
+                    break;
+                case SdlPointer.Phase.Up when _mouseDown:
+                    input.PointerUp(p);
+                    _mouseDown = false;
+                    break;
+                case SdlPointer.Phase.Move when _mouseDown:
+                    input.PointerMove(p);
+                    break;
+            }
+        }
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -225,6 +262,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _pointer.Dispose();
         _renderer?.Dispose();
         _art?.Dispose();
     }

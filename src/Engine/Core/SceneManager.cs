@@ -24,6 +24,7 @@ public sealed class SceneManager
     private int? _next;
     private LoadOperation? _loading;
     private double _loadingStarted;
+    private double _droppedFixedInEarlierScenes;
 
     /// <summary>How long a background load takes to reach 0.9, in real seconds.</summary>
     public float LoadDuration { get; set; } = 0.3f;
@@ -33,6 +34,9 @@ public sealed class SceneManager
     public SceneManager() => Instance = this;
 
     public Scene? Active { get; private set; }
+
+    /// <summary>Scaled seconds no fixed step covered, over every scene of the run (see <see cref="GameTime.DroppedFixedSeconds"/>).</summary>
+    public double DroppedFixedSeconds => _droppedFixedInEarlierScenes + (Active?.Time.DroppedFixedSeconds ?? 0);
     public TemplateLibrary Templates { get; } = new();
     public InputState Input { get; } = new();
 
@@ -68,6 +72,7 @@ public sealed class SceneManager
     {
         Check(index);
         var (name, build) = _scenes[index];
+        _droppedFixedInEarlierScenes += Active?.Time.DroppedFixedSeconds ?? 0;
         Active?.Unload();
         var scene = new Scene(name, index, Templates, Input);
         Scene.Current = scene;
