@@ -111,7 +111,7 @@ public class AutomationSessionTests : IDisposable
     [Theory]
     [InlineData("SIGTERM", AutomationSession.ExitTerminated)]
     [InlineData("SIGINT", AutomationSession.ExitInterrupted)]
-    public void A_stop_asked_from_another_thread_ends_the_run_with_the_last_commit_and_the_summary(string signal, int code)
+    public async Task A_stop_asked_from_another_thread_ends_the_run_with_the_last_commit_and_the_summary(string signal, int code)
     {
         var app = new GameApp();
         app.Start(skipStart: true);
@@ -123,7 +123,7 @@ public class AutomationSessionTests : IDisposable
         });
 
         Assert.Equal(code, session.RunHeadless());
-        stopper.Wait();
+        await stopper;
         Assert.Equal("IdleAngel: stopped by " + signal, Assert.Single(_errors));
         var summary = Line(0);
         Assert.Equal(code, summary.GetProperty("exitCode").GetInt32());
