@@ -49,6 +49,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // The file in use is new (made again after the old one vanished): the next commit writes everything.
     private bool _writeEverything;
     private bool _disposed;
+    // When the file was last seen in its folder; looked at again at most twice a second.
+    private long _fileSeenAt;
+    private bool _closing;
+
+    /// <summary>How often a commit looks whether the file is still there; tests look every time.</summary>
+    internal int FileCheckMilliseconds { get; set; } = 500;
 
     /// <summary>Opens (or creates) the store in <paramref name="profileDirectory"/>, by default <see cref="DefaultProfileDirectory"/>.</summary>
     /// <param name="startOverIfDamaged">
@@ -197,8 +203,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         bool began = false;
         try
         {
-            // With its file gone, a commit would land in a deleted file and be lost at exit.
-            if (_connection is null || !File.Exists(FilePath))
+            // With its file gone, commits land in a deleted file and are lost at exit. Looking costs a
+            // system call, so it is done twice a second and at the last commit: the file made
+            // again gets everything from memory, so commits in between lose nothing.
+            if (_connection is null || (FileCheckDue() && !File.Exists(FilePath)))
                 Reopen();
             Run(_begin!);
             began = true;
@@ -223,7 +231,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // Whatever the disk or the file did, the game plays on from memory and tries again.
             if (began)
                 RollBack();
-            CommitError = e is PreferenceStoreException ? e.Message : $"Cannot write the preference file {FilePath}: {e.Message}";
+            CommitError = e is PreferenceStoreException ? e.Message.TrimEnd('.') : $"Cannot write the preference file {FilePath}: {e.Message.TrimEnd('.')}";
             return false;
         }
         _pending.Clear();
@@ -255,6 +263,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (_disposed)
             return;
         // The last tick's writes; a refused commit has already said why through CommitError.
+        _closing = true;
         Commit();
         _disposed = true;
         CloseConnection();
@@ -336,6 +345,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             // A failed COMMIT may already have ended the transaction.
         }
+    }
+
+    private bool FileCheckDue()
+    {
+        long now = Environment.TickCount64;
+        if (!_closing && now - _fileSeenAt < FileCheckMilliseconds)
+            return false;
+        _fileSeenAt = now;
+        return true;
     }
 
     /// <summary>

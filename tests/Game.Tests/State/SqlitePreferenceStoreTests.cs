@@ -175,7 +175,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [Fact]
     public void A_profile_folder_removed_while_playing_is_made_again_with_everything_in_it()
     {
-        using (var store = new SqlitePreferenceStore(_dir))
+        using (var store = new SqlitePreferenceStore(_dir) { FileCheckMilliseconds = 0 })
         {
             GamePlatform.Preferences = store;
             SmartSecurity.SetInt("dia", 5);
