@@ -140,20 +140,21 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         var input = _app.Scenes.Input;
         var keys = Keyboard.GetState();
         var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !_backDown)
+        // With SDL's events each press comes from there; held time is looked at once a frame either way.
+        if (back && !_backDown && !_pointerEvents)
             input.PressBack();
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
-        if (_renderer is null)
-            return;
         if (_pointerEvents)
         {
             ReadPointerEvents(input);
             return;
         }
+        if (_renderer is null)
+            return;
         var mouse = Mouse.GetState();
         var pos = mouse.Position;
         var inWindow = GraphicsDevice.Viewport.Bounds.Contains(pos);
@@ -178,12 +179,18 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private void ReadPointerEvents(Engine.InputState input)
     {
+        // Before the first picture the renderer that maps window to canvas is not there yet: keep the events.
+        if (_renderer is null)
+            return;
         var bounds = GraphicsDevice.Viewport.Bounds;
         while (_pointer.TryRead(out var e))
         {
-            var p = _renderer!.ToVirtual(e.X, e.Y);
+            var p = _renderer.ToVirtual(e.X, e.Y);
             switch (e.Phase)
             {
+                case SdlPointer.Phase.Back:
+                    input.PressBack();
+                    break;
                 case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
                     input.PointerDown(p);
                     _mouseDown = true;

@@ -6,9 +6,10 @@ using System.Runtime.InteropServices;
 namespace IdleAngel.Desktop;
 
 /// <summary>
-/// The left button and the pointer as the window system reports them: every press, release and
-/// move, in order, read from SDL's event queue as MonoGame pumps it. A once-a-frame look at the
-/// mouse misses a click whose press and release fall between two frames (a touchpad's tap).
+/// The left button, the pointer and the Esc key as the window system reports them: every press,
+/// release and move, in order, read from SDL's event queue as MonoGame pumps it. A once-a-frame
+/// look at the mouse misses a click whose press and release fall between two frames (a
+/// touchpad's tap), and a look at the keyboard misses as quick a key press.
 /// </summary>
 internal sealed unsafe class SdlPointer : IDisposable
 {
@@ -17,14 +18,17 @@ internal sealed unsafe class SdlPointer : IDisposable
         Down,
         Up,
         Move,
+        Back,
     }
 
     public readonly record struct Event(Phase Phase, int X, int Y);
 
+    private const uint KeyDown = 0x300;
     private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
+    private const int EscapeKey = 27;
 
     private readonly ConcurrentQueue<Event> _events = new();
     private GCHandle _self;
@@ -81,11 +85,18 @@ internal sealed unsafe class SdlPointer : IDisposable
         try
         {
             var type = *(uint*)sdlEvent;
-            if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp))
+            if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp or KeyDown))
                 return 1;
             if (GCHandle.FromIntPtr(userdata).Target is not SdlPointer self)
                 return 1;
             var bytes = (byte*)sdlEvent;
+            if (type == KeyDown)
+            {
+                // SDL_KeyboardEvent: the repeat flag at byte 13, the key's symbol at byte 20.
+                if (bytes[13] == 0 && *(int*)(bytes + 20) == EscapeKey)
+                    self._events.Enqueue(new Event(Phase.Back, 0, 0));
+                return 1;
+            }
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent both keep x and y at bytes 20 and 24.
             var x = *(int*)(bytes + 20);
             var y = *(int*)(bytes + 24);

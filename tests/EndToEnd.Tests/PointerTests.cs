@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace IdleAngel.EndToEnd.Tests;
 
-/// <summary>Clicks from the window system, as a touchpad sends them, reaching the game's widgets.</summary>
+/// <summary>Clicks and key presses from the window system, as a touchpad sends them, reaching the game.</summary>
 [Collection("window")]
 public sealed class PointerTests(XDisplay display) : IDisposable
 {
@@ -36,7 +36,7 @@ public sealed class PointerTests(XDisplay display) : IDisposable
     }
 
     [Fact]
-    public void Every_instant_click_is_seen_though_its_press_and_release_fall_between_two_frames()
+    public void Every_instant_click_and_back_key_is_seen_though_its_press_and_release_fall_between_two_frames()
     {
         var script = _dir.File("s.txt");
         File.WriteAllText(script, "dump\nwait 3\ndump\n");
@@ -56,11 +56,19 @@ public sealed class PointerTests(XDisplay display) : IDisposable
             XDoTool("click", "1"); // press and release at once
             Thread.Sleep(100);
         }
+        const int backs = 3;
+        for (var i = 0; i < backs; i++)
+        {
+            XDoTool("key", "--window", window, "Escape");
+            Thread.Sleep(100);
+        }
         var r = game.WaitForExit(60);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var dump = JsonDocument.Parse(r.Stdout.Where(l => l.Contains("\"event\":\"dump\"")).Last()).RootElement;
-        var count = dump.GetProperty("widgets").EnumerateArray().Single(w => w.GetProperty("name").GetString() == "CountLabel");
-        Assert.Equal("탭 " + clicks, count.GetProperty("text").GetString());
+        string Text(string name) => dump.GetProperty("widgets").EnumerateArray()
+            .Single(w => w.GetProperty("name").GetString() == name).GetProperty("text").GetString()!;
+        Assert.Equal("탭 " + clicks, Text("CountLabel"));
+        Assert.Equal("뒤로 " + backs, Text("BackLabel"));
     }
 }

@@ -4,7 +4,7 @@ namespace IdleAngel.Engine.Scheduling;
 /// A running routine. A small value naming one use of a pooled slot: once the routine has ended
 /// the slot is reused, and the old handle reads as done and stops nothing.
 /// </summary>
-public readonly struct Coroutine : IEquatable<Coroutine>
+public readonly record struct Coroutine
 {
     private readonly RoutineEntry? _entry;
     private readonly int _generation;
@@ -25,11 +25,6 @@ public readonly struct Coroutine : IEquatable<Coroutine>
             _entry!.Done = true;
     }
 
-    public bool Equals(Coroutine other) => _entry == other._entry && _generation == other._generation;
-    public override bool Equals(object? obj) => obj is Coroutine c && Equals(c);
-    public override int GetHashCode() => HashCode.Combine(_entry, _generation);
-    public static bool operator ==(Coroutine a, Coroutine b) => a.Equals(b);
-    public static bool operator !=(Coroutine a, Coroutine b) => !a.Equals(b);
 }
 
 /// <summary>
@@ -37,7 +32,7 @@ public readonly struct Coroutine : IEquatable<Coroutine>
 /// pooled slot, so scheduling costs no allocation; a handle whose call has run or been stopped
 /// reads as not pending and stops nothing.
 /// </summary>
-public readonly struct TimerHandle : IEquatable<TimerHandle>
+public readonly record struct TimerHandle
 {
     private readonly TimerEntry? _entry;
     private readonly int _generation;
@@ -63,15 +58,35 @@ public readonly struct TimerHandle : IEquatable<TimerHandle>
             _entry!.Scheduler.Cancel(_entry);
     }
 
-    public bool Equals(TimerHandle other) => _entry == other._entry && _generation == other._generation;
-    public override bool Equals(object? obj) => obj is TimerHandle t && Equals(t);
-    public override int GetHashCode() => HashCode.Combine(_entry, _generation);
-    public static bool operator ==(TimerHandle a, TimerHandle b) => a.Equals(b);
-    public static bool operator !=(TimerHandle a, TimerHandle b) => !a.Equals(b);
+}
+
+/// <summary>A slot in its owner's list of timers or routines, so stopping an owner's walks only its own.</summary>
+internal abstract class OwnedSlot<T> where T : OwnedSlot<T>
+{
+    public T? NextOwned, PreviousOwned;
+
+    public void Link(ref T? head)
+    {
+        NextOwned = head;
+        if (head is not null)
+            head.PreviousOwned = (T)this;
+        head = (T)this;
+    }
+
+    public void Unlink(ref T? head)
+    {
+        if (PreviousOwned is { } previous)
+            previous.NextOwned = NextOwned;
+        else
+            head = NextOwned;
+        if (NextOwned is { } next)
+            next.PreviousOwned = PreviousOwned;
+        NextOwned = PreviousOwned = null;
+    }
 }
 
 /// <summary>A pooled timer slot; its generation moves on each time it is given back.</summary>
-internal sealed class TimerEntry(Scheduler scheduler)
+internal sealed class TimerEntry(Scheduler scheduler) : OwnedSlot<TimerEntry>
 {
     public readonly Scheduler Scheduler = scheduler;
     public int Generation;
@@ -84,13 +99,12 @@ internal sealed class TimerEntry(Scheduler scheduler)
     public bool Realtime;
     public long Sequence;
     public int HeapIndex = -1;
-    public TimerEntry? NextOwned, PreviousOwned;
 
     public bool InHeap => HeapIndex >= 0;
 }
 
 /// <summary>A pooled routine slot.</summary>
-internal sealed class RoutineEntry
+internal sealed class RoutineEntry : OwnedSlot<RoutineEntry>
 {
     public int Generation;
     public Behaviour? Owner;
@@ -99,5 +113,4 @@ internal sealed class RoutineEntry
     public double ResumeAt;
     public long ReadyFrame;
     public bool Done;
-    public RoutineEntry? NextOwned, PreviousOwned;
 }

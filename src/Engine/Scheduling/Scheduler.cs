@@ -60,12 +60,7 @@ public sealed class Scheduler
         e.Sequence = ++_sequence;
         e.Owner = owner;
         if (owner is not null)
-        {
-            e.NextOwned = owner.OwnedTimers;
-            if (owner.OwnedTimers is { } head)
-                head.PreviousOwned = e;
-            owner.OwnedTimers = e;
-        }
+            e.Link(ref owner.OwnedTimers);
         (realtime ? _real : _scaled).Push(e);
         return e;
     }
@@ -81,15 +76,7 @@ public sealed class Scheduler
     private void Release(TimerEntry e)
     {
         if (e.Owner is { } owner)
-        {
-            if (e.PreviousOwned is { } previous)
-                previous.NextOwned = e.NextOwned;
-            else
-                owner.OwnedTimers = e.NextOwned;
-            if (e.NextOwned is { } next)
-                next.PreviousOwned = e.PreviousOwned;
-        }
-        e.NextOwned = e.PreviousOwned = null;
+            e.Unlink(ref owner.OwnedTimers);
         e.Owner = null;
         e.Action = null;
         e.StateAction = null;
@@ -127,12 +114,7 @@ public sealed class Scheduler
         c.Routine = routine;
         c.Done = false;
         if (owner is not null)
-        {
-            c.NextOwned = owner.OwnedRoutines;
-            if (owner.OwnedRoutines is { } head)
-                head.PreviousOwned = c;
-            owner.OwnedRoutines = c;
-        }
+            c.Link(ref owner.OwnedRoutines);
         _routines.Add(c);
         var handle = new Coroutine(c);
         Step(c, WaitKind.NextFrame, 0);
@@ -353,15 +335,7 @@ public sealed class Scheduler
             if (c.Routine is not null)
                 End(c);
             if (c.Owner is { } owner)
-            {
-                if (c.PreviousOwned is { } previous)
-                    previous.NextOwned = c.NextOwned;
-                else
-                    owner.OwnedRoutines = c.NextOwned;
-                if (c.NextOwned is { } next)
-                    next.PreviousOwned = c.PreviousOwned;
-            }
-            c.NextOwned = c.PreviousOwned = null;
+                c.Unlink(ref owner.OwnedRoutines);
             c.Owner = null;
             c.Current = default;
             c.Generation++;

@@ -208,8 +208,8 @@ public sealed class HeroTests : CombatSceneFixture
         Assert.Equal(strike + 3000f, start - monster.nowHp);
     }
 
-    [Fact]
-    public void Each_extra_hit_contact_runs_its_own_series()
+    /// <summary>A monster that survives anything, touching a hero whose spin-slash always brings the whirlwind.</summary>
+    private Monster WhirlwindTarget()
     {
         Data.minDamageLevel = 600;
         Install();
@@ -217,6 +217,13 @@ public sealed class HeroTests : CombatSceneFixture
         Data.equipSkillPercent_2 = 1000f;
         var monster = PlaceMonster(1e12f);
         Run(3 * Frame);
+        return monster;
+    }
+
+    [Fact]
+    public void Each_extra_hit_contact_runs_its_own_series()
+    {
+        var monster = WhirlwindTarget();
 
         Parts.AttackEvent.Attack4();
         Run(0.05f);
@@ -230,12 +237,7 @@ public sealed class HeroTests : CombatSceneFixture
     [Fact]
     public void A_slow_frame_lands_every_skill_hit_it_spans()
     {
-        Data.minDamageLevel = 600;
-        Install();
-        HoldStill();
-        Data.equipSkillPercent_2 = 1000f;
-        var monster = PlaceMonster(1e12f);
-        Run(3 * Frame);
+        var monster = WhirlwindTarget();
 
         Parts.AttackEvent.Attack4();
         Scene.Tick(1f / 3f); // the contact and both later hits fall inside this one frame
