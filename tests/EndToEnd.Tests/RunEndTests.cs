@@ -43,6 +43,7 @@ public sealed class RunEndTests : IDisposable
         Assert.Equal("summary", summary.GetProperty("event").GetString());
         Assert.Equal(exitCode, summary.GetProperty("exitCode").GetInt32());
         Assert.Equal(0, summary.GetProperty("storeUnsavedWrites").GetInt32());
+        Assert.Equal(0, summary.GetProperty("callbackErrors").GetInt32());
 
         // The last commit holds what the summary reports.
         var player = summary.GetProperty("player");

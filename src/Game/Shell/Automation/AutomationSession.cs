@@ -172,6 +172,7 @@ public sealed class AutomationSession
             new("storeCommitsFailed", commits.FailedCommits),
             new("storeUnsavedWrites", commits.UnsavedWrites),
             new("fixedSecondsDropped", _app.Scenes.DroppedFixedSeconds),
+            new("callbackErrors", _app.Scenes.Errors),
         ];
         if (extra is not null)
             fields.AddRange(extra);
