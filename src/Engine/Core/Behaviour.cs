@@ -41,9 +41,9 @@ namespace IdleAngel.Engine;
 /// <item>Per-frame input flags clear, and <see cref="Scene.AfterTick"/> is raised (the host commits the
 /// player's stored values there).</item>
 /// </list>
-/// <para>Within a phase, behaviours run in the order they joined the scene (objects in the order
-/// created, the behaviours of one object in the order added). Objects created during a tick join
-/// the lists at the next tick; destroyed objects leave at the end of the tick.</para>
+/// <para>Within a phase, behaviours run in the order they were added to their objects, counted over
+/// the whole scene (a template's or a scene's build adds them in the order it makes them). Objects
+/// created during a tick join the lists at the next tick; destroyed objects leave at the end of the tick.</para>
 /// <para>Errors: an exception thrown from any of these callbacks, a timer, a coroutine step, a
 /// contact handler, a UI handler or posted work is written to <see cref="Scene.Log"/> with the
 /// object's name and the behaviour's type, and the tick goes on to its end (late updates, destroys,
