@@ -11,6 +11,7 @@ return args.FirstOrDefault() switch
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
+    "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
     _ => Usage(),
 };
 
@@ -22,6 +23,6 @@ static int Chat()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler> [options]");
     return 2;
 }
