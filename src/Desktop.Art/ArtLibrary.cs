@@ -54,6 +54,8 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         HeroArt.AddJobs(jobs);
         MonsterArt.AddJobs(jobs);
         EffectArt.AddJobs(jobs);
+        SkillArt.AddJobs(jobs);
+        SocialArt.AddJobs(jobs);
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
         Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
         Canvas.DrainPool();
