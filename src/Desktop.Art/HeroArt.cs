@@ -278,6 +278,32 @@ internal static class HeroArt
     /// <summary>The standing hero in a costume's colours (for portraits).</summary>
     internal static PixelImage Portrait(int costume) => Draw(Idle()[0], false, 0, Outfits[costume % Outfits.Length]);
 
+    /// <summary>
+    /// The angel stance in a costume's colours, as a PVP fighter wears it: standing ("idle2"),
+    /// running ("run2"), the four strikes in a row ("Attack_2", strikes on frames 3, 9, 15 and 21)
+    /// and the fall ("die").
+    /// </summary>
+    internal static void AddCostume(List<Action<ArtSink>> jobs, string prefix, int costume)
+    {
+        var look = Outfits[costume % Outfits.Length];
+        (string State, List<Pose> Poses)[] states =
+        [
+            ("idle2", Idle()),
+            ("run2", Run()),
+            ("Attack_2", [.. DownSlash(), .. Slash(), .. Thrust(), .. Spin()]),
+            ("die", Die()),
+        ];
+        foreach (var (state, poses) in states)
+        {
+            for (var f = 0; f < poses.Count; f++)
+            {
+                var frame = f;
+                var pose = poses[f];
+                jobs.Add(s => s.Add($"{prefix}/{state}/{frame}", Draw(pose, true, frame % 6, look)));
+            }
+        }
+    }
+
     internal static PixelImage Draw(Pose p, bool angel, int frame, Outfit? outfit = null)
     {
         using var c = new Canvas(Size, Size);

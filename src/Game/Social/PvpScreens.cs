@@ -264,8 +264,8 @@ public static class PvpScreens
             tile.Sprite = new SpriteRenderer { Sprite = "bgpvp/" + layer, Size = new Vector2(StageField.TileWidth, height), SortingOrder = order };
         }
 
-        var (player, playerBody) = Fighter<PVP_Player>(scene, stage, "PlayerObject", facesLeft: false);
-        var (enemy, enemyBody) = Fighter<PVP_Enemy>(scene, stage, "EnemyObject", facesLeft: true);
+        var (player, playerBody) = Fighter<PVP_Player>(scene, stage, "PvpPlayer", facesLeft: false);
+        var (enemy, enemyBody) = Fighter<PVP_Enemy>(scene, stage, "PvpEnemy", facesLeft: true);
         manager.PlayerObject = player;
         manager.EnemyObject = enemy;
         manager.PlayerDieEffect = KnockOut(scene, stage, "PlayerDieEffect", playerBody, -MeetX);

@@ -10,7 +10,7 @@ public sealed class PvpMatchTests : PvpSceneFixture
     public void Opening_the_menu_reads_the_clock_the_list_and_the_score_and_uploads_the_record()
     {
         Http.Answer("pvp_user_data.php", List(Row(1, "p1", 9), Row(2, "천사", 7), Row(3, "p3", 0)));
-        Http.Answer("pvp_my_score.php", "성공@7");
+        ServerScore = 7;
         StartConnected();
         Data.level = 42;
         Data.minDamageLevel = 100;
@@ -34,7 +34,7 @@ public sealed class PvpMatchTests : PvpSceneFixture
     public void A_match_adds_its_points_to_the_servers_score_and_pays_its_gold(float attack, string opponentAttack, PvpOutcome outcome, int points, float times)
     {
         Http.Answer("pvp_user_data.php", List(Row(1, "p1", 9, attack: opponentAttack), Row(2, "천사", 4)));
-        Http.Answer("pvp_my_score.php", "성공@4");
+        ServerScore = 4;
         StartConnected();
         Data.damage = attack;
         Data.lastHuntIndex = 100;
@@ -56,7 +56,7 @@ public sealed class PvpMatchTests : PvpSceneFixture
         var reward = DataController.GoldAt(100) * (50 * 0.01f + 1f + 2 * 0.1f) * times;
         Assert.Equal(reward, result.Reward);
         Assert.Equal(gold + reward, Data.gold);
-        Assert.Equal((4 + points).ToString(System.Globalization.CultureInfo.InvariantCulture), LastForm("pvp_rankUp.php")["score"]);
+        Assert.Equal(4 + points, ServerScore);
         var panel = outcome switch { PvpOutcome.Win => "Win", PvpOutcome.Draw => "Draw", _ => "Lose" };
         Assert.True(Shown(panel + "Panel"));
         Assert.Equal("점수 : " + (4 + points), Text(panel + "Text"));
@@ -66,13 +66,322 @@ public sealed class PvpMatchTests : PvpSceneFixture
         Assert.Equal((outcome == PvpOutcome.Win, outcome == PvpOutcome.Loss), (Shown("EnemyDieObject"), Shown("PlayerDieEffect")));
     }
 
-    /// <summary>A seed whose first draw from [from, to) gives <paramref name="target"/>.</summary>
-    private static int SeedFor(int from, int to, int target)
+    [Fact]
+    public void The_menu_opens_behind_the_tutorials_pvp_step()
     {
-        for (var seed = 0; ; seed++)
+        StartConnected();
+        Data.tutoQuestIndex = 19;
+        Tap("Button_PVP");
+        Assert.Equal(("Quest-20 클리어 시 입장 가능", false), (Notice, Shown("PvpPanel")));
+
+        Data.tutoQuestIndex = 20;
+        OpenMenu();
+        Assert.True(Shown("PvpPanel"));
+        Assert.True(Shown("StartButton"));
+    }
+
+    [Theory]
+    [InlineData("<html><body>Service Unavailable at example.com</body></html>")]
+    [InlineData("<html><body>점검중</body></html>")]
+    [InlineData("")]
+    public void A_clock_that_is_no_clock_closes_the_menu_with_the_maintenance_notice(string page)
+    {
+        Http.Answer("/", page);
+        StartConnected();
+
+        OpenMenu();
+
+        Assert.Equal((PVPManager.MaintenanceNotice, false, false), (Notice, Shown("PvpPanel"), Shown("LoadingPanel")));
+        Assert.Empty(Sent("pvp_user_data.php"));
+    }
+
+    [Theory]
+    [InlineData("23:49:59", true)]
+    [InlineData("23:50:00", false)]
+    [InlineData("23:59:59", false)]
+    [InlineData("00:00:00", true)]
+    public void From_23_50_server_time_no_list_is_read_and_no_match_starts(string time, bool starts)
+    {
+        Clock(time);
+        StartConnected();
+        OpenMenu();
+
+        Tap("StartButton");
+
+        Assert.Equal(starts, Sent("pvp_user_data.php").Any());
+        Assert.Equal(starts, Data.isPvp);
+        Assert.Equal(starts ? "" : PVPManager.SettlementNotice, Notice);
+        Assert.False(Shown("LoadingPanel"));
+    }
+
+    [Fact]
+    public void Without_tickets_the_start_does_nothing_and_the_advert_button_shows_its_cooldown()
+    {
+        StartConnected();
+        Data.pvpCount = 0;
+        Data.pvpAdsCooltime = 65;
+        OpenMenu();
+        Step();
+
+        Pvp.OnClickStartButton();
+
+        Assert.Equal((false, PvpPhase.Menu, ""), (Data.isPvp, Pvp.Phase, Notice));
+        Assert.Equal((false, true, "( 쿨타임 01:05 )"), (Shown("StartButton"), Shown("AdsButton"), Text("AdsButton/CooltimeText")));
+        Data.pvpAdsCooltime = 0;
+        Step();
+        Assert.Equal("( PVP 입장권 5개 )", Text("AdsButton/CooltimeText"));
+    }
+
+    [Fact]
+    public void The_advert_button_gives_five_tickets_once_in_ten_minutes()
+    {
+        StartConnected();
+        Data.pvpCount = 0;
+        OpenMenu();
+        Step();
+
+        Tap("AdsButton");
+        Step();
+
+        Assert.Equal((5, 600, "PVP 입장권 5개 획득", 1), (Data.pvpCount, Data.pvpAdsCooltime, Notice, SmartSecurity.GetInt("AdsIndex")));
+        Assert.Equal((true, false, "(5/5)"), (Shown("StartButton"), Shown("AdsButton"), Text("StartButton/CountText")));
+        Data.pvpCount = 0;
+        Step();
+        Tap("AdsButton");
+        Assert.Equal((0, "쿨타임 입니다"), (Data.pvpCount, Notice));
+    }
+
+    [Fact]
+    public void A_start_while_the_list_is_still_coming_is_refused_and_changes_nothing()
+    {
+        var list = new TaskCompletionSource<Platform.HttpResult>();
+        Http.AnswerWith("pvp_user_data.php", () => list.Task);
+        StartConnected();
+        Tap("Button_PVP");
+        StepUntil(() => Pvp.duaringGetData);
+
+        Pvp.OnClickStartButton();
+
+        Assert.Equal((PVPManager.SyncingNotice, false, PvpPhase.Menu, 5), (Notice, Data.isPvp, Pvp.Phase, Data.pvpCount));
+        list.SetResult(new Platform.HttpResult(true, 200, List(), null));
+        StepUntil(() => Pvp.Loads > 0);
+        Assert.False(Pvp.duaringGetData);
+    }
+
+    [Fact]
+    public void A_ticket_goes_once_when_the_match_begins_even_if_start_is_pressed_again_and_the_menu_closed()
+    {
+        StartConnected();
+        OpenMenu();
+
+        Tap("StartButton");
+        Pvp.OnClickStartButton();
+        Assert.Equal((PvpPhase.Vs, 5), (Pvp.Phase, Data.pvpCount));
+        Tap("PvpPanel/CloseButton");
+        Run(PVPManager.VsSeconds + PVPManager.TransitionSeconds);
+        Pvp.OnClickStartButton();
+
+        Assert.Equal((PvpPhase.Match, 4, 1), (Pvp.Phase, Data.pvpCount, Pvp.Matches));
+        Run(PVPManager.MatchSeconds + 1f);
+        StepUntil(() => Pvp.Phase == PvpPhase.Result);
+        Assert.Equal(4, Data.pvpCount);
+    }
+
+    [Fact]
+    public void A_match_lasts_ten_seconds_counting_down_and_both_fighters_strike()
+    {
+        StartConnected();
+        OpenMenu();
+        Tap("StartButton");
+        Run(PVPManager.VsSeconds + PVPManager.TransitionSeconds);
+        Assert.Equal(("10", true, true, false), (Text("TimeText"), Shown("PvpCanvas"), Shown("PvpSprite"), Shown("Field")));
+
+        Run(5f);
+        Assert.Equal(PvpPhase.Match, Pvp.Phase);
+        Assert.Equal("5", Text("TimeText"));
+        Assert.True(Pvp.playerDamage > 0f && Pvp.EnemyDamage > 0f);
+        Assert.Equal(Data.FormatNumberTwo(Pvp.EnemyDamage), Text("PlayerDamageText"));
+        Assert.Equal(Data.FormatNumberTwo(Pvp.playerDamage), Text("EnemyDamageText"));
+        Assert.Equal(Pvp.pvp_score + Pvp.playerDamage - Pvp.EnemyDamage, Object("PVP_Slider").GetComponent<Engine.UI.Slider>()!.Value, 1f);
+
+        Run(5f);
+        Step();
+        Assert.Equal(("0", 0f), (Text("TimeText"), Pvp.time));
+        // The end: both stand; the totals no longer grow once the last bursts are in.
+        Assert.Equal((PVP_Animator.IdleState, PVP_Animator.IdleState),
+            (Fighter<PVP_Player>("PvpPlayer").SkeletonAnimation!.CurrentState, Fighter<PVP_Enemy>("PvpEnemy").SkeletonAnimation!.CurrentState));
+    }
+
+    [Fact]
+    public void Leaving_the_result_brings_the_main_screen_back_and_counts_the_quests_and_the_guide()
+    {
+        StartConnected();
+        SmartSecurity.SetInt("dailyQuest5", 2);
+        SmartSecurity.SetInt("repeatQuest11", 7);
+        var steps = new List<int>();
+        EventManager.TutoQuestEvent += steps.Add;
+        OpenMenu();
+        var polls = Chat.PollsAnswered;
+        PlayMatch();
+
+        GoHome();
+
+        Assert.Equal((3, 8, 1), (SmartSecurity.GetInt("dailyQuest5"), SmartSecurity.GetInt("repeatQuest11"), Data.pvpCount2));
+        Assert.Contains(20, steps);
+        Assert.Equal((false, PvpPhase.Menu), (Data.isPvp, Pvp.Phase));
+        Assert.Equal((true, true, true, false, false), (Shown("Field"), Shown("TopBar"), Shown("PvpPanel"), Shown("PvpCanvas"), Shown("PvpSprite")));
+        Assert.Equal("점수 : " + Data.score, Text("PlayerScoreText"));
+        // The chat went on polling through the match and still does.
+        StepUntil(() => Chat.PollsAnswered > polls + 10);
+    }
+
+    [Theory]
+    [InlineData(149, 5, 6, 150)]
+    [InlineData(150, 5, 5, 150)]
+    [InlineData(0, -1, -1, 1)]
+    public void The_quests_count_150_matches_a_day_and_leave_a_claimed_daily_quest_alone(int played, int daily, int dailyAfter, int playedAfter)
+    {
+        StartConnected();
+        Data.pvpCount2 = played;
+        SmartSecurity.SetInt("dailyQuest5", daily);
+        OpenMenu();
+        PlayMatch();
+        var score = Data.score;
+
+        GoHome();
+
+        Assert.Equal((dailyAfter, playedAfter), (SmartSecurity.GetInt("dailyQuest5"), Data.pvpCount2));
+        Assert.Equal(score, Data.score);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("1e39")]
+    [InlineData("-100")]
+    public void An_opponent_record_of_garbage_is_never_fought_the_match_goes_on_against_the_ghost(string attack)
+    {
+        Http.Answer("pvp_user_data.php", List(Row(1, "p1", 9, attack: attack), Row(2, "천사", 4), "3@p3@30@100#"));
+        StartConnected();
+        OpenMenu();
+        for (var seed = 0; seed < 30; seed++)
         {
-            if (new Random(seed).Next(from, to) == target)
-                return seed;
+            Rng.Seed(seed);
+            Pvp.RefreshButton();
+            Assert.True(Pvp.Opponent!.IsGhost);
         }
+
+        PlayMatch();
+
+        var r = Pvp.LastResult!;
+        Assert.True(float.IsFinite(r.PlayerDamage) && float.IsFinite(r.EnemyDamage) && float.IsFinite(r.Reward));
+        Assert.Equal(Data.score, r.Score);
+    }
+
+    [Fact]
+    public void A_failed_score_upload_keeps_the_result_says_so_and_sends_it_once_later()
+    {
+        ServerScore = 10;
+        RankUpWorks = false;
+        StartConnected();
+        OpenMenu();
+        PlayMatch();
+
+        var r = Pvp.LastResult!;
+        Assert.False(r.Sent);
+        Assert.Equal((10 + r.Points, PVPManager.MaintenanceNotice, 10), (Data.score, Notice, ServerScore));
+        // Back at the menu the reads run again; the server is still down, the result stays with the game.
+        GoHome();
+        StepUntil(() => Pvp.Loads > 1);
+        Assert.Equal((10 + r.Points, 10), (Data.score, ServerScore));
+
+        // The server still holds 10 when it is back: the kept result goes up, and only once.
+        RankUpWorks = true;
+        Pvp.GetData();
+        StepUntil(() => Pvp.Loads > 2);
+        Assert.Equal((10 + r.Points, 10 + r.Points), (Data.score, ServerScore));
+        var sent = Sent("pvp_rankUp.php").Count();
+        Pvp.GetData();
+        StepUntil(() => Pvp.Loads > 3);
+        Assert.Equal(sent, Sent("pvp_rankUp.php").Count());
+    }
+
+    [Fact]
+    public void The_next_match_builds_on_a_kept_result_and_a_server_that_moved_on_drops_it()
+    {
+        ServerScore = 10;
+        RankUpWorks = false;
+        StartConnected();
+        OpenMenu();
+        PlayMatch();
+        var first = Pvp.LastResult!;
+        GoHome();
+        StepUntil(() => Pvp.Loads > 1);
+
+        PlayMatch();
+        var second = Pvp.LastResult!;
+        Assert.Equal(10 + first.Points + second.Points, second.Score);
+        GoHome();
+        StepUntil(() => Pvp.Loads > 2);
+
+        // Meanwhile the server took a score from elsewhere (another device, a settlement): nothing goes up again.
+        ServerScore = 3;
+        RankUpWorks = true;
+        var sent = Sent("pvp_rankUp.php").Count();
+        Pvp.GetData();
+        StepUntil(() => Pvp.Loads > 3);
+        Assert.Equal((sent, 3, 3), (Sent("pvp_rankUp.php").Count(), ServerScore, Data.score));
+        Assert.Equal(0, SmartSecurity.GetInt(PvpUnsent.DayKey));
+    }
+
+    [Fact]
+    public void A_result_kept_on_one_server_day_is_not_sent_on_the_next()
+    {
+        ServerScore = 10;
+        RankUpWorks = false;
+        StartConnected();
+        OpenMenu();
+        PlayMatch();
+        GoHome();
+        StepUntil(() => Pvp.Loads > 1);
+
+        // The settlement reset the score overnight.
+        Clock("00:05:00", "5-14");
+        ServerScore = 0;
+        RankUpWorks = true;
+        var sent = Sent("pvp_rankUp.php").Count();
+        Pvp.GetData();
+        StepUntil(() => Pvp.Loads > 2);
+
+        Assert.Equal((sent, 0, 0), (Sent("pvp_rankUp.php").Count(), Data.score, ServerScore));
+    }
+
+    [Fact]
+    public void A_score_answer_that_never_comes_leaves_the_local_score_to_count_on()
+    {
+        StartConnected();
+        OpenMenu();
+        ScoreUp = false;
+        Data.score = 21;
+
+        PlayMatch();
+
+        Assert.Equal((21 + Pvp.LastResult!.Points, 21 + Pvp.LastResult!.Points), (Data.score, ServerScore));
+        Assert.False(Shown("LoadingPanel"));
+    }
+
+    [Fact]
+    public void The_dump_shows_both_totals_the_result_and_the_score()
+    {
+        StartConnected();
+        OpenMenu();
+        PlayMatch();
+
+        var dump = System.Text.Json.JsonDocument.Parse(Game.Shell.Automation.Reports.Dump(Scene, 1, 0)).RootElement.GetProperty("pvp");
+
+        var r = Pvp.LastResult!;
+        Assert.Equal(("Result", r.PlayerDamage, r.EnemyDamage, r.Outcome.ToString().ToLowerInvariant(), r.Score),
+            (dump.GetProperty("phase").GetString(), dump.GetProperty("playerDamage").GetSingle(), dump.GetProperty("enemyDamage").GetSingle(),
+                dump.GetProperty("result").GetProperty("outcome").GetString(), dump.GetProperty("result").GetProperty("score").GetInt32()));
     }
 }

@@ -12,13 +12,31 @@ public abstract class PvpSceneFixture : SocialSceneFixture
     {
         Clock("18:02:07");
         Http.Answer("pvp_user_data.php", List());
-        Http.Answer("pvp_my_score.php", "성공@0");
-        Http.Answer("pvp_rankUp.php", "성공");
+        // The score scripts keep the score as the server does: the first refreshes the record and
+        // tells the score held, the second stores the score sent.
+        Http.AnswerWith("pvp_my_score.php", _ => Answer(ScoreUp ? "성공@" + ServerScore.ToString(CultureInfo.InvariantCulture) : ""));
+        Http.AnswerWith("pvp_rankUp.php", call =>
+        {
+            if (!RankUpWorks)
+                return Answer("");
+            ServerScore = int.Parse(call.Fields!.First(f => f.Key == "score").Value, CultureInfo.InvariantCulture);
+            return Answer("성공");
+        });
         // The menu sits behind the tutorial's PVP step.
         Data.tutoQuestIndex = 20;
     }
 
     protected PVPManager Pvp => PVPManager.Instance!;
+
+    /// <summary>The score the scripted server holds for the player.</summary>
+    protected int ServerScore { get; set; }
+
+    /// <summary>Whether "pvp_my_score.php" answers, and whether "pvp_rankUp.php" stores (a failing one answers nothing).</summary>
+    protected bool ScoreUp { get; set; } = true;
+    protected bool RankUpWorks { get; set; } = true;
+
+    private static Task<Platform.HttpResult> Answer(string body) =>
+        Task.FromResult(body.Length == 0 ? new Platform.HttpResult(false, 503, "", "unavailable") : new Platform.HttpResult(true, 200, body, null));
 
     protected void Clock(string time, string date = "5-13") =>
         Http.Answer("/", "<!DOCTYPE html><html><body>" + date + "/" + time + "<br /></body></html>");
@@ -58,6 +76,16 @@ public abstract class PvpSceneFixture : SocialSceneFixture
     private protected Dictionary<string, string> LastForm(string script) =>
         Sent(script).Last().Fields!.ToDictionary(f => f.Key, f => f.Value);
 
-    /// <summary>A fighter of the stage, by its object name ("PlayerObject" or "EnemyObject").</summary>
+    /// <summary>A fighter of the stage, by its object name ("PvpPlayer" or "PvpEnemy").</summary>
     protected T Fighter<T>(string name) where T : PvpFighter => Object(name + "/Body").GetComponent<T>()!;
+
+    /// <summary>A seed whose first draw from [from, to) gives <paramref name="target"/>: the opponent a test wants.</summary>
+    protected static int SeedFor(int from, int to, int target)
+    {
+        for (var seed = 0; ; seed++)
+        {
+            if (new Random(seed).Next(from, to) == target)
+                return seed;
+        }
+    }
 }
