@@ -25,6 +25,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
+    private bool _hangulKeyDown;
     private bool _finishing;
     private int _finishingUpdates;
     private long _frameTicksSum;
@@ -136,6 +137,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
+        // The 한/영 key of a Korean keyboard arrives as the right Alt key.
+        var hangul = keys.IsKeyDown(Keys.RightAlt);
+        if (hangul && !_hangulKeyDown)
+            input.ToggleHangul();
+        _hangulKeyDown = hangul;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
         if (_renderer is null)

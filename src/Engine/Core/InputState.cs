@@ -20,6 +20,7 @@ public sealed class InputState
 {
     private readonly Queue<PointerEvent> _events = new();
     private readonly StringBuilder _typed = new();
+    private readonly StringBuilder _edits = new();
     private int _backPresses;
 
     public Vector2 PointerPosition { get; private set; }
@@ -38,6 +39,12 @@ public sealed class InputState
     public bool EnterPressed { get; private set; }
     public string TypedText => _typed.ToString();
 
+    /// <summary>This frame's typing in the order it came: characters, with '\b' for each backspace.</summary>
+    public string Edits => _edits.ToString();
+
+    /// <summary>Presses of the key that switches text boxes between Hangul and Latin letters (한/영).</summary>
+    public int HangulTogglePresses { get; private set; }
+
     public void PointerDown(Vector2 position) => Push(new PointerEvent(PointerPhase.Down, position));
     public void PointerMove(Vector2 position) => Push(new PointerEvent(PointerPhase.Move, position));
     public void PointerUp(Vector2 position) => Push(new PointerEvent(PointerPhase.Up, position));
@@ -50,8 +57,19 @@ public sealed class InputState
     }
 
     public void PressBack() => _backPresses++;
-    public void Type(string text) => _typed.Append(text);
-    public void Backspace() => BackspaceCount++;
+    public void Type(string text)
+    {
+        _typed.Append(text);
+        _edits.Append(text);
+    }
+
+    public void Backspace()
+    {
+        BackspaceCount++;
+        _edits.Append('\b');
+    }
+
+    public void ToggleHangul() => HangulTogglePresses++;
     public void Enter() => EnterPressed = true;
 
     internal bool TryDequeue(out PointerEvent e)
@@ -75,7 +93,9 @@ public sealed class InputState
     {
         BackPressed = false;
         _typed.Clear();
+        _edits.Clear();
         BackspaceCount = 0;
+        HangulTogglePresses = 0;
         EnterPressed = false;
     }
 }
