@@ -9,7 +9,8 @@ public static class GamePlatform
     public static IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
     public static IHttpClient? Http { get; set; }
     public static ISignIn? SignIn { get; set; }
-    public static IAdverts? Adverts { get; set; }
+    public static IRewardedAdverts? Adverts { get; set; }
+    public static IFallbackAdverts? FallbackAdverts { get; set; }
     public static INotifications? Notifications { get; set; }
     public static ISystemShell? Shell { get; set; }
     public static IAudio Audio { get; set; } = new SilentAudio();

@@ -1,6 +1,7 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Shop;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
 
@@ -30,6 +31,7 @@ public static class GameScene
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
+            ShopInstaller.Install(scene, hud.ShopPanel);
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
