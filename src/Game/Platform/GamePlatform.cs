@@ -15,6 +15,7 @@ public static class GamePlatform
     public static ISystemShell? Shell { get; set; }
     public static IAudio Audio { get; set; } = new SilentAudio();
     public static IDeviceInfo Device { get; set; } = new FixedDeviceInfo();
+    public static IUptimeClock Uptime { get; set; } = new NoUptimeClock();
 }
 
 public sealed class SilentAudio : IAudio

@@ -1,5 +1,7 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Rewards;
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Shop;
 using IdleAngel.Game.Stages;
@@ -33,6 +35,8 @@ public static class GameScene
             var combat = CombatInstaller.Install(scene, field);
             ShopInstaller.Install(scene, hud.ShopPanel);
             MainHud.Arrange(hud, combat.Hud);
+            RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);
+            CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 
