@@ -60,6 +60,19 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Idle Angel";
         Window.TextInput += OnTextInput;
         Window.ClientSizeChanged += (_, _) => OnResize();
+        // Losing focus or being minimised is going to the background; getting it back is the return.
+        Deactivated += (_, _) => SetPaused(true);
+        Activated += (_, _) => SetPaused(false);
+    }
+
+    private bool _paused;
+
+    private void SetPaused(bool paused)
+    {
+        if (paused == _paused)
+            return;
+        _paused = paused;
+        _app.Scene?.ApplicationPause(paused);
     }
 
     public MonoGameAudio? Audio { get; set; }

@@ -1,5 +1,6 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Automation;
 
@@ -72,10 +73,17 @@ internal static class Program
 
         using (preferences)
         using (var http = new DesktopHttpClient())
+        using (var notifications = new DesktopNotifications(Console.Error.WriteLine))
         {
             GamePlatform.Preferences = preferences;
             GamePlatform.Http = http;
             GamePlatform.SignIn = new LocalSignIn(preferences.ProfileDirectory);
+            var adverts = AdvertSettings.FromEnvironment();
+            GamePlatform.Adverts = new LocalRewardedAdverts(adverts);
+            GamePlatform.FallbackAdverts = new LocalFallbackAdverts(adverts);
+            GamePlatform.Notifications = notifications;
+            GamePlatform.Uptime = new LinuxUptimeClock();
+            TimeManager.AwaySeconds = options.AwaySeconds;
             var server = ServerConnection.Start(preferences.ProfileDirectory, http, GamePlatform.SignIn, Console.Error.WriteLine);
             try
             {
@@ -95,7 +103,7 @@ internal static class Program
         if (options.Headless)
         {
             GamePlatform.Shell = new DesktopShell(() => session.Stop());
-            Fields.Start(app, options.Field, skipStart: true);
+            Fields.Start(app, options.Field);
             return session.RunHeadless();
         }
         return RunWindow(app, session, options, fonts);
@@ -109,8 +117,10 @@ internal static class Program
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
         window.Audio = audio;
-        Fields.Start(app, options.Field, skipStart: false);
+        Fields.Start(app, options.Field);
         window.Run();
+        // Closing is going away: the clock schedules its reminders as for a minimised window.
+        app.Scene?.ApplicationPause(true);
         if (window.ScreenshotError is { } shot)
             session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
         var (average, max, bytes, frames) = window.FrameTimes;

@@ -1,17 +1,10 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.ServerLink.Start;
 
 namespace IdleAngel.Game.Shell;
 
-/// <summary>The start scene. Until sign-in exists it hands over to the game scene at once.</summary>
+/// <summary>The start scene: logo, sign-in, account and nickname, and the start button.</summary>
 public static class StartScene
 {
-    public static void Build(Scene scene)
-    {
-        scene.CreateObject("StartSceneLoader").AddComponent<ImmediateLoader>();
-    }
-
-    private sealed class ImmediateLoader : Behaviour
-    {
-        protected override void Start() => SceneManager.Instance?.LoadScene(GameApp.GameSceneIndex);
-    }
+    public static void Build(Scene scene) => StartSceneBuilder.Build(scene);
 }

@@ -22,7 +22,7 @@ public class AutomationSessionTests : IDisposable
     private int Run(string script, double? runSeconds = null, string field = "widgets")
     {
         var app = new GameApp();
-        Fields.Start(app, field, skipStart: true);
+        Fields.Start(app, field);
         var session = new AutomationSession(app, runSeconds, ScriptParser.Parse(script), _output.Add, _errors.Add);
         return session.RunHeadless();
     }
@@ -85,6 +85,18 @@ public class AutomationSessionTests : IDisposable
         Assert.Equal(AutomationSession.ExitScriptError, code);
         Assert.Equal("script line 3: no visible widget named or showing '없는버튼'", Assert.Single(_errors));
         Assert.Equal("summary", Line(0).GetProperty("event").GetString()); // no dump after the failure
+    }
+
+    [Fact]
+    public void Until_goes_on_once_its_widget_shows_and_stops_the_run_when_it_never_does()
+    {
+        Assert.Equal(0, Run("until 탭 0\ntap TapButton\nuntil \"탭 1\" 5\ndump\n"));
+        Assert.Equal("탭 1", Text(Line(0), "CountLabel"));
+
+        _output.Clear();
+        var code = Run("until \"없는버튼\" 0.05\ndump\n");
+        Assert.Equal(AutomationSession.ExitScriptError, code);
+        Assert.Equal("script line 1: '없는버튼' was not on screen within 0.05 s", Assert.Single(_errors));
     }
 
     [Fact]
