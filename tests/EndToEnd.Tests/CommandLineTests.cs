@@ -20,7 +20,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_headless_hour_ends_with_the_summary_line()
     {
-        var r = GameProcess.Run(["--profile", Profile, "--headless", "--run", "3600"]);
+        var r = GameProcess.Run(["--profile", Profile, "--headless", "--field", "game", "--run", "3600"]);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var summary = JsonDocument.Parse(r.LastLine!).RootElement;
