@@ -109,7 +109,19 @@ public sealed class ScriptRunner
         if (found.Target.Rect is null)
             return true;
         var hit = scene.Ui.HitTest(found.Point);
-        return hit is null || IsRelated(hit, found.Target);
+        if (hit is null || IsRelated(hit, found.Target))
+            return true;
+        // Something else catches taps there: the target is covered only if that lies above it.
+        int order = 0, targetAt = -1, hitAt = -1;
+        scene.Walk(o =>
+        {
+            if (o == found.Target)
+                targetAt = order;
+            if (o == hit)
+                hitAt = order;
+            order++;
+        });
+        return hitAt < targetAt;
     }
 
     private static bool IsRelated(SceneObject a, SceneObject b)
