@@ -8,11 +8,13 @@ return args.FirstOrDefault() switch
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
+    "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
+    "startup" => IdleAngel.Bench.Host.StartupBench.Run(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art|cloudsave|startup> [options]");
     return 2;
 }

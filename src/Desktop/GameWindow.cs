@@ -66,6 +66,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     }
 
     private bool _paused;
+    private bool _firstFrameReported;
 
     private void SetPaused(bool paused)
     {
@@ -204,6 +205,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         _art?.Pump(ArtUploadBudget);
         _renderer?.Draw(_app.Scene, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (!_firstFrameReported && _renderer is not null && _app.Scene is { } shown)
+        {
+            // For the start-up benchmark: the first picture of the first scene is on screen.
+            _firstFrameReported = true;
+            Console.Out.WriteLine("{\"event\":\"firstFrame\",\"scene\":\"" + shown.Name + "\"}");
+            Console.Out.Flush();
+        }
         if (_finishing && _screenshotPath is not null)
         {
             SaveScreenshot(_screenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
