@@ -12,6 +12,17 @@ public readonly record struct PlayMark(int SecondsOfDay, int Date, string Boot, 
     public static int DateOf(ServerClock clock) => clock.Month * 100 + clock.Day;
 }
 
+/// <summary>What a reading of the server's clock says against the last one.</summary>
+public enum ClockReading
+{
+    /// <summary>As far as can be told, time has simply passed.</summary>
+    Plausible,
+    /// <summary>The clock stands before the last reading: it was set back.</summary>
+    Back,
+    /// <summary>More time has passed by the clock than by the computer's uptime: it was set forward.</summary>
+    Ahead,
+}
+
 /// <summary>How long the player was away, as the offline reward counts it.</summary>
 public static class TimeAway
 {
@@ -51,6 +62,19 @@ public static class TimeAway
         if (away <= 0)
             return 0;
         return (int)((away - 1) % Day) + 1;
+    }
+
+    /// <summary>Whether the reading follows from the mark by time passing (see <see cref="ClockReading"/>).</summary>
+    public static ClockReading Check(PlayMark mark, ServerClock now, Uptime? uptime, int year)
+    {
+        if (mark.SecondsOfDay == 0 || mark.Date <= 0 || Dated(mark, now, year) is not { } dated)
+            return ClockReading.Plausible;
+        if (dated < 0)
+            return ClockReading.Back;
+        if (uptime is { } u && mark.Uptime > 0 && u.BootId == mark.Boot && u.Seconds >= mark.Uptime
+            && dated > u.Seconds - mark.Uptime + UptimeSlack)
+            return ClockReading.Ahead;
+        return ClockReading.Plausible;
     }
 
     // Seconds between the two server moments; the year turns only from December to January.

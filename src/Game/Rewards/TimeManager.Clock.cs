@@ -144,11 +144,17 @@ public sealed partial class TimeManager
         var data = Data;
         if (data.lastPlayTime != 0)
         {
-            var elapsed = TimeAway.Elapsed(ReadMark(), now, GamePlatform.Uptime.Read(), LocalNow().Year);
+            var mark = ReadMark();
+            var uptime = GamePlatform.Uptime.Read();
+            var year = LocalNow().Year;
+            var elapsed = TimeAway.Elapsed(mark, now, uptime, year);
             // Time spent here waiting for the clock was played, not away.
             elapsed -= (int)(Time.RealTime - _resumedAt);
             // The time away is spent as soon as it is counted: a later retry cannot count it again.
-            WriteMark(now);
+            if (TimeAway.Check(mark, now, uptime, year) is var reading and not ClockReading.Plausible)
+                Absorb(now, reading);
+            else
+                WriteMark(now);
             if (elapsed > 0)
             {
                 SetCoolTime(elapsed);
@@ -226,21 +232,49 @@ public sealed partial class TimeManager
         yield return Wait.For(read);
         if (read.Result is not { } now)
             yield break;
+        if (epoch != _markEpoch)
+            yield break; // the reward's reading came after this one's: it has done this minute's work
+        if (TimeAway.Check(ReadMark(), now, GamePlatform.Uptime.Read(), LocalNow().Year) is var reading and not ClockReading.Plausible)
+        {
+            Absorb(now, reading);
+            yield break;
+        }
         var data = Data;
         if (now.Month != data.lastLoginMonth)
             data.lastLoginMonth = now.Month;
         if (now.Day != data.lastLogin)
             NewDay(now.Day);
 
-        var window = now.Hour is 12 or 13 ? 1 : now.Hour is 18 or 19 ? 2 : 0;
+        var window = HotTimeWindow(now);
         if (window != 0 && window != data.notiReward)
         {
             data.notiReward = window;
             data.dia += 500;
             NotiManager.Instance?.SetNoti("[이벤트] 다이아 500개 획득");
         }
-        if (epoch == _markEpoch)
-            WriteMark(now);
+        WriteMark(now);
+    }
+
+    /// <summary>The hot-time window of a reading: 1 at midday (12 and 13 o'clock), 2 in the evening (18 and 19), else 0.</summary>
+    private static int HotTimeWindow(ServerClock now) => now.Hour is 12 or 13 ? 1 : now.Hour is 18 or 19 ? 2 : 0;
+
+    /// <summary>
+    /// A reading that does not follow from the last one by time passing: the clock was set forward
+    /// (further than the computer's uptime has run) or back. The clock's marks move to it, but the
+    /// day and hot-time window it shows count as seen already: a day reached by setting the clock
+    /// forward brings no day's allowances, and one left by setting it back does not come again.
+    /// </summary>
+    private void Absorb(ServerClock now, ClockReading reading)
+    {
+        var data = Data;
+        if (reading == ClockReading.Ahead)
+        {
+            data.lastLoginMonth = now.Month;
+            data.lastLogin = now.Day;
+        }
+        if (HotTimeWindow(now) is var window and not 0)
+            data.notiReward = window;
+        WriteMark(now);
     }
 
     private static void NewDay(int day)

@@ -16,7 +16,6 @@ public static class CloudSaveInstaller
         scene.Build(() =>
         {
             save = scene.CreateObject("SaveAndLoad").AddComponent<SaveAndLoad>();
-            save.AutoSave = true;
             save.LoadingPanel = BusyPanel(scene, canvas, BusyPanelName, "저장 중...");
 
             var button = scene.CreateUiObject(SaveButtonName, settingPanel);

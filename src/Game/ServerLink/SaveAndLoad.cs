@@ -9,10 +9,10 @@ using IdleAngel.Game.State;
 namespace IdleAngel.Game.ServerLink;
 
 /// <summary>
-/// The cloud save of both scenes. In the game scene it saves silently 10 seconds after the scene
-/// starts and every 600 seconds, and with a report from the save button. In the start scene it
-/// offers the account's save to a new installation and adopts it on confirmation. Only the
-/// installation whose device id the server holds may save.
+/// The cloud save of both scenes: it saves silently 10 seconds after its scene starts and every
+/// 600 seconds, and with a report from the game scene's save button; in the start scene it offers
+/// the account's save to a new installation and adopts it on confirmation. Only the installation
+/// whose device id the server holds may save.
 /// </summary>
 public sealed class SaveAndLoad : Singleton<SaveAndLoad>
 {
@@ -37,8 +37,8 @@ public sealed class SaveAndLoad : Singleton<SaveAndLoad>
     /// <summary>The last load answer, kept for the confirm button.</summary>
     public string userData = "";
 
-    /// <summary>Saves on the timer (the game scene); the start scene only loads.</summary>
-    public bool AutoSave;
+    /// <summary>Saves on the timer for as long as the scene lives (tests switch it off).</summary>
+    public bool AutoSave = true;
 
     /// <summary>Silent saves that went to the server, for the run's report.</summary>
     public int SilentSaves { get; private set; }

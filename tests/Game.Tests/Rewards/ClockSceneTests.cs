@@ -11,10 +11,13 @@ public sealed class ClockSceneTests : ServerSceneFixture
 {
     private readonly INotifications? _previousNotifications = GamePlatform.Notifications;
     private readonly RecordingNotifications _notes = new();
+    private readonly IUptimeClock _previousUptime = GamePlatform.Uptime;
+    private readonly FakeUptime _uptime = new();
 
     public ClockSceneTests()
     {
         GamePlatform.Notifications = _notes;
+        GamePlatform.Uptime = _uptime;
         ServeClock();
     }
 
@@ -140,6 +143,52 @@ public sealed class ClockSceneTests : ServerSceneFixture
 
         Assert.False(Offered);
         Assert.Equal(499, Data.skill_3_coolTime);
+    }
+
+    [Fact]
+    public void A_clock_set_forward_a_day_pays_only_the_time_that_passed_and_no_days_allowances()
+    {
+        LastPlayedAt("10:00:00", 513);
+        SmartSecurity.SetString(TimeManager.LastPlayBootKey, "boot-1");
+        SmartSecurity.SetInt(TimeManager.LastPlayUptimeKey, 5000);
+        Data.rouletteCount = 0;
+        Data.skill_3_coolTime = 500;
+        _uptime.Now = new Uptime("boot-1", 5000 + 3600); // an hour has passed; the clock says a day and an hour
+        Clock(5, 14, "11:00:00");
+
+        Begin();
+
+        Assert.True(Offered);
+        Assert.Equal("휴식 시간 : 60분", Text("RewardTimeText"));
+        Assert.Equal((0, 14, -1), (Data.rouletteCount, Data.lastLogin, Data.lastAttendance));
+
+        // Back to the true date: nothing of the day that was skipped comes again.
+        _uptime.Now = new Uptime("boot-1", 5000 + 3700);
+        Clock(5, 13, "11:01:40");
+        Run(TimeManager.MinuteCheckInterval);
+        Assert.Equal((0, 14), (Data.rouletteCount, Data.lastLogin));
+        Clock(5, 14, "00:00:10"); // the true midnight: that day was seen already
+        _uptime.Now = new Uptime("boot-1", 5000 + 3700 + 46110);
+        Run(TimeManager.MinuteCheckInterval);
+        Assert.Equal((0, 14), (Data.rouletteCount, Data.lastLogin));
+    }
+
+    [Fact]
+    public void A_clock_set_forward_into_hot_time_pays_no_diamonds()
+    {
+        LastPlayedAt("10:00:00", 513);
+        SmartSecurity.SetString(TimeManager.LastPlayBootKey, "boot-1");
+        SmartSecurity.SetInt(TimeManager.LastPlayUptimeKey, 5000);
+        _uptime.Now = new Uptime("boot-1", 5030);
+        Clock(5, 13, "12:00:00");
+
+        Begin();
+        _uptime.Now = new Uptime("boot-1", 5090);
+        Clock(5, 13, "12:01:00");
+        Run(TimeManager.MinuteCheckInterval);
+
+        Assert.Equal(0, Data.dia);
+        Assert.False(Offered);
     }
 
     [Fact]
@@ -283,8 +332,16 @@ public sealed class ClockSceneTests : ServerSceneFixture
     {
         TimeManager.AwaySeconds = null;
         GamePlatform.Notifications = _previousNotifications;
+        GamePlatform.Uptime = _previousUptime;
         base.Dispose();
     }
+}
+
+internal sealed class FakeUptime : IUptimeClock
+{
+    public Uptime? Now { get; set; }
+
+    public Uptime? Read() => Now;
 }
 
 internal sealed class RecordingNotifications : INotifications

@@ -44,4 +44,14 @@ public class TimeAwayTests
     [InlineData(3, 1, "00:00:00", 1, "23:59:59", 2, 28)]
     public void A_start_as_if_away_puts_the_last_play_that_long_before_the_reading(int month, int day, string now, int away, string mark, int markMonth, int markDay) =>
         Assert.Equal((S(mark), markMonth, markDay), TimeAway.Before(At(month, day, now), away, 2026));
+
+    [Theory]
+    [InlineData(513, "boot-a", 1000, 5, 13, "11:00:00", 4600, ClockReading.Plausible)]
+    [InlineData(513, "boot-a", 1000, 5, 13, "09:59:59", 4600, ClockReading.Back)]
+    [InlineData(513, "boot-a", 1000, 5, 14, "11:00:00", 4600, ClockReading.Ahead)]
+    [InlineData(513, "boot-b", 1000, 5, 14, "11:00:00", 4600, ClockReading.Plausible)] // started again: no uptime to go by
+    [InlineData(0, "boot-a", 1000, 5, 13, "09:00:00", 4600, ClockReading.Plausible)] // no date to go by
+    public void A_reading_is_trusted_when_it_follows_the_last_one_by_the_time_the_computer_has_run(
+        int date, string boot, long markUptime, int month, int day, string now, long uptime, ClockReading reading) =>
+        Assert.Equal(reading, TimeAway.Check(new PlayMark(S("10:00:00"), date, "boot-a", markUptime), At(month, day, now), new Uptime(boot, uptime), 2026));
 }

@@ -54,6 +54,8 @@ public static class StartSceneBuilder
             logoImage.Sprite = "ui/logo";
             logoImage.PreserveAspect = true;
             logoImage.RaycastTarget = false;
+            var title = Text(scene, canvas, "TitleText", "Idle Angel", 72, new Vector2(0, 500), new Vector2(640, 100), Gold);
+            title.Bold = true;
             var version = Text(scene, canvas, "VersionText", "ver " + (StartGame.BuildVersion / 100) + "." + (StartGame.BuildVersion / 10 % 10) + "." + (StartGame.BuildVersion % 10), 22, new Vector2(0, -20), new Vector2(300, 40), Rgba.White);
             version.Owner.Rect!.Place(new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(-20, -20));
             version.Align = TextAlign.MiddleRight;
