@@ -2,6 +2,8 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Shell;
+using static IdleAngel.Game.Shell.DialogKit;
 
 namespace IdleAngel.Game.Rewards;
 
@@ -19,8 +21,7 @@ public static class RewardsInstaller
     /// <summary>The store page the review prompt opens (IDLEANGEL_STORE_URL); none by default.</summary>
     public static string StorePage { get; set; } = Environment.GetEnvironmentVariable("IDLEANGEL_STORE_URL") ?? "";
 
-    private static readonly Rgba Brown = new(90, 60, 30);
-    private static readonly Rgba Dim = new(20, 20, 30, 200);
+    private static readonly Rgba Brown = DialogKit.Brown;
 
     public static TimeManager Install(Scene scene, SceneObject canvas, SceneObject giftPanel)
     {
@@ -46,7 +47,7 @@ public static class RewardsInstaller
         var (panel, box) = Dialog(scene, canvas, CompensationPanelName, "휴식 보상", new Vector2(620, 600));
         var behaviour = panel.AddComponent<CompensationPanel>();
 
-        clock.RewardTimeText = Text(scene, box, "RewardTimeText", "", 28, new Vector2(0, 100), Rgba.Parse("#3a5a8a"));
+        clock.RewardTimeText = Text(scene, box, "RewardTimeText", "", 28, new Vector2(0, 100), new Vector2(400, 56), Rgba.Parse("#3a5a8a"));
         var slider = scene.CreateUiObject("RewardTimeSlider", box).AddComponent<Slider>();
         slider.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(480, 26), new Vector2(0, 150));
         slider.MaxValue = TimeAway.Cap;
@@ -55,13 +56,15 @@ public static class RewardsInstaller
         clock.RewardTimeSlider = slider;
 
         Icon(scene, box, "GoldIcon", "ui/icon_gold", new Vector2(-170, 225));
-        clock.RewardGoldText = Text(scene, box, "RewardGoldText", "", 34, new Vector2(40, 225), Brown, bold: true);
+        clock.RewardGoldText = Text(scene, box, "RewardGoldText", "", 34, new Vector2(40, 225), new Vector2(400, 56), Brown);
+        clock.RewardGoldText.Bold = true;
         Icon(scene, box, "StoneIcon", "ui/icon_stone", new Vector2(-170, 305));
-        clock.RewardReinforceText = Text(scene, box, "RewardReinforceText", "", 34, new Vector2(40, 305), Brown, bold: true);
+        clock.RewardReinforceText = Text(scene, box, "RewardReinforceText", "", 34, new Vector2(40, 305), new Vector2(400, 56), Brown);
+        clock.RewardReinforceText.Bold = true;
 
-        var get = Button(scene, box, GetRewardButtonName, "받기", "ui/button_gray", new Vector2(-140, 470));
+        var get = Button(scene, box, GetRewardButtonName, "받기", "ui/button_gray", new Vector2(-140, 470), new Vector2(240, 84), 30);
         get.Click += behaviour.GetReward;
-        var twice = Button(scene, box, DoubleRewardButtonName, "2배 받기", "ui/button", new Vector2(140, 470));
+        var twice = Button(scene, box, DoubleRewardButtonName, "2배 받기", "ui/button", new Vector2(140, 470), new Vector2(240, 84), 30);
         twice.Click += behaviour.ShowAdsButton;
 
         clock.CompensationPanel = panel;
@@ -71,12 +74,11 @@ public static class RewardsInstaller
     private static SceneObject BuildReview(Scene scene, SceneObject canvas)
     {
         var (panel, box) = Dialog(scene, canvas, ReviewPanelName, "리뷰 부탁드려요", new Vector2(620, 440));
-        var line = Text(scene, box, "ReviewText", "천사와의 모험이 즐거우셨나요?\n응원의 리뷰를 남겨주세요!", 28, new Vector2(0, 170), Brown);
-        line.Owner.Rect!.SizeDelta = new Vector2(560, 120);
+        var line = Text(scene, box, "ReviewText", "천사와의 모험이 즐거우셨나요?\n응원의 리뷰를 남겨주세요!", 28, new Vector2(0, 120), new Vector2(560, 120), Brown);
         line.WordWrap = true;
-        var later = Button(scene, box, "ReviewLaterButton", "나중에", "ui/button_gray", new Vector2(-140, 330));
+        var later = Button(scene, box, "ReviewLaterButton", "나중에", "ui/button_gray", new Vector2(-140, 330), new Vector2(240, 84), 30);
         later.Click += () => panel.SetActive(false);
-        var write = Button(scene, box, "ReviewWriteButton", "리뷰 쓰기", "ui/button", new Vector2(140, 330));
+        var write = Button(scene, box, "ReviewWriteButton", "리뷰 쓰기", "ui/button", new Vector2(140, 330), new Vector2(240, 84), 30);
         write.Click += () =>
         {
             if (StorePage.Length > 0)
@@ -87,32 +89,6 @@ public static class RewardsInstaller
         return panel;
     }
 
-    private static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject canvas, string name, string title, Vector2 size)
-    {
-        var panel = scene.CreateUiObject(name, canvas);
-        panel.Rect!.Fill();
-        var shade = panel.AddComponent<Image>();
-        shade.Sprite = "ui/white";
-        shade.Color = Dim;
-        var box = scene.CreateUiObject("Box", panel);
-        box.Rect!.Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        box.AddComponent<Image>().Sprite = "ui/panel";
-        Text(scene, box, "Title", title, 36, new Vector2(0, 30), Brown, bold: true);
-        return (panel, box);
-    }
-
-    private static Label Text(Scene scene, SceneObject parent, string name, string text, float size, Vector2 at, Rgba color, bool bold = false)
-    {
-        var o = scene.CreateUiObject(name, parent);
-        o.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(400, 56), at, new Vector2(0.5f, 0f));
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = bold;
-        return label;
-    }
-
     private static void Icon(Scene scene, SceneObject parent, string name, string sprite, Vector2 at)
     {
         var o = scene.CreateUiObject(name, parent);
@@ -120,19 +96,5 @@ public static class RewardsInstaller
         var image = o.AddComponent<Image>();
         image.Sprite = sprite;
         image.RaycastTarget = false;
-    }
-
-    private static Button Button(Scene scene, SceneObject parent, string name, string text, string sprite, Vector2 at)
-    {
-        var o = scene.CreateUiObject(name, parent);
-        o.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(240, 84), at, new Vector2(0.5f, 0f));
-        o.AddComponent<Image>().Sprite = sprite;
-        var caption = scene.CreateUiObject("Caption", o);
-        caption.Rect!.Fill();
-        var label = caption.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = 30;
-        label.Bold = true;
-        return o.AddComponent<Button>();
     }
 }

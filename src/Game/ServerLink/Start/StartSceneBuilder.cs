@@ -4,6 +4,7 @@ using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
+using static IdleAngel.Game.Shell.DialogKit;
 
 namespace IdleAngel.Game.ServerLink.Start;
 
@@ -31,9 +32,8 @@ public static class StartSceneBuilder
     /// <summary>The store page of the update panel (IDLEANGEL_STORE_URL); none by default.</summary>
     public static string StorePage => Rewards.RewardsInstaller.StorePage;
 
-    private static readonly Rgba Brown = new(90, 60, 30);
+    private static readonly Rgba Brown = DialogKit.Brown;
     private static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
-    private static readonly Rgba Dim = new(10, 10, 20, 190);
 
     public static void Build(Scene scene)
     {
@@ -127,7 +127,7 @@ public static class StartSceneBuilder
 
     private static SceneObject BuildUpdatePanel(Scene scene, SceneObject canvas)
     {
-        var (panel, box) = Dialog(scene, canvas, UpdatePanelName, "업데이트 안내", new Vector2(600, 420), null);
+        var (panel, box) = Dialog(scene, canvas, UpdatePanelName, "업데이트 안내", new Vector2(600, 420));
         Text(scene, box, "Text", "새로운 버전이 출시되었습니다.\n업데이트 후 이용해주세요.", 28, new Vector2(0, 110), new Vector2(540, 140), Brown).WordWrap = true;
         var later = Button(scene, box, "UpdateLaterButton", "나중에", "ui/button_gray", new Vector2(-140, 300), new Vector2(240, 84), 30);
         later.Click += () => panel.SetActive(false);
@@ -144,7 +144,7 @@ public static class StartSceneBuilder
 
     private static SceneObject BuildNonInternetPanel(Scene scene, SceneObject canvas, QuitButton quit)
     {
-        var (panel, box) = Dialog(scene, canvas, NonInternetPanelName, "연결 실패", new Vector2(600, 420), null);
+        var (panel, box) = Dialog(scene, canvas, NonInternetPanelName, "연결 실패", new Vector2(600, 420));
         Text(scene, box, "Text", "서버에 연결할 수 없습니다.\n네트워크 상태를 확인해주세요.", 28, new Vector2(0, 110), new Vector2(540, 140), Brown).WordWrap = true;
         Button(scene, box, "QuitGameButton", "종료", "ui/button_gray", new Vector2(-140, 300), new Vector2(240, 84), 30).Click += quit.Quit;
         Button(scene, box, "RetryButton", "다시 시도", "ui/button", new Vector2(140, 300), new Vector2(240, 84), 30).Click += quit.GoIntro;
@@ -154,7 +154,7 @@ public static class StartSceneBuilder
 
     private static SceneObject BuildQuitPanel(Scene scene, SceneObject canvas, QuitButton quit)
     {
-        var (panel, box) = Dialog(scene, canvas, "QuitPanel", "", new Vector2(560, 300), null);
+        var (panel, box) = Dialog(scene, canvas, "QuitPanel", "", new Vector2(560, 300));
         Text(scene, box, "Text", "게임을 종료하시겠습니까?", 32, new Vector2(0, 80), new Vector2(500, 60), Brown);
         Button(scene, box, "QuitYesButton", "종료", "ui/button_red", new Vector2(-130, 190), new Vector2(200, 76), 28).Click += quit.Quit;
         Button(scene, box, "QuitNoButton", "취소", "ui/button_gray", new Vector2(130, 190), new Vector2(200, 76), 28).Click += () =>
@@ -205,53 +205,5 @@ public static class StartSceneBuilder
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         panel.AddComponent<LogoPanel>();
-    }
-
-    /// <summary>A dimmed full-screen panel with a box; a close button when <paramref name="close"/> is given.</summary>
-    private static (SceneObject Panel, SceneObject Box) Dialog(Scene scene, SceneObject canvas, string name, string title, Vector2 size, Action? close)
-    {
-        var panel = scene.CreateUiObject(name, canvas);
-        panel.Rect!.Fill();
-        var shade = panel.AddComponent<Image>();
-        shade.Sprite = "ui/white";
-        shade.Color = Dim;
-        var box = scene.CreateUiObject("Box", panel);
-        box.Rect!.Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        box.AddComponent<Image>().Sprite = "ui/panel";
-        if (title.Length > 0)
-            Text(scene, box, "Title", title, 36, new Vector2(0, 24), new Vector2(460, 56), Brown).Bold = true;
-        if (close is not null)
-        {
-            var x = scene.CreateUiObject(name + "Close", box);
-            x.Rect!.Place(new Vector2(1f, 0f), new Vector2(64, 64), new Vector2(-10, 10));
-            x.AddComponent<Image>().Sprite = "ui/icon_close";
-            x.AddComponent<Button>().Click += close;
-        }
-        return (panel, box);
-    }
-
-    private static Label Text(Scene scene, SceneObject parent, string name, string text, float size, Vector2 at, Vector2 box, Rgba color)
-    {
-        var o = scene.CreateUiObject(name, parent);
-        o.Rect!.Place(new Vector2(0.5f, 0f), box, at, new Vector2(0.5f, 0f));
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
-
-    private static Button Button(Scene scene, SceneObject parent, string name, string text, string sprite, Vector2 at, Vector2 size, float fontSize)
-    {
-        var o = scene.CreateUiObject(name, parent);
-        o.Rect!.Place(new Vector2(0.5f, 0f), size, at, new Vector2(0.5f, 0f));
-        o.AddComponent<Image>().Sprite = sprite;
-        var caption = scene.CreateUiObject("Caption", o);
-        caption.Rect!.Fill();
-        var label = caption.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Bold = true;
-        return o.AddComponent<Button>();
     }
 }
