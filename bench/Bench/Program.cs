@@ -7,7 +7,9 @@ return args.FirstOrDefault() switch
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
+    "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
+    "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
     "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
     "startup" => IdleAngel.Bench.Host.StartupBench.Run(args[1..]),
     _ => Usage(),
@@ -15,6 +17,6 @@ return args.FirstOrDefault() switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art|cloudsave|startup> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|upgrade|art|scheduler|cloudsave|startup> [options]");
     return 2;
 }

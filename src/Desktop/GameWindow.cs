@@ -20,6 +20,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FontLocator.Found _fonts;
     private readonly string? _screenshotPath;
     private readonly Stopwatch _frameClock = new();
+    private readonly SdlPointer _pointer = new();
+    private bool _pointerEvents;
     private SceneRenderer? _renderer;
     private ArtTextures? _art;
     private bool _mouseDown;
@@ -39,7 +41,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private readonly Task<Art.ArtLibrary?> _library;
 
-    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library)
+    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library,
+        (int Width, int Height)? size = null)
     {
         _library = library;
         _app = app;
@@ -48,8 +51,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _screenshotPath = screenshotPath;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 540,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = size?.Width ?? 540,
+            PreferredBackBufferHeight = size?.Height ?? 960,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -73,7 +76,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (paused == _paused)
             return;
         _paused = paused;
-        _app.Scene?.ApplicationPause(paused);
+        _app.Pause(paused);
     }
 
     public MonoGameAudio? Audio { get; set; }
@@ -86,6 +89,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _frameCount == 0
             ? (0, 0, 0, 0)
             : (_frameTicksSum * 1000.0 / Stopwatch.Frequency / _frameCount, _frameTicksMax * 1000.0 / Stopwatch.Frequency, (double)_frameBytesSum / _frameCount, _frameCount);
+
+    protected override void Initialize()
+    {
+        // Every press and release in order; if SDL cannot be reached the mouse is looked at once a frame.
+        _pointerEvents = _pointer.Start();
+        base.Initialize();
+    }
 
     protected override void LoadContent()
     {
@@ -146,7 +156,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         var input = _app.Scenes.Input;
         var keys = Keyboard.GetState();
         var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !_backDown)
+        // With SDL's events each press comes from there; held time is looked at once a frame either way.
+        if (back && !_backDown && !_pointerEvents)
             input.PressBack();
         _backDown = back;
         input.BackHeld = back;
@@ -158,6 +169,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _hangulKeyDown = hangul;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
+        if (_pointerEvents)
+        {
+            ReadPointerEvents(input);
+            return;
+        }
         if (_renderer is null)
             return;
         var mouse = Mouse.GetState();
@@ -180,6 +196,35 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             input.PointerMove(p);
         }
         _lastMouse = pos;
+    }
+
+    private void ReadPointerEvents(Engine.InputState input)
+    {
+        // Before the first picture the renderer that maps window to canvas is not there yet: keep the events.
+        if (_renderer is null)
+            return;
+        var bounds = GraphicsDevice.Viewport.Bounds;
+        while (_pointer.TryRead(out var e))
+        {
+            var p = _renderer.ToVirtual(e.X, e.Y);
+            switch (e.Phase)
+            {
+                case SdlPointer.Phase.Back:
+                    input.PressBack();
+                    break;
+                case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
+                    input.PointerDown(p);
+                    _mouseDown = true;
+                    break;
+                case SdlPointer.Phase.Up when _mouseDown:
+                    input.PointerUp(p);
+                    _mouseDown = false;
+                    break;
+                case SdlPointer.Phase.Move when _mouseDown:
+                    input.PointerMove(p);
+                    break;
+            }
+        }
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -252,6 +297,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _pointer.Dispose();
         _renderer?.Dispose();
         _art?.Dispose();
     }

@@ -33,10 +33,12 @@ public static class FieldBench
         RunHour("a new hero from stage 0 (attack 15)", damage: 15f);
         // Every strike kills: the most kills, drops and stage changes an hour can hold.
         RunHour("a hero who kills with every strike (attack 1e9)", damage: 1e9f);
+        // The clock starts the archangel mode and the judgement sword by themselves every minute.
+        RunHour("a new hero with automatic skills on (attack 15; goal >= 5000x real time)", damage: 15f, autoSkill: true);
         return 0;
     }
 
-    private static void RunHour(string title, float damage)
+    private static void RunHour(string title, float damage, bool autoSkill = false)
     {
         var store = new CountingStore();
         GamePlatform.Preferences = store;
@@ -49,6 +51,8 @@ public static class FieldBench
         var stored = new DataController();
         stored.damage = damage;
         stored.autoBoss = true;
+        if (autoSkill)
+            SmartSecurity.SetInt(Game.Combat.AutoSkill.Key, 1);
 
         var app = new GameApp();
         app.Start(skipStart: true);
@@ -112,6 +116,11 @@ public static class FieldBench
 
         var data = DataController.Instance;
         Console.WriteLine(title);
+        if (autoSkill && app.Scene!.FindObjectOfType<Game.Combat.SwordAOE>() is { } swords)
+        {
+            var made = app.Scene.FindObjectOfType<ObjectPool>()?.GetPoolItem(Game.Combat.SwordAOE.SwordName)?.Created ?? 0;
+            Console.WriteLine($"  judgement swords of the last burst: {swords.Emitted}; swords the pool made in two and a half hours: {made}");
+        }
         Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {hourStrikes} strikes, {hourKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
         Console.WriteLine($"  MD5 checks by protected reads in the hour: {hourChecks} ({(double)hourChecks / Math.Max(1, hourKills):F2} per kill; the other reads reuse a remembered verdict)");
         var seconds = wall.Elapsed.TotalSeconds;
@@ -195,12 +204,19 @@ public static class FieldBench
             var rawInt = Bytes(() => sqlite.SetInt("plain", ++n % 10), 2000);
             var rawFloat = Bytes(() => sqlite.SetFloat("plainFloat", ++n), 2000);
             var rawString = Bytes(() => sqlite.SetString("plainText", "abc"), 2000);
-            var commit = Bytes(() => { sqlite.BeginBatch(); sqlite.EndBatch(); }, 2000);
+            var commit = Bytes(() =>
+            {
+                sqlite.SetInt("plain", ++n % 10);
+                sqlite.Commit();
+            }, 2000);
             var wall = Stopwatch.StartNew();
             for (var i = 0; i < 2000; i++)
+            {
                 SmartSecurity.SetInt("huntMonsters", ++n % 10);
+                sqlite.Commit();
+            }
             var us = wall.Elapsed.TotalMilliseconds * 1000 / 2000;
-            Console.WriteLine($"  durable store write (SQLite, WAL, one commit each): protected int write {protectedWrite} B, protected float write {protectedFloat} B, {us:F1} us each; inside it the store's own statements: int {rawInt} B, float {rawFloat} B, text {rawString} B, empty commit {commit} B");
+            Console.WriteLine($"  durable store write (SQLite, WAL): protected int write {protectedWrite} B, protected float write {protectedFloat} B, {us:F1} us each with a commit of its own; the store's own part: int {rawInt} B, float {rawFloat} B, text {rawString} B, a commit {commit} B");
         }
         finally
         {

@@ -28,7 +28,9 @@ public static class RewardsInstaller
         TimeManager clock = null!;
         scene.Build(() =>
         {
-            clock = scene.CreateObject("TimeManager").AddComponent<TimeManager>();
+            // The clock the skills' installer made, or one of its own where the scene has no skills.
+            clock = scene.FindObjectOfType<TimeManager>(includeInactive: true)
+                ?? scene.CreateObject("TimeManager").AddComponent<TimeManager>();
             BuildCompensation(scene, canvas, clock);
             clock.ReviewPanel = BuildReview(scene, canvas);
 

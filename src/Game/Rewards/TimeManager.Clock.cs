@@ -53,8 +53,10 @@ public sealed partial class TimeManager
     /// <summary>The device's clock for the reminders' times of day; tests set it.</summary>
     public Func<DateTime> LocalNow = () => DateTime.Now;
 
-    private Coroutine? _compensation;
-    private double _resumedAt;
+    private Coroutine _compensation;
+
+    // Scene time of the last mark written in this scene; the game ran from then on.
+    private double? _markRealTime;
 
     // A minute check that started before the last reward was counted must not move the mark back.
     private int _markEpoch;
@@ -64,30 +66,14 @@ public sealed partial class TimeManager
     /// <summary>The server's base address, where the clock page is.</summary>
     public static string _url => GameServerLink.Api?.Settings.BaseAddress ?? "";
 
-    protected override void Start()
-    {
-        OnResume();
-        GamePlatform.Notifications?.CancelAll();
-        EventManager.StartSkillEvent += ResetTimeStart;
-        EventManager.SwordAOEEvent += StartSwordSKill;
-        if (SmartSecurity.GetInt(IsReviewKey) == 0)
-            InvokeRepeating(ReviewCheck, ReviewCheckInterval, ReviewCheckInterval);
-        SwordSkillDuration();
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.StartSkillEvent -= ResetTimeStart;
-        EventManager.SwordAOEEvent -= StartSwordSKill;
-    }
-
-    /// <summary>Stops the clock's timers and counts the time away again from a fresh reading.</summary>
+    /// <summary>
+    /// Counts the time away again from a fresh reading: the minute check waits for it, so that it
+    /// cannot move the last play's mark first. The tick runs on: the game ran all along.
+    /// </summary>
     public void OnResume()
     {
         StopCoroutine(_compensation);
-        CancelInvoke(CheckTime);
-        CancelInvoke(TimeForOneSec);
-        _resumedAt = Time.RealTime;
+        CancelInvoke(_checkTime);
         _compensation = StartCoroutine(OfflineCompensation());
     }
 
@@ -148,8 +134,9 @@ public sealed partial class TimeManager
             var uptime = GamePlatform.Uptime.Read();
             var year = LocalNow().Year;
             var elapsed = TimeAway.Elapsed(mark, now, uptime, year);
-            // Time spent here waiting for the clock was played, not away.
-            elapsed -= (int)(Time.RealTime - _resumedAt);
+            // Away is only what the game did not run: since a mark of this scene's, or since the
+            // scene started, the tick counted the timers and the hero played.
+            elapsed -= (int)(Time.RealTime - (_markRealTime ?? 0));
             // The time away is spent as soon as it is counted: a later retry cannot count it again.
             if (TimeAway.Check(mark, now, uptime, year) is var reading and not ClockReading.Plausible)
                 Absorb(now, reading);
@@ -162,8 +149,7 @@ public sealed partial class TimeManager
             }
         }
 
-        InvokeRepeating(CheckTime, 0f, MinuteCheckInterval);
-        InvokeRepeating(TimeForOneSec, 0f, 1f);
+        InvokeRepeating(_checkTime, 0f, MinuteCheckInterval);
     }
 
     /// <summary>Fills and shows the reward panel for <paramref name="elapsed"/> seconds away (nothing up to a minute).</summary>
@@ -336,8 +322,7 @@ public sealed partial class TimeManager
     private void WriteMark(ServerClock now)
     {
         _markEpoch++;
-        var store = GamePlatform.Preferences;
-        using (store.Batch())
+        _markRealTime = Time.RealTime;
         {
             Data.lastPlayTime = now.SecondsOfDay;
             SmartSecurity.SetInt(LastPlayDateKey, PlayMark.DateOf(now));

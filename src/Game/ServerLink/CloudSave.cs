@@ -215,13 +215,13 @@ public static class CloudSave
     }
 
     /// <summary>
-    /// Replaces the whole local store with the save and a new device id, as one commit: a game
-    /// killed meanwhile keeps the old store or has the new one, never a mix. Returns the new id.
+    /// Replaces the whole local store with the save and a new device id, all within one tick, so
+    /// that the tick's one commit makes it durable: a game killed meanwhile keeps the old store or
+    /// has the new one, never a mix. Returns the new id.
     /// </summary>
     public static string Adopt(CheckedSave save)
     {
         var store = GamePlatform.Preferences;
-        using (store.Batch())
         {
             store.DeleteAll();
             var id = SetLocalId();

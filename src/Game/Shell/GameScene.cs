@@ -1,5 +1,6 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell.Hud;
@@ -33,6 +34,8 @@ public static class GameScene
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
+            GrowthInstaller.Install(scene, canvas);
+            ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
             ShopInstaller.Install(scene, hud.ShopPanel);
             MainHud.Arrange(hud, combat.Hud);
             RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);

@@ -43,8 +43,8 @@ public sealed class ClockSceneTests : ServerSceneFixture
     private TimeManager Clock => Scene.FindObjectOfType<TimeManager>()!;
 
     [Theory]
-    [InlineData("13:00:00", 10800, "휴식 시간 : 180분", "962만 640 G", "324", -1, 9199, -7200)]
-    [InlineData("22:00:00", 28800, "휴식 시간 : 480분", "2565만 5040 G", "864", -1, -1, -39600)]
+    [InlineData("13:00:00", 10800, "휴식 시간 : 180분", "962만 640 G", "324", -1, 9198, -7201)]
+    [InlineData("22:00:00", 28800, "휴식 시간 : 480분", "2565만 5040 G", "864", -1, -1, -39601)]
     public void Time_away_is_paid_up_to_eight_hours_and_shortens_every_running_timer_by_all_of_it(
         string back, int slider, string minutes, string gold, string stones, int speedBuff, int angelCooldown, int diaCooldown)
     {
@@ -64,7 +64,8 @@ public sealed class ClockSceneTests : ServerSceneFixture
         Assert.Equal(stones, Text("RewardReinforceText"));
         Assert.Equal(slider, Object("RewardTimeSlider").GetComponent<Slider>()!.Value);
         Assert.Equal(1, Played(Upgrade));
-        // Shortened by the time away, then the first tick has run.
+        // The first tick at the start, the time away, and one tick more.
+        Run(1);
         Assert.Equal((speedBuff, angelCooldown, diaCooldown), (Data.skill_1_duration, Data.skill_3_coolTime, Data.diaAdsCooltime));
 
         Tap(RewardsInstaller.GetRewardButtonName);
@@ -113,12 +114,15 @@ public sealed class ClockSceneTests : ServerSceneFixture
         Begin();
         Run(5);
         Assert.False(Offered);
-        Assert.Equal((500, 12, 1), (Data.skill_3_coolTime, Data.lastLogin, Data.rouletteCount));
+        // Only the tick has counted: nothing is shortened by time away, no day has changed.
+        Assert.Equal((494, 12, 1), (Data.skill_3_coolTime, Data.lastLogin, Data.rouletteCount));
 
         // The server answers: the routine asks again by itself.
         Clock(5, 13, "13:00:00");
         Run(TimeManager.ClockRetrySeconds);
         Assert.True(Offered);
+        // Three hours by the clock, less the seconds the game ran meanwhile.
+        Assert.Equal("휴식 시간 : 179분", Text("RewardTimeText"));
         Tap(RewardsInstaller.GetRewardButtonName);
         var paid = Data.gold;
         Assert.Equal(13, Data.lastLogin);
@@ -130,6 +134,27 @@ public sealed class ClockSceneTests : ServerSceneFixture
         Step();
         Assert.False(Offered);
         Assert.Equal(paid, Data.gold);
+    }
+
+    [Fact]
+    public void Losing_and_regaining_focus_while_the_game_runs_on_pays_nothing_and_shortens_nothing()
+    {
+        LastPlayedAt();
+        Clock(5, 13, "11:00:00");
+        Begin();
+        Tap(RewardsInstaller.GetRewardButtonName);
+        Data.diaAdsCooltime = 3000;
+
+        Clock(5, 13, "11:01:00");
+        Run(TimeManager.MinuteCheckInterval); // the game runs on in the background
+        Run(50);
+        Clock(5, 13, "11:01:50");
+        Scene.ApplicationPause(true);
+        Scene.ApplicationPause(false);
+        Step(3);
+
+        Assert.False(Offered);
+        Assert.InRange(Data.diaAdsCooltime, 2888, 2891); // counted by the tick alone
     }
 
     [Fact]

@@ -91,7 +91,9 @@ public static class SaveAdopterChild
         for (var n = 0; ; n++)
         {
             var which = n % 2 == 0 ? "A" : "B";
+            // One adoption is one tick's writes; the tick's end commits them.
             CloudSave.Adopt(Save(which));
+            store.Commit();
             Console.Out.WriteLine(which);
         }
     }
