@@ -162,9 +162,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
-        // The 한/영 key of a Korean keyboard arrives as the right Alt key.
+        // The 한/영 key of a Korean keyboard arrives as the right Alt key (with SDL's events, from there).
         var hangul = keys.IsKeyDown(Keys.RightAlt);
-        if (hangul && !_hangulKeyDown)
+        if (hangul && !_hangulKeyDown && !_pointerEvents)
             input.ToggleHangul();
         _hangulKeyDown = hangul;
 
@@ -211,6 +211,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             {
                 case SdlPointer.Phase.Back:
                     input.PressBack();
+                    break;
+                case SdlPointer.Phase.Hangul:
+                    input.ToggleHangul();
                     break;
                 case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
                     input.PointerDown(p);
