@@ -143,6 +143,21 @@ public sealed class StartSceneTests : StoreFixture
     }
 
     [Fact]
+    public void Retrying_after_a_lost_connection_starts_the_start_scene_over()
+    {
+        _http.Unreachable("smart_user.php");
+        Open();
+        Assert.True(Shown(StartSceneBuilder.NonInternetPanelName));
+
+        _http.Answer("smart_user.php", ServerProtocol.UnknownUserAnswer);
+        Tap("RetryButton");
+        Step(4);
+
+        Assert.False(Shown(StartSceneBuilder.NonInternetPanelName));
+        Assert.True(Shown(StartSceneBuilder.NicknamePanelName));
+    }
+
+    [Fact]
     public void A_server_that_never_comes_up_shows_the_no_connection_panel()
     {
         StartGame.ServerWait = TimeSpan.FromMilliseconds(50);
