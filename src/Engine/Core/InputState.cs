@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly StringBuilder _typed = new();
     private readonly StringBuilder _edits = new();
     private int _backPresses;
+    private float _wheel;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -34,6 +35,9 @@ public sealed class InputState
 
     /// <summary>Seconds the back key has been held.</summary>
     public float BackHeldSeconds { get; set; }
+
+    /// <summary>Mouse-wheel notches turned during this frame; positive turns away from the player (scrolls up).</summary>
+    public float WheelNotches { get; private set; }
 
     public int BackspaceCount { get; private set; }
     public bool EnterPressed { get; private set; }
@@ -57,6 +61,8 @@ public sealed class InputState
     }
 
     public void PressBack() => _backPresses++;
+    public void Wheel(float notches) => _wheel += notches;
+
     public void Type(string text)
     {
         _typed.Append(text);
@@ -87,6 +93,8 @@ public sealed class InputState
     {
         BackPressed = _backPresses > 0;
         _backPresses = 0;
+        WheelNotches = _wheel;
+        _wheel = 0;
     }
 
     internal void EndFrame()
@@ -97,5 +105,6 @@ public sealed class InputState
         BackspaceCount = 0;
         HangulTogglePresses = 0;
         EnterPressed = false;
+        WheelNotches = 0;
     }
 }

@@ -5,6 +5,7 @@ using IdleAngel.Game.Rewards;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Shop;
+using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
 
@@ -31,6 +32,7 @@ public static class GameScene
             stage.DungeonMaps = sceneries.DungeonMaps;
             stage.TowerMap = sceneries.TowerMap;
             var hud = MainHud.Build(scene, canvas, stage);
+            SocialScreens.Build(scene, canvas, hud);
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
