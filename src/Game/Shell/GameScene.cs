@@ -1,5 +1,6 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -30,6 +31,9 @@ public static class GameScene
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
+            var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
+            hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
