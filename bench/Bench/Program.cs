@@ -8,11 +8,12 @@ return args.FirstOrDefault() switch
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
+    "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art|equipment> [options]");
     return 2;
 }

@@ -383,22 +383,6 @@ internal static class UiArt
         return c.ToImage();
     }
 
-    private static Color4 Rainbow(float t)
-    {
-        t = (t % 1 + 1) % 1 * 6;
-        var i = (int)t;
-        var f = t - i;
-        return i switch
-        {
-            0 => new Color4(1, f, 0.3f),
-            1 => new Color4(1 - f, 1, 0.3f),
-            2 => new Color4(0.3f, 1, f),
-            3 => new Color4(0.3f, 1 - f, 1),
-            4 => new Color4(f, 0.3f, 1),
-            _ => new Color4(1, 0.3f, 1 - f),
-        };
-    }
-
     // --- glyphs (drawn about a centre with a radius) -----------------------------------
 
     private static void GCoin(Canvas c, float x, float y, float r) => EffectArt.DrawCoin(c, x, y, r * 0.95f, 1);

@@ -4,6 +4,7 @@ using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
 
@@ -82,7 +83,8 @@ public static class EquipmentScreens
         var pages = new SceneObject[count];
         for (var k = 0; k < count; k++)
         {
-            var (text, select, page) = TabParts(scene, panel, "Tab", k, count);
+            var (text, select, page) = MainHud.TabParts(scene, panel, "Tab" + k, TabTitles[k], k, count);
+            page.Rect!.Fill(20, 146, 20, 82);
             var index = k;
             text.Owner.Parent!.GetComponent<Button>()!.Click += () => tabs.Tab(index);
             texts[k] = text;
@@ -107,25 +109,6 @@ public static class EquipmentScreens
         return tabs;
     }
 
-    private static (Label text, SceneObject select, SceneObject page) TabParts(Scene scene, SceneObject parent, string prefix, int index, int count)
-    {
-        var width = 640f / count;
-        var tab = Ui(scene, prefix + index, parent);
-        tab.Rect!.Place(Vector2.Zero, new Vector2(width - 8, 60), new Vector2(20 + index * width, 80), Vector2.Zero);
-        tab.AddComponent<Image>().Sprite = "ui/tab";
-        tab.AddComponent<Button>();
-        var select = Ui(scene, "Selected", tab);
-        select.Rect!.Fill();
-        var selectImage = select.AddComponent<Image>();
-        selectImage.Sprite = "ui/tab_on";
-        selectImage.RaycastTarget = false;
-        var text = Caption(scene, tab, TabTitles[index], 24);
-        var page = Ui(scene, prefix + index + "Panel", parent);
-        page.Rect!.Fill(20, 146, 20, 82);
-        page.SetActive(index == 0);
-        return (text, select, page);
-    }
-
     /// <summary>A grid cell: the item in its grade frame, worn label, level, copies against 5, and wear, reinforce and compose.</summary>
     private static void BuildCell(Scene scene, SceneObject page, EquipKind kind, int grade, SelectEquipPanel detail)
     {
@@ -144,13 +127,7 @@ public static class EquipmentScreens
         Picture(glow, "ui/Equip/cell_glow");
         c.Glow = glow;
 
-        var frame = Ui(scene, "EquipLevelImage", cell);
-        Box(frame, 6, 6, 90, 90);
-        c.EquipLevelImage = Picture(frame, "ui/Equip/level" + grade);
-        var icon = Ui(scene, "EquipImage", frame);
-        icon.Rect!.Fill(8, 6, 8, 14);
-        c.EquipImage = Picture(icon, kind.Image(grade));
-        c.EquipImage.PreserveAspect = true;
+        (c.EquipLevelImage, c.EquipImage) = FramedItem(scene, cell, "EquipLevelImage", kind, grade, 6, 90);
         c.Stars = Stars(scene, cell, 8, 98, 12, 13);
 
         var label = Ui(scene, "IsEquipImage", cell);
@@ -184,6 +161,20 @@ public static class EquipmentScreens
         Box(lockIcon, 35, 35, 32, 32);
         Picture(lockIcon, "ui/icon_lock");
         c.NoHaveItemPanel = cover;
+    }
+
+    /// <summary>The item's picture in its grade mark, a square of <paramref name="size"/> at (at, at).</summary>
+    private static (Image Frame, Image Item) FramedItem(Scene scene, SceneObject parent, string frameName, EquipKind kind, int grade, float at, float size)
+    {
+        var frame = Ui(scene, frameName, parent);
+        Box(frame, at, at, size, size);
+        var frameImage = Picture(frame, "ui/Equip/level" + grade);
+        var icon = Ui(scene, "EquipImage", frame);
+        var inset = size / 12f;
+        icon.Rect!.Fill(inset, inset * 0.7f, inset, inset * 1.6f);
+        var item = Picture(icon, kind.Image(grade));
+        item.PreserveAspect = true;
+        return (frameImage, item);
     }
 
     private static SceneObject ActionButton(Scene scene, SceneObject cell, string name, float x, string caption, Action click)
@@ -378,8 +369,7 @@ public static class EquipmentScreens
         string[] largeNames = ["GetEquip55", "GetRing55", "GetPendant55", "GetEarring55"];
         for (var k = 0; k < count; k++)
         {
-            var (text, select, page) = TabParts(scene, panel, "GatchaTab", k, count);
-            page.Rect!.Fill(20, 150, 20, 20);
+            var (text, select, page) = MainHud.TabParts(scene, panel, "GatchaTab" + k, TabTitles[k], k, count);
             var index = k;
             text.Owner.Parent!.GetComponent<Button>()!.Click += () => tabs.Tab(index);
             texts[k] = text;
@@ -441,13 +431,7 @@ public static class EquipmentScreens
             _ => cell.AddComponent<EarringInfo>(),
         };
         info.index = grade;
-        var frame = Ui(scene, "ClassImage", cell);
-        Box(frame, 4, 4, 72, 72);
-        info.ClassImage = Picture(frame, "ui/Equip/level" + grade);
-        var icon = Ui(scene, "EquipImage", frame);
-        icon.Rect!.Fill(6, 4, 6, 12);
-        info.EquipImage = Picture(icon, kind.Image(grade));
-        info.EquipImage.PreserveAspect = true;
+        (info.ClassImage, info.EquipImage) = FramedItem(scene, cell, "ClassImage", kind, grade, 4, 72);
         info.RateText = Text(scene, cell, "RateText", 17, Gold, TextAlign.MiddleLeft);
         Box(info.RateText.Owner, 84, 2, 228, 22);
         info.InfoText1 = Text(scene, cell, "InfoText1", 14, Rgba.White, TextAlign.MiddleLeft);

@@ -166,7 +166,7 @@ public sealed class CardGlow : Behaviour
         {
             var t = Math.Clamp(_time / 0.35f, 0f, 1f);
             scale = 0.4f + 0.8f * t;
-            alpha = 1f - 0.5f * t;
+            alpha = 1f - 0.3f * t;
         }
         else
         {

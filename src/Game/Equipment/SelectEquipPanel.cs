@@ -45,6 +45,10 @@ public sealed class SelectEquipPanel : Behaviour
         SoundManager.Instance?.MenuSound();
     }
 
+    // Closing the equipment screen (its close button or the back key) closes the card with it,
+    // so the screen opens on its grid the next time.
+    protected override void OnDisable() => Owner.SetActive(false);
+
     public void Close()
     {
         Owner.SetActive(false);

@@ -471,7 +471,8 @@ public static class MainHud
         tabs.Panels = panels;
     }
 
-    private static (Label text, SceneObject select, SceneObject panel) TabParts(Scene scene, SceneObject parent, string name, string title, int index, int count)
+    /// <summary>One tab of a row of <paramref name="count"/> across a panel, with its selection mark and its page ("name" + "Panel", shown for tab 0).</summary>
+    internal static (Label text, SceneObject select, SceneObject panel) TabParts(Scene scene, SceneObject parent, string name, string title, int index, int count)
     {
         var width = 640f / count;
         var tab = Ui(scene, name, parent);
