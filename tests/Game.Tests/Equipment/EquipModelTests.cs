@@ -145,6 +145,19 @@ public sealed class EquipModelTests : EquipmentFixture
         Assert.Equal(1, Audio.Count(SoundNames.Menu));
     }
 
+    [Theory]
+    [InlineData("costume_2/sword 15", 2, 15, true)]
+    [InlineData("costume_1/sword 0", 1, 0, false)]
+    [InlineData("costume_0/sword 16", 0, 0, false)]
+    [InlineData("nonsense", 0, 0, false)]
+    public void The_skin_name_picks_the_costume_and_the_sword_layer(string name, int costume, int sword, bool shown)
+    {
+        Start();
+        var skin = Manager.PlayerSkeleton!;
+        skin.Skin = name;
+        Assert.Equal((costume, sword, shown), (skin.Costume, skin.Sword, skin.SwordLayer!.ActiveSelf));
+    }
+
     [Fact]
     public void The_sword_layer_shows_the_frame_the_body_plays()
     {
