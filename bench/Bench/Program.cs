@@ -7,6 +7,7 @@ return args.FirstOrDefault() switch
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
+    "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     _ => Usage(),
@@ -14,6 +15,6 @@ return args.FirstOrDefault() switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art|equipment> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|upgrade|art|equipment> [options]");
     return 2;
 }

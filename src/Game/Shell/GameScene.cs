@@ -1,6 +1,8 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
 using IdleAngel.Game.Equipment;
+using IdleAngel.Game.Growth;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -31,6 +33,8 @@ public static class GameScene
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
+            GrowthInstaller.Install(scene, canvas);
+            ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];

@@ -20,7 +20,7 @@ public abstract class EquipmentFixture : GameSceneFixture
     protected EquipManager Manager => EquipManager.Instance!;
 
     /// <summary>Starts the scene with the recorders attached and the draws on a seeded generator.</summary>
-    protected new void Start(int seed = 7)
+    protected void Start(int seed = 7)
     {
         base.Start();
         Manager.ChatNotice = Posts.Add;
