@@ -139,6 +139,9 @@ public static class EquipmentScreens
         c.LevelText = Text(scene, cell, "LevelText", 21, Gold);
         Box(c.LevelText.Owner, 102, 38, 100, 24);
         c.CountText = Text(scene, cell, "CountText", 18, Rgba.White);
+        // Copies run to ten digits; they shrink rather than spill out of the cell.
+        c.CountText.BestFit = true;
+        c.LevelText.BestFit = true;
         Box(c.CountText.Owner, 102, 62, 100, 20);
         c.CountSlider = CountBar(scene, cell);
         Box(c.CountSlider.Owner, 106, 86, 92, 10);
@@ -265,6 +268,7 @@ public static class EquipmentScreens
         var level = Text(scene, card, "LevelText", 30, Gold);
         Box(level.Owner, 160, 384, 300, 40);
         var countText = Text(scene, card, "CountText", 24, Rgba.White);
+        countText.BestFit = true;
         Box(countText.Owner, 160, 426, 300, 30);
         var slider = CountBar(scene, card);
         Box(slider.Owner, 190, 460, 240, 14);
@@ -411,6 +415,7 @@ public static class EquipmentScreens
         slider.RaycastTarget = false;
         slider.FillColor = Rgba.Parse("#FFB83A");
         var sliderText = Text(scene, slider.Owner, "SliderText", 20, Rgba.White);
+        sliderText.BestFit = true;
         sliderText.Owner.Rect!.Fill();
         widget.ExpSlider = slider;
         widget.SliderText = sliderText;
@@ -552,6 +557,7 @@ public static class EquipmentScreens
         stone.SetActive(false);
         card.ReinforceStoneImage = stone;
         card.ReinforceStoneText = Text(scene, root, "ReinforceStoneText", small ? 16 : 30, Rgba.White);
+        card.ReinforceStoneText.BestFit = true;
         card.ReinforceStoneText.Owner.Rect!.Fill(0, size.Y * 0.66f, 0, size.Y * 0.04f);
         root.SetActive(false);
         return card;
