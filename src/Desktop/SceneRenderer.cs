@@ -39,7 +39,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<WorldItem> _world = new(256);
     private readonly Comparison<WorldItem> _worldOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly Action<SceneObject> _collectWorld;
-    private readonly Action<SceneObject> _drawUi;
     private readonly Dictionary<AnimationKey, Picture?> _animationPictures = new();
     private int _artVersion = -1;
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
@@ -69,7 +68,6 @@ internal sealed class SceneRenderer : IDisposable
         _bold.AddFont(boldFont);
         _radialEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
         _collectWorld = CollectWorld;
-        _drawUi = DrawUi;
     }
 
     /// <summary>Virtual pixels to window pixels: scale, then offset.</summary>
@@ -112,7 +110,9 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _world.Count; i++)
             DrawWorld(_world[i].Object);
 
-        scene.Walk(_drawUi);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            DrawUiTree(roots[i]);
         _batch.End();
         _scene = null;
     }
@@ -189,6 +189,56 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // ------------------------------------------------------------------ UI
+
+    /// <summary>
+    /// The UI tree in draw order. A scroll view's children are drawn clipped to its viewport, and a
+    /// child lying wholly outside it is skipped with everything under it (rows of a long list).
+    /// </summary>
+    private void DrawUiTree(SceneObject o, RectF? clip = null)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        if (clip is { } c && o.Rect is { } r && !Overlaps(r.WorldRect, c))
+            return;
+        DrawUi(o);
+        var children = o.Children;
+        if (children.Count == 0)
+            return;
+        if (o.Rect is { } rect && o.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true })
+        {
+            var view = rect.WorldRect;
+            var inner = clip is { } outer ? Intersect(view, outer) : view;
+            _batch.End();
+            var saved = _device.ScissorRectangle;
+            var s = Screen(inner);
+            _device.ScissorRectangle = Rectangle.Intersect(saved,
+                new Rectangle((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height)));
+            Begin();
+            var savedClip = _clipScreen;
+            _clipScreen = s;
+            for (var i = 0; i < children.Count; i++)
+                DrawUiTree(children[i], inner);
+            _clipScreen = savedClip;
+            _batch.End();
+            _device.ScissorRectangle = saved;
+            Begin();
+            return;
+        }
+        for (var i = 0; i < children.Count; i++)
+            DrawUiTree(children[i], clip);
+    }
+
+    /// <summary>The scroll view being drawn into, in window pixels; text lines outside it are not drawn at all.</summary>
+    private RectF? _clipScreen;
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
+    }
 
     private void DrawUi(SceneObject o)
     {
@@ -403,11 +453,16 @@ internal sealed class SceneRenderer : IDisposable
         var scaled = k != 1f;
         var pieces = layout.Pieces;
         var own = label.Color;
+        var clipTop = _clipScreen is { } clip ? clip.Y - 1 : float.MinValue;
+        var clipBottom = _clipScreen is { } clip2 ? clip2.Bottom + 1 : float.MaxValue;
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
             var at = new XnaVector2(ox + p.Offset.X, oy + p.Offset.Y);
+            // A long log in a scroll view: only the lines in view are drawn.
+            if (!scaled && (at.Y > clipBottom || at.Y + p.Pixels * 2 < clipTop))
+                continue;
+            var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
             if (scaled)
             {
                 at = pivot + (at - pivot) * k;
@@ -501,6 +556,7 @@ internal sealed class SceneRenderer : IDisposable
                 l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * sizeScale * _scale))).LineHeight;
             total += l.Height;
         }
+        label.MeasuredHeight = total / _scale;
         var boxW = rect.Width * _scale;
         var boxH = rect.Height * _scale;
         var (h, v) = ((int)label.Align % 3, (int)label.Align / 3);
@@ -509,11 +565,26 @@ internal sealed class SceneRenderer : IDisposable
         {
             var l = lines[i];
             var x = h switch { 0 => 0f, 1 => (boxW - l.Width) * 0.5f, _ => boxW - l.Width };
-            foreach (var item in l.Items)
+            var items = l.Items;
+            for (var j = 0; j < items.Count; j++)
             {
+                var item = items[j];
+                // Words of one style on a line are drawn as one piece (one draw, not one per word and space).
+                var end = j;
+                while (end + 1 < items.Count && items[end + 1].Color == item.Color && items[end + 1].Pixels == item.Pixels && items[end + 1].Bold == item.Bold)
+                    end++;
+                var run = item.Text;
+                if (end > j)
+                {
+                    var sb = new System.Text.StringBuilder(run);
+                    for (var k = j + 1; k <= end; k++)
+                        sb.Append(items[k].Text);
+                    run = sb.ToString().TrimEnd();
+                }
                 // Runs of different sizes share a bottom line.
                 var offset = new XnaVector2(MathF.Round(x + item.X), MathF.Round(y + (l.Height - item.Height)));
-                layout.Pieces.Add(new LabelLayout.Piece(item.Text, item.Color, item.Pixels, item.Bold, offset));
+                layout.Pieces.Add(new LabelLayout.Piece(run, item.Color, item.Pixels, item.Bold, offset));
+                j = end;
             }
             y += l.Height;
         }
@@ -597,6 +668,11 @@ internal sealed class SceneRenderer : IDisposable
                                 continue; // a space that would start the next line
                             line = NextLine();
                         }
+                        if (w > maxWidth && word.Length > 1)
+                        {
+                            line = AddBrokenWord(line, word, color, px, bold, font, maxWidth);
+                            continue;
+                        }
                         AddItem(line, word, color, px, bold, font);
                     }
                 }
@@ -607,6 +683,23 @@ internal sealed class SceneRenderer : IDisposable
             line = NextLine();
             start = newline + 1;
         }
+    }
+
+    /// <summary>A word wider than the line (a long run of Hangul, a link) is cut between characters.</summary>
+    private LabelLayout.Line AddBrokenWord(LabelLayout.Line line, string word, Rgba? color, int px, bool bold, DynamicSpriteFont font, float maxWidth)
+    {
+        var start = 0;
+        while (start < word.Length)
+        {
+            var end = start + 1;
+            while (end < word.Length && line.Width + font.MeasureString(word.AsSpan(start, end + 1 - start).ToString()).X <= maxWidth)
+                end++;
+            AddItem(line, word[start..end], color, px, bold, font);
+            start = end;
+            if (start < word.Length)
+                line = NextLine();
+        }
+        return line;
     }
 
     private static void AddItem(LabelLayout.Line line, string text, Rgba? color, int px, bool bold, DynamicSpriteFont font)

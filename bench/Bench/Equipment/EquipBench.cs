@@ -13,7 +13,7 @@ namespace IdleAngel.Bench.Equipment;
 /// open draw screen's refresh) and a compose-all of one kind (every grade's compositions, the
 /// totals, the refresh). Game-logic time and bytes allocated, against the same run's baseline:
 /// the bare pool work of a draw on a plain list, and the 2 ms goal. Then the same on the durable
-/// store on this disk, where the batch makes each action one commit.
+/// store on this disk, each action with the one commit its tick ends with.
 /// </summary>
 public static class EquipBench
 {
@@ -52,10 +52,11 @@ public static class EquipBench
         var manager = EquipManager.Instance!;
         manager.rng = new Random(11);
         FillEveryItem(1000);
+        store.Commit();
         var data = DataController.Instance;
         data.dia = int.MaxValue;
         // The draw screen is open: its 60 cells and 4 level widgets refresh on every draw.
-        scene.Find("Button_Gatcha")!.GetComponent<Engine.UI.Button>()!.PerformClick();
+        scene.Find("Button_Gatcha")!.GetComponent<global::IdleAngel.Engine.UI.Button>()!.PerformClick();
         app.Tick(Frame);
 
         // Warm-up: JIT, the pool's list, the store's verdict cache.
@@ -69,6 +70,8 @@ public static class EquipBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             GatchaButton.Draw(EquipKind.Ring, GatchaButton.LargeCost, 55, 11);
+            // The end of the tick makes the draw durable: one commit for all its writes.
+            store.Commit();
             drawMs[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             Finish(manager, app);
@@ -79,6 +82,7 @@ public static class EquipBench
         for (var r = 0; r < composeMs.Length; r++)
         {
             FillEveryItem(1000);
+            store.Commit();
             manager.composeKey = "sword";
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
@@ -87,6 +91,7 @@ public static class EquipBench
                 manager.ComposeGrade(EquipKind.Sword, g);
             manager.SetEquipAvility();
             EventManager.Instance.UpdateEquipUI();
+            store.Commit();
             composeMs[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             composeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -139,15 +144,12 @@ public static class EquipBench
 
     private static void FillEveryItem(int copies)
     {
-        using (GamePlatform.Preferences.Batch())
+        foreach (var kind in EquipKind.All)
         {
-            foreach (var kind in EquipKind.All)
+            for (var g = 0; g < EquipKind.Grades; g++)
             {
-                for (var g = 0; g < EquipKind.Grades; g++)
-                {
-                    SmartSecurity.SetInt(kind.CountKey(g), copies);
-                    SmartSecurity.SetInt(kind.HaveKey(g), 1);
-                }
+                SmartSecurity.SetInt(kind.CountKey(g), copies);
+                SmartSecurity.SetInt(kind.HaveKey(g), 1);
             }
         }
     }

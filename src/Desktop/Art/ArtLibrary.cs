@@ -54,6 +54,7 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         MonsterArt.AddJobs(jobs);
         EffectArt.AddJobs(jobs);
         SkillArt.AddJobs(jobs);
+        SocialArt.AddJobs(jobs);
         EquipmentArt.AddJobs(jobs);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));

@@ -2,7 +2,6 @@ using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
-using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
@@ -100,7 +99,7 @@ public abstract class EquipCell : Behaviour
             EquipManager.Instance?.EquipCompose(key, index);
     }
 
-    /// <summary>One reinforcement for stones, up to the cap; the level and the price are stored together.</summary>
+    /// <summary>One reinforcement for stones, up to the cap.</summary>
     public void ReinforceButton()
     {
         if (!Valid || !EquipItems.Owned(Kind, index) || EquipManager.Instance is not { } manager)
@@ -121,11 +120,9 @@ public abstract class EquipCell : Behaviour
             Refuse("강화석이 부족합니다");
             return;
         }
-        using (GamePlatform.Preferences.Batch())
-        {
-            EquipManager.RaiseLevel(Kind, index);
-            data.reinforceStone -= cost;
-        }
+        // The level before the price: a failure between the two never charges for nothing.
+        EquipManager.RaiseLevel(Kind, index);
+        data.reinforceStone -= cost;
         manager.AfterUpgrade();
         var events = EventManager.Instance;
         events.UpdateUI();

@@ -1,6 +1,5 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Scheduling;
-using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
@@ -79,9 +78,10 @@ public sealed partial class EquipManager
     }
 
     /// <summary>
-    /// The draw. Items, their stones and the caller's payment are written as one batch, the
-    /// items first, so a killed game keeps either the whole draw with its price or neither.
-    /// The stones are credited with the items; the result screen only reveals them.
+    /// The draw. Items, their stones and the caller's payment are written in the same tick, so
+    /// they are stored together; the items come first, so even a write that failed half-way
+    /// would never leave the price paid without the items. The stones are credited with the
+    /// items; the result screen only reveals them.
     /// </summary>
     internal void GatchaEquip(EquipKind kind, int count, Action? pay)
     {
@@ -101,15 +101,12 @@ public sealed partial class EquipManager
             stones += s;
         }
 
-        using (GamePlatform.Preferences.Batch())
-        {
-            for (var g = 0; g < DrawnGrades; g++)
-                if (_drawnPerGrade[g] > 0)
-                    EquipItems.AddCopies(kind, g, _drawnPerGrade[g]);
-            data.reinforceStone = (int)Math.Clamp(data.reinforceStone + stones, int.MinValue, int.MaxValue);
-            SmartSecurity.SetInt("GetEquip", 1);
-            pay?.Invoke();
-        }
+        for (var g = 0; g < DrawnGrades; g++)
+            if (_drawnPerGrade[g] > 0)
+                EquipItems.AddCopies(kind, g, _drawnPerGrade[g]);
+        data.reinforceStone = (int)Math.Clamp(data.reinforceStone + stones, int.MinValue, int.MaxValue);
+        SmartSecurity.SetInt("GetEquip", 1);
+        pay?.Invoke();
 
         // Announced once stored, in draw order.
         if (_drawnPerGrade[11] > 0)

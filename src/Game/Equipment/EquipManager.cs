@@ -1,8 +1,8 @@
 using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Scheduling;
-using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
+using IdleAngel.Game.Social;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Equipment;
@@ -10,8 +10,8 @@ namespace IdleAngel.Game.Equipment;
 /// <summary>
 /// The hero's equipment: the item tables, granting, wearing, reinforcement and composition, the
 /// equipment totals of <see cref="DataController"/> and (in the other half) the draws.
-/// Every change that both takes and gives is written as one store batch, the giving first, so
-/// a killed game never keeps the price without the item.
+/// A change that both takes and gives is written within one tick, which the store keeps whole,
+/// and gives before it takes, so no failure between its writes keeps the price without the item.
 /// </summary>
 public sealed partial class EquipManager : Singleton<EquipManager>
 {
@@ -48,8 +48,8 @@ public sealed partial class EquipManager : Singleton<EquipManager>
 
     private Coroutine? _composeAll;
 
-    /// <summary>Where rare results are announced: the chat's system notice, once the chat is in the scene.</summary>
-    public Action<string>? ChatNotice;
+    /// <summary>Where rare results are announced: the chat's system notices, sent under the player's nickname.</summary>
+    public Action<string>? ChatNotice = text => ChatNoti.Instance?.Set(text);
 
     /// <summary>Starts a cloud save of the whole state; the draws call it once the items are stored.</summary>
     public Action? CloudSave;
@@ -94,7 +94,7 @@ public sealed partial class EquipManager : Singleton<EquipManager>
         AfterUpgrade();
     }
 
-    /// <summary>The level write of a reinforcement, for callers that pay in the same batch.</summary>
+    /// <summary>The level write of a reinforcement, for callers that pay for it right after.</summary>
     internal static void RaiseLevel(EquipKind kind, int grade) =>
         SmartSecurity.SetInt(kind.UpKey(grade), Math.Min(EquipItems.MaxLevel, EquipItems.Level(kind, grade) + 1));
 
@@ -175,14 +175,11 @@ public sealed partial class EquipManager : Singleton<EquipManager>
             Compose(kind, grade, times);
     }
 
-    // Gives first, then takes, in one batch.
+    // Gives first, then takes.
     private void Compose(EquipKind kind, int grade, int times)
     {
-        using (GamePlatform.Preferences.Batch())
-        {
-            EquipItems.AddCopies(kind, grade + 1, times);
-            SmartSecurity.SetInt(kind.CountKey(grade), EquipItems.Copies(kind, grade) - 5 * times);
-        }
+        EquipItems.AddCopies(kind, grade + 1, times);
+        SmartSecurity.SetInt(kind.CountKey(grade), EquipItems.Copies(kind, grade) - 5 * times);
         var letters = grade + 1 >= 12 ? EquipItems.LetterName(grade + 1) : "";
         if (letters.Length > 0)
             PostChat("님이 합성으로 " + letters + "급 " + kind.ChatWord + "를 획득하셨습니다.");

@@ -350,7 +350,7 @@ public static class EquipmentScreens
         CoverCanvas(root, equipPanel);
         Picture(root, "ui/white").Color = Shade;
         root.GetComponent<Image>()!.RaycastTarget = true;
-        var text = Text(scene, root, "LoadingText", 34, Gold);
+        var text = Text(scene, root, "ComposingText", 34, Gold);
         text.Text = "합성 중...";
         text.Owner.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(500, 60));
         root.SetActive(false);

@@ -6,14 +6,14 @@ namespace IdleAngel.Game.Tests.Equipment;
 
 /// <summary>
 /// A store that dies at its n-th write once armed, as a killed game would: what was committed
-/// stays (a write outside a batch, or a whole outermost batch), the rest of the batch in flight is
-/// lost, and nothing after the kill reaches it. <see cref="Durable"/> is what the next start finds.
+/// stays and the writes since are lost. Committed per tick (<see cref="Commit"/>, as the game does)
+/// or, to see the order of an action's writes, after every write. <see cref="Durable"/> is what
+/// the next start finds.
 /// </summary>
-public sealed class KilledStore : IPreferenceStore
+public sealed class KilledStore(bool commitEveryWrite) : IPreferenceStore
 {
     private readonly MemoryPreferenceStore _working = new();
     private readonly List<Action<IPreferenceStore>> _pending = new();
-    private int _depth;
     private int _writes;
     private int _killAtWrite = int.MaxValue;
 
@@ -37,15 +37,14 @@ public sealed class KilledStore : IPreferenceStore
     public void DeleteKey(string key) => Write(s => s.DeleteKey(key));
     public void DeleteAll() => Write(s => s.DeleteAll());
 
-    public void BeginBatch() => _depth++;
-
-    public void EndBatch()
+    public bool Commit()
     {
-        if (Killed || --_depth > 0)
-            return;
+        if (Killed)
+            return false;
         foreach (var write in _pending)
             write(Durable);
         _pending.Clear();
+        return true;
     }
 
     private void Write(Action<IPreferenceStore> write)
@@ -59,10 +58,9 @@ public sealed class KilledStore : IPreferenceStore
             throw new KilledException();
         }
         write(_working);
-        if (_depth > 0)
-            _pending.Add(write);
-        else
-            write(Durable);
+        _pending.Add(write);
+        if (commitEveryWrite)
+            Commit();
     }
 }
 
@@ -74,20 +72,23 @@ public sealed class KilledStoreTests : EquipmentFixture
     /// <summary>
     /// Runs <paramref name="act"/> on the state <paramref name="setup"/> writes, against stores that die at
     /// write 1, 2, 3, … until one survives it, and hands <paramref name="check"/> each state a restart would
-    /// read (the last one: the finished action).
+    /// read (the last one: the finished action). Per tick, the action and the end of its tick's commit;
+    /// per write, every write durable as it is made.
     /// </summary>
-    private static void KillAtEveryWrite(Action setup, Action act, Action check)
+    private static void KillAtEveryWrite(bool commitEveryWrite, Action setup, Action act, Action check)
     {
         var previous = GamePlatform.Preferences;
         for (var kill = 1; ; kill++)
         {
-            var store = new KilledStore();
+            var store = new KilledStore(commitEveryWrite);
             GamePlatform.Preferences = store;
             setup();
+            store.Commit();
             store.Arm(kill);
             try
             {
                 act();
+                store.Commit();
             }
             catch (KilledException)
             {
@@ -100,13 +101,16 @@ public sealed class KilledStoreTests : EquipmentFixture
         GamePlatform.Preferences = previous;
     }
 
-    [Fact]
-    public void A_draw_keeps_its_items_its_stones_and_its_price_together_or_none_of_them()
+    // Per tick the game keeps an action whole; per write it must still never have taken the price alone.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_draw_never_keeps_the_price_without_its_items_and_stones(bool commitEveryWrite)
     {
         Start();
         var buttons = Object("GatchaPanel").GetComponent<GatchaButton>()!;
         var outcomes = new HashSet<string>();
-        KillAtEveryWrite(
+        KillAtEveryWrite(commitEveryWrite,
             () =>
             {
                 Data.dia = 150;
@@ -121,18 +125,23 @@ public sealed class KilledStoreTests : EquipmentFixture
             {
                 var items = Enumerable.Range(0, 15).Sum(g => EquipItems.Copies(EquipKind.Sword, g));
                 var state = (Data.dia, items, Data.swordGatchaCount, SmartSecurity.GetInt("repeatQuest9"), Data.reinforceStone > 7);
-                Assert.True(state == (150, 0, 0, 0, false) || state == (50, 5, 1, 1, true), state.ToString());
+                if (commitEveryWrite)
+                    Assert.True(Data.dia == 150 || (items == 5 && state.Item5), state.ToString());
+                else
+                    Assert.True(state == (150, 0, 0, 0, false) || state == (50, 5, 1, 1, true), state.ToString());
                 outcomes.Add(state.ToString());
             });
-        Assert.Equal(2, outcomes.Count);
+        Assert.True(outcomes.Count >= 2);
     }
 
-    [Fact]
-    public void A_reinforcement_keeps_the_level_and_the_stones_together()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reinforcement_never_keeps_the_stones_without_the_level(bool commitEveryWrite)
     {
         Start();
         var cell = Object("ring3").GetComponent<RingPanel>()!;
-        KillAtEveryWrite(
+        KillAtEveryWrite(commitEveryWrite,
             () =>
             {
                 Give(EquipKind.Ring, 3, copies: 1);
@@ -142,21 +151,29 @@ public sealed class KilledStoreTests : EquipmentFixture
             () =>
             {
                 var state = (EquipItems.Level(EquipKind.Ring, 3), Data.reinforceStone);
-                Assert.True(state == (0, 100) || state == (1, 60), state.ToString());
+                if (commitEveryWrite)
+                    Assert.True(state.reinforceStone == 100 || state.Item1 == 1, state.ToString());
+                else
+                    Assert.True(state == (0, 100) || state == (1, 60), state.ToString());
             });
     }
 
-    [Fact]
-    public void A_composition_keeps_both_grades_together()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_composition_never_keeps_the_five_copies_without_the_one_made(bool commitEveryWrite)
     {
         Start();
-        KillAtEveryWrite(
+        KillAtEveryWrite(commitEveryWrite,
             () => Give(EquipKind.Earring, 8, copies: 6),
             () => Manager.EquipCompose("earring", 8),
             () =>
             {
                 var state = (Copies(EquipKind.Earring, 8), Copies(EquipKind.Earring, 9), Owned(EquipKind.Earring, 9));
-                Assert.True(state == (6, 0, false) || state == (1, 1, true), state.ToString());
+                if (commitEveryWrite)
+                    Assert.True(state.Item1 == 6 || (state.Item2 == 1 && state.Item3), state.ToString());
+                else
+                    Assert.True(state == (6, 0, false) || state == (1, 1, true), state.ToString());
             });
     }
 }
