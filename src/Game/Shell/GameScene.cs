@@ -1,5 +1,6 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.ServerLink;
@@ -38,10 +39,14 @@ public static class GameScene
             var combat = CombatInstaller.Install(scene, field);
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
+            var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
+            hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             ShopInstaller.Install(scene, hud.ShopPanel);
             MainHud.Arrange(hud, combat.Hud);
             RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);
-            CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel);
+            // Every equipment draw is saved to the cloud as soon as its items are stored.
+            equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 

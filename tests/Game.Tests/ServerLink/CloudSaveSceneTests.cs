@@ -39,6 +39,22 @@ public sealed class CloudSaveSceneTests : ServerSceneFixture
         Assert.DoesNotContain("inside_id", form[3].Value, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void An_equipment_draw_is_saved_at_once()
+    {
+        Registered(Device);
+        Data.dia = 100_000;
+        Start();
+        Tap("Button_Gatcha");
+        Step();
+
+        Tap("GetEquip5");
+        Step(3);
+
+        Assert.Equal(1, Saves);
+        Assert.Contains("sword", Http.Calls.Last(c => c.Url.EndsWith("save_data.php", StringComparison.Ordinal)).Fields![1].Value, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("SomeOtherOne")]
