@@ -92,7 +92,7 @@ internal static class Program
             GamePlatform.Uptime = new LinuxUptimeClock();
             TimeManager.AwaySeconds = options.AwaySeconds;
             ServerConnection? server = null;
-            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
+            ServerConnection StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
             try
             {
                 return RunGame(options, script, fonts, StartServer);
@@ -104,7 +104,7 @@ internal static class Program
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Action startServer)
+    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Func<ServerConnection> startServer)
     {
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
@@ -114,14 +114,14 @@ internal static class Program
         if (options.Headless)
         {
             GamePlatform.Shell = new DesktopShell(() => session.Stop());
-            startServer();
+            startServer().WaitUntilUp(TimeSpan.FromSeconds(15));
             Fields.Start(app, options.Field);
             return session.RunHeadless();
         }
         return RunWindow(app, session, options, fonts, startServer);
     }
 
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Action startServer)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Func<ServerConnection> startServer)
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
@@ -130,7 +130,7 @@ internal static class Program
         if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
         // The embedded server's start-up would compete with the window's: it follows the first frame.
-        window.FirstFrameShown += startServer;
+        window.FirstFrameShown += () => startServer();
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;

@@ -114,6 +114,19 @@ public sealed class SessionTests(LoopbackServer server) : IClassFixture<Loopback
     }
 
     [Fact]
+    public void A_start_as_if_three_hours_away_offers_the_offline_reward()
+    {
+        var profile = _dir.File("away");
+        Play(profile, "wait 70\n", "--field", "game"); // a minute check records the last play
+
+        var r = Play(profile, "until CompensationGetButton\ndump\ntap CompensationGetButton\ndump\n", "--field", "game", "--away", "10800");
+
+        var dumps = Dumps(r);
+        Assert.Matches("^휴식 시간 : 1[78][0-9]분$", Shown(dumps[0], "RewardTimeText"));
+        Assert.True(dumps[1].GetProperty("player").GetProperty("gold").GetDouble() > dumps[0].GetProperty("player").GetProperty("gold").GetDouble());
+    }
+
+    [Fact]
     public void With_the_server_down_the_start_scene_says_so_and_keeps_the_local_progress()
     {
         var profile = _dir.File("offline");
