@@ -40,10 +40,27 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Camera = new Camera();
+        Managers = new ManagerLookup(this);
+        _run = RunContext.Get<RunScene>();
     }
 
-    /// <summary>The scene the game is in; singletons look themselves up here.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>
+    /// The scene the game is in, for code that has no object to ask (the managers' static
+    /// <c>Instance</c>). One per run (see <see cref="RunContext"/>); a scene becomes current when it
+    /// is loaded, built or ticked, and stops being current when it is unloaded.
+    /// </summary>
+    public static Scene? Current
+    {
+        get => RunContext.Get<RunScene>().Scene;
+        set => RunContext.Get<RunScene>().Scene = value;
+    }
+
+    private sealed class RunScene
+    {
+        public Scene? Scene;
+    }
+
+    private readonly RunScene _run;
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -56,6 +73,15 @@ public sealed class Scene
     public InputState Input { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
     public bool IsUnloaded { get; private set; }
+
+    /// <summary>The scene's managers, found by type.</summary>
+    public ManagerLookup Managers { get; }
+
+    /// <summary>The scene manager that loaded this scene, if any.</summary>
+    public SceneManager? SceneManager { get; internal set; }
+
+    /// <summary>Counts the changes that can make a lookup find what it missed before: behaviours joining, objects switched on.</summary>
+    internal long Version = 1;
 
     /// <summary>Raised once per tick after everything ran, for hosts and tests that watch the scene.</summary>
     public event Action? AfterTick;
@@ -88,6 +114,7 @@ public sealed class Scene
     /// </summary>
     public void Build(Action build)
     {
+        _run.Scene = this;
         _buildDepth++;
         try
         {
@@ -239,6 +266,7 @@ public sealed class Scene
         var scaled = real * t.TimeScale;
         t.UnscaledDeltaTime = real;
         t.FrameCount++;
+        _run.Scene = this;
 
         MainThread.Drain();
         MergePending();
@@ -293,6 +321,7 @@ public sealed class Scene
     /// <summary>Tells every behaviour that the app went to the background (true) or came back (false).</summary>
     public void ApplicationPause(bool paused)
     {
+        _run.Scene = this;
         MergePending();
         for (var i = 0; i < _pause.Count; i++)
         {
@@ -312,8 +341,8 @@ public sealed class Scene
         ProcessDestroys();
         Scheduler.Clear();
         IsUnloaded = true;
-        if (Current == this)
-            Current = null;
+        if (_run.Scene == this)
+            _run.Scene = null;
     }
 
     // ---------------------------------------------------------------- internals
@@ -332,6 +361,7 @@ public sealed class Scene
         if (flags.triggers)
             b.Owner.TriggerListeners++;
         _pendingAdd.Add(b);
+        Version++;
         if (_buildDepth == 0)
             ApplyState(b);
     }
@@ -370,6 +400,7 @@ public sealed class Scene
 
     private void Propagate(SceneObject o)
     {
+        Version++;
         var now = o.ComputeActiveInHierarchy();
         o.SetActiveInHierarchy(now);
         if (_buildDepth == 0)

@@ -61,7 +61,16 @@ public sealed class TabButton : Behaviour
     public string color = "#F4E0A2";
 
     /// <summary>The equipment kind the equipment screens compose, set by tabs 0 to 3 of the equipment tabs.</summary>
-    public static string composeKey = "sword";
+    public static string composeKey
+    {
+        get => RunContext.Get<Compose>().Key;
+        set => RunContext.Get<Compose>().Key = value;
+    }
+
+    private sealed class Compose
+    {
+        public string Key = "sword";
+    }
 
     private static readonly string[] ComposeKeys = ["sword", "ring", "pendant", "earring"];
     private static readonly Rgba Faded = Rgba.White.WithAlpha(0.7f);
@@ -260,12 +269,17 @@ public sealed class Exit : Behaviour
 /// <summary>The quit prompt's buttons.</summary>
 public sealed class QuitButton : Behaviour
 {
-    /// <summary>Counts quit requests; the host's shell does the quitting.</summary>
-    public static int QuitRequests { get; private set; }
+    /// <summary>Counts the run's quit requests; the host's shell does the quitting.</summary>
+    public static int QuitRequests => RunContext.Get<Requests>().Count;
+
+    private sealed class Requests
+    {
+        public int Count;
+    }
 
     public static void QuitApplication()
     {
-        QuitRequests++;
+        RunContext.Get<Requests>().Count++;
         GamePlatform.Shell?.Quit();
     }
 
