@@ -1,10 +1,11 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
 
-namespace IdleAngel.Game.Shell;
+namespace IdleAngel.Game.App;
 
 /// <summary>Builds the game scene in code: field, hero, spawner, managers and the main display.</summary>
 public static class GameScene

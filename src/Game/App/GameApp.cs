@@ -1,6 +1,6 @@
 using IdleAngel.Engine;
 
-namespace IdleAngel.Game.Shell;
+namespace IdleAngel.Game.App;
 
 /// <summary>
 /// The game as a whole: its scenes registered with one scene manager. The host (window or headless)

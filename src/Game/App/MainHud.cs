@@ -2,9 +2,11 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Shell;
+using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
 
-namespace IdleAngel.Game.Shell.Hud;
+namespace IdleAngel.Game.App;
 
 /// <summary>What the main display hands to the rest of the scene.</summary>
 public sealed class MainHudParts
@@ -61,7 +63,7 @@ public static class MainHud
         var boss = BuildBossControls(scene, canvas);
 
         var dieText = Ui(scene, "DieText", canvas);
-        At(dieText, 360, 470, 640, 120);
+        dieText.At(360, 470, 640, 120);
         var dieLabel = dieText.AddComponent<Label>();
         dieLabel.FontSize = 34;
         dieLabel.WordWrap = true;
@@ -91,7 +93,7 @@ public static class MainHud
 
         // The dungeon run display; filled by the dungeons.
         var dungeonRun = Ui(scene, "DungeonRunPanel", canvas);
-        At(dungeonRun, 360, 170, 700, 100);
+        dungeonRun.At(360, 170, 700, 100);
         dungeonRun.AddComponent<Image>().Sprite = "ui/panel_dark";
         dungeonRun.SetActive(false);
         parts.DungeonRunPanel = dungeonRun;
@@ -219,9 +221,9 @@ public static class MainHud
         var info = Ui(scene, "StageInfo", canvas);
         info.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(720, 130), new Vector2(0, 120));
 
-        stage.MapNameText = TextAt(scene, info, "MapNameText", 360, 20, 520, 40, 30, Gold);
-        stage.StageText = TextAt(scene, info, "StageText", 360, 64, 200, 44, 32, Rgba.White);
-        stage.BossText = TextAt(scene, info, "BossText", 360, 112, 240, 36, 26, Rgba.White);
+        stage.MapNameText = info.LabelAt("MapNameText", 360, 20, 520, 40, 30, Gold);
+        stage.StageText = info.LabelAt("StageText", 360, 64, 200, 44, 32, Rgba.White);
+        stage.BossText = info.LabelAt("BossText", 360, 112, 240, 36, 26, Rgba.White);
 
         var jumps = Ui(scene, "JumpButtons", info);
         jumps.Rect!.Fill();
@@ -232,7 +234,7 @@ public static class MainHud
 
         // The banner shown at each new stage; invisible between banners.
         var banner = Ui(scene, "NowStage", canvas);
-        At(banner, 360, 330, 680, 70);
+        banner.At(360, 330, 680, 70);
         var bannerLabel = Ui(scene, "NowStageText", banner);
         bannerLabel.Rect!.Fill();
         var label = bannerLabel.AddComponent<Label>();
@@ -252,7 +254,7 @@ public static class MainHud
     private static void JumpButton(Scene scene, SceneObject parent, string name, string sprite, float x, Action click)
     {
         var b = Ui(scene, name, parent);
-        At(b, x, 64, 56, 56);
+        b.At(x, 64, 56, 56);
         b.AddComponent<Image>().Sprite = sprite;
         b.AddComponent<Button>().Click += click;
     }
@@ -265,13 +267,13 @@ public static class MainHud
         group.Rect!.Fill();
 
         var boss = Ui(scene, "BossButton", group);
-        At(boss, 640, 320, 120, 120);
+        boss.At(640, 320, 120, 120);
         boss.AddComponent<Image>().Sprite = "ui/boss_button";
         boss.AddComponent<Button>();
         boss.AddComponent<HuntBossButton>().isHuntBoss = true;
         Caption(scene, boss, "보스", 24);
         var fire = Ui(scene, "FireObject", boss);
-        At(fire, 60, 0, 60, 40);
+        fire.At(60, 0, 60, 40);
         var flame = fire.AddComponent<Image>();
         flame.Sprite = "ui/icon_star";
         flame.Color = new Rgba(255, 140, 40);
@@ -280,7 +282,7 @@ public static class MainHud
 
         // The warning a boss fight opens with; the spawner plays it.
         var warning = Ui(scene, "BossWarning", canvas);
-        At(warning, 360, 400, 600, 90);
+        warning.At(360, 400, 600, 90);
         var warningText = Caption(scene, warning, "보스 도전", 56).GetComponent<Label>()!;
         warningText.Color = new Rgba(255, 70, 60);
         warningText.Bold = true;
@@ -291,7 +293,7 @@ public static class MainHud
         warningTween.AddState("BossWarning", 0f, (0f, 0f), (0.2f, 1f), (0.5f, 0.4f), (0.8f, 1f), (1.5f, 0f));
 
         var run = Ui(scene, "RunButton", group);
-        At(run, 640, 320, 120, 120);
+        run.At(640, 320, 120, 120);
         run.AddComponent<Image>().Sprite = "ui/retreat_button";
         run.AddComponent<Button>();
         run.AddComponent<HuntBossButton>().isHuntBoss = false;
@@ -299,7 +301,7 @@ public static class MainHud
         run.SetActive(false);
 
         var auto = Ui(scene, "AutoBossButton", group);
-        At(auto, 640, 420, 120, 56);
+        auto.At(640, 420, 120, 56);
         auto.AddComponent<Image>().Sprite = "ui/white";
         auto.GetComponent<Image>()!.Color = new Rgba(0, 0, 0, 0);
         auto.AddComponent<Button>();
@@ -379,7 +381,7 @@ public static class MainHud
     private static Button BarButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot)
     {
         var b = Ui(scene, name, bar);
-        At(b, 60 + slot * 120, 48, 110, 90);
+        b.At(60 + slot * 120, 48, 110, 90);
         b.AddComponent<Image>().Sprite = icon;
         Caption(scene, b, text, 22).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(110, 28), Vector2.Zero);
         return b.AddComponent<Button>();
@@ -394,7 +396,7 @@ public static class MainHud
     private static SceneObject MenuButton(Scene scene, SceneObject parent, string name, string icon, string text, float x, float y, SceneObject panel)
     {
         var b = Ui(scene, name, parent);
-        At(b, x, y, 76, 76);
+        b.At(x, y, 76, 76);
         b.AddComponent<Image>().Sprite = icon;
         b.AddComponent<Button>();
         b.AddComponent<ShowPanel>().Panel = panel;
@@ -406,7 +408,7 @@ public static class MainHud
     {
         var p = Ui(scene, name, parent);
         p.Rect!.Fill(16, 16, 16, 16);
-        TextAt(scene, p, "Title", 344, 30, 600, 44, 30, new Rgba(90, 60, 30)).Text = title;
+        p.LabelAt("Title", 344, 30, 600, 44, 30, new Rgba(90, 60, 30)).Text = title;
         return p;
     }
 
@@ -417,11 +419,11 @@ public static class MainHud
     {
         var panel = Ui(scene, name, canvas);
         if (small)
-            At(panel, 360, 560, 620, 300);
+            panel.At(360, 560, 620, 300);
         else
             panel.Rect!.Fill(20, 130, 20, 110);
         panel.AddComponent<Image>().Sprite = "ui/panel";
-        var titleLabel = TextAt(scene, panel, "Title", 0, 0, 400, 50, 32, new Rgba(90, 60, 30));
+        var titleLabel = panel.LabelAt("Title", 0, 0, 400, 50, 32, new Rgba(90, 60, 30));
         titleLabel.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(500, 50), new Vector2(0, 14));
         titleLabel.Text = title;
         var close = Ui(scene, "CloseButton", panel);
@@ -507,7 +509,7 @@ public static class MainHud
         var names = StagePosition.MapNames;
         for (var i = 0; i < names.Length; i++)
         {
-            var row = TextAt(scene, map, "MapRow" + i, 0, 0, 560, 56, 28, new Rgba(90, 60, 30));
+            var row = map.LabelAt("MapRow" + i, 0, 0, 560, 56, 28, new Rgba(90, 60, 30));
             row.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 100 + i * 70));
             row.Text = (i + 1) + ". " + names[i];
         }
@@ -516,7 +518,7 @@ public static class MainHud
     private static void FillBuffPanel(Scene scene, SceneObject panel, BuffPanel buff)
     {
         buff.TitleText = panel.Find("Title")!.GetComponent<Label>();
-        var content = TextAt(scene, panel, "ContentText", 0, 0, 560, 160, 24, new Rgba(60, 40, 20));
+        var content = panel.LabelAt("ContentText", 0, 0, 560, 160, 24, new Rgba(60, 40, 20));
         content.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(560, 160), new Vector2(0, 90));
         content.WordWrap = true;
         buff.ContentText = content;
@@ -530,9 +532,9 @@ public static class MainHud
         panel.Rect!.Fill();
         panel.AddComponent<Image>().Sprite = "ui/power_save_bg";
         panel.AddComponent<Button>();
-        var title = TextAt(scene, panel, "Title", 360, 560, 600, 60, 40, Gold);
+        var title = panel.LabelAt("Title", 360, 560, 600, 60, 40, Gold);
         title.Text = "절전 모드";
-        var hint = TextAt(scene, panel, "Hint", 360, 640, 600, 40, 24, Rgba.White);
+        var hint = panel.LabelAt("Hint", 360, 640, 600, 40, 24, Rgba.White);
         hint.Text = "화면을 터치하면 돌아갑니다";
         var mode = panel.AddComponent<GameModeSet>();
         mode.PowerSavingPanel = panel;
@@ -556,17 +558,17 @@ public static class MainHud
         shade.Sprite = "ui/white";
         shade.Color = Dim;
         var box = Ui(scene, "Box", quit);
-        At(box, 360, 640, 560, 300);
+        box.At(360, 640, 560, 300);
         box.AddComponent<Image>().Sprite = "ui/panel";
-        TextAt(scene, box, "Text", 280, 90, 500, 80, 32, new Rgba(90, 60, 30)).Text = "게임을 종료하시겠습니까?";
+        box.LabelAt("Text", 280, 90, 500, 80, 32, new Rgba(90, 60, 30)).Text = "게임을 종료하시겠습니까?";
         var buttons = quit.AddComponent<QuitButton>();
         var yes = Ui(scene, "QuitYesButton", box);
-        At(yes, 150, 220, 200, 76);
+        yes.At(150, 220, 200, 76);
         yes.AddComponent<Image>().Sprite = "ui/button_red";
         yes.AddComponent<Button>().Click += buttons.Quit;
         Caption(scene, yes, "종료", 28);
         var no = Ui(scene, "QuitNoButton", box);
-        At(no, 410, 220, 200, 76);
+        no.At(410, 220, 200, 76);
         no.AddComponent<Image>().Sprite = "ui/button_gray";
         no.AddComponent<Button>().Click += () =>
         {
@@ -595,20 +597,6 @@ public static class MainHud
     // ------------------------------------------------------------------ helpers
 
     private static SceneObject Ui(Scene scene, string name, SceneObject parent) => scene.CreateUiObject(name, parent);
-
-    /// <summary>Places by centre, in the parent's pixels from its top-left corner.</summary>
-    private static void At(SceneObject o, float x, float y, float w, float h)
-        => o.Rect!.Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y), new Vector2(0.5f, 0.5f));
-
-    private static Label TextAt(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, float size, Rgba color)
-    {
-        var o = Ui(scene, name, parent);
-        At(o, x, y, w, h);
-        var label = o.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
 
     private static SceneObject Caption(Scene scene, SceneObject parent, string text, float size, string name = "Caption")
     {
