@@ -267,7 +267,9 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
         _dieRemaining -= Time.DeltaTime;
         if (_dieRemaining <= 0f)
         {
+            // The hero is back: the message goes with the wait (its text stays as it last read).
             _dieCounting = false;
+            DieText?.Owner.SetActive(false);
             return;
         }
         ShowDieText();
