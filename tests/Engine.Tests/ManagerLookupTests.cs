@@ -70,7 +70,7 @@ public class ManagerLookupTests
         using var both = new Barrier(2);
         string RunOne(int seed)
         {
-            RunContext.BeginNew();
+            RunContext.BeginFresh();
             var scene = new Scene(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Scene.Current = scene;
             var lines = new List<string>();

@@ -38,7 +38,7 @@ public static class RunContext
     }
 
     /// <summary>Starts a fresh run for the calling code and whatever it starts from now on.</summary>
-    public static void BeginNew() => Begin();
+    public static void BeginFresh() => Begin();
 
     /// <summary>Makes sure the calling code has a run, so that the tasks it starts next share it.</summary>
     public static void Ensure()

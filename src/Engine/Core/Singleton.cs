@@ -5,6 +5,7 @@ namespace IdleAngel.Engine;
 /// the current scene on first use and keeps it while it lives (through the scene's
 /// <see cref="Scene.Managers"/>); a new scene has its own.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The game reaches its managers as Singleton<T>.Instance.")]
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
     public static T? Instance
