@@ -266,14 +266,10 @@ public static class MainHud
         var group = Ui(scene, "BossControls", canvas);
         group.Rect!.Fill();
 
-        var boss = Ui(scene, "BossButton", group);
-        boss.At(640, 320, 120, 120);
-        boss.AddComponent<Image>().Sprite = "ui/boss_button";
-        boss.AddComponent<Button>();
+        var boss = IconButton(scene, group, "BossButton", "ui/boss_button", "보스", 640, 312, 104, 96, 24);
         boss.AddComponent<HuntBossButton>().isHuntBoss = true;
-        Caption(scene, boss, "보스", 24);
         var fire = Ui(scene, "FireObject", boss);
-        fire.At(60, 0, 60, 40);
+        fire.At(52, 0, 60, 40);
         var flame = fire.AddComponent<Image>();
         flame.Sprite = "ui/icon_star";
         flame.Color = new Rgba(255, 140, 40);
@@ -292,29 +288,34 @@ public static class MainHud
         warningTween.Animator = warningAnimator;
         warningTween.AddState("BossWarning", 0f, (0f, 0f), (0.2f, 1f), (0.5f, 0.4f), (0.8f, 1f), (1.5f, 0f));
 
-        var run = Ui(scene, "RunButton", group);
-        run.At(640, 320, 120, 120);
-        run.AddComponent<Image>().Sprite = "ui/retreat_button";
-        run.AddComponent<Button>();
+        var run = IconButton(scene, group, "RunButton", "ui/retreat_button", "후퇴", 640, 312, 104, 96, 24);
         run.AddComponent<HuntBossButton>().isHuntBoss = false;
-        Caption(scene, run, "후퇴", 24);
         run.SetActive(false);
 
         var auto = Ui(scene, "AutoBossButton", group);
-        auto.At(640, 420, 120, 56);
+        auto.At(640, 436, 120, 56);
         auto.AddComponent<Image>().Sprite = "ui/white";
         auto.GetComponent<Image>()!.Color = new Rgba(0, 0, 0, 0);
         auto.AddComponent<Button>();
         var onBg = SwitchPart(scene, auto, "OnBg", "ui/toggle_on");
         var offBg = SwitchPart(scene, auto, "OffBg", "ui/toggle_off");
-        var onText = Caption(scene, auto, "자동", 20, "OnText");
-        var offText = Caption(scene, auto, "수동", 20, "OffText");
+        // Each word sits on the side the knob has left free.
+        var onText = SwitchText(scene, auto, "자동", "OnText", left: true);
+        var offText = SwitchText(scene, auto, "수동", "OffText", left: false);
         var switchBehaviour = auto.AddComponent<AutoStage>();
         switchBehaviour.OnBg = onBg;
         switchBehaviour.OffBg = offBg;
         switchBehaviour.OnText = onText;
         switchBehaviour.OffText = offText;
         return group;
+    }
+
+    private static SceneObject SwitchText(Scene scene, SceneObject parent, string text, string name, bool left)
+    {
+        var o = Caption(scene, parent, text, 24, name);
+        o.Rect!.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(70, 56), new Vector2(left ? 6 : -6, 0));
+        o.GetComponent<Label>()!.Bold = true;
+        return o;
     }
 
     private static SceneObject SwitchPart(Scene scene, SceneObject parent, string name, string sprite)
@@ -335,12 +336,12 @@ public static class MainHud
         var side = Ui(scene, "SideMenu", canvas);
         side.Rect!.Fill();
         // Left column below the hero's status; right column below the boss controls.
-        MenuButton(scene, side, "Map", "ui/menu_map", "지도", 50, 470, map);
-        MenuButton(scene, side, "Gift", "ui/menu_gift", "선물", 50, 565, gift);
+        MenuButton(scene, side, "Map", "ui/menu_map", "지도", 50, 460, map);
+        MenuButton(scene, side, "Gift", "ui/menu_gift", "선물", 50, 560, gift);
         ui.RouletteButton = MenuButton(scene, side, "RouletteButton", "ui/menu_roulette", "룰렛", 50, 660, roulette);
-        MenuButton(scene, side, "Button_Setting", "ui/menu_settings", "설정", 640, 510, setting);
-        MenuButton(scene, side, "SpeedBuffButton", "ui/buff_speed", "이속", 640, 600, speed);
-        MenuButton(scene, side, "DamageBuffButton", "ui/buff_damage", "공격", 640, 690, damage);
+        MenuButton(scene, side, "Button_Setting", "ui/menu_settings", "설정", 640, 498, setting);
+        MenuButton(scene, side, "SpeedBuffButton", "ui/buff_speed", "이속", 640, 596, speed);
+        MenuButton(scene, side, "DamageBuffButton", "ui/buff_damage", "공격", 640, 694, damage);
         return side;
     }
 
@@ -379,13 +380,7 @@ public static class MainHud
     }
 
     private static Button BarButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot)
-    {
-        var b = Ui(scene, name, bar);
-        b.At(60 + slot * 120, 48, 110, 90);
-        b.AddComponent<Image>().Sprite = icon;
-        Caption(scene, b, text, 22).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(110, 28), Vector2.Zero);
-        return b.AddComponent<Button>();
-    }
+        => IconButton(scene, bar, name, icon, text, 60 + slot * 120, 34, 60, 110, 24, plate: false).GetComponent<Button>()!;
 
     private static void BarPanelButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot, SceneObject panel)
     {
@@ -395,12 +390,47 @@ public static class MainHud
 
     private static SceneObject MenuButton(Scene scene, SceneObject parent, string name, string icon, string text, float x, float y, SceneObject panel)
     {
-        var b = Ui(scene, name, parent);
-        b.At(x, y, 76, 76);
-        b.AddComponent<Image>().Sprite = icon;
-        b.AddComponent<Button>();
+        var b = IconButton(scene, parent, name, icon, text, x, y, 64, 84, 24);
         b.AddComponent<ShowPanel>().Panel = panel;
-        Caption(scene, b, text, 18).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(90, 24), new Vector2(0, 14));
+        return b;
+    }
+
+    /// <summary>
+    /// A round icon with its caption below it, never over it: the button spans both (a tap on the
+    /// caption counts), the icon centred at (<paramref name="x"/>, <paramref name="y"/>). Over the
+    /// field the caption sits on a dark plate so it reads on any scenery.
+    /// </summary>
+    private static SceneObject IconButton(Scene scene, SceneObject parent, string name, string icon, string text,
+        float x, float y, float iconSize, float captionWidth, float captionSize, bool plate = true)
+    {
+        const float gap = 2f;
+        var captionHeight = captionSize + 6f;
+        var height = iconSize + gap + captionHeight;
+        var width = MathF.Max(iconSize, captionWidth);
+        var b = Ui(scene, name, parent);
+        b.At(x, y - iconSize / 2f + height / 2f, width, height);
+        var hit = b.AddComponent<Image>();
+        hit.Sprite = "ui/white";
+        hit.Color = new Rgba(0, 0, 0, 0);
+        b.AddComponent<Button>();
+
+        var iconObject = Ui(scene, "Icon", b);
+        iconObject.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(iconSize, iconSize));
+        var image = iconObject.AddComponent<Image>();
+        image.Sprite = icon;
+        image.RaycastTarget = false;
+
+        var captionBox = Ui(scene, "CaptionPlate", b);
+        captionBox.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(captionWidth, captionHeight));
+        if (plate)
+        {
+            var back = captionBox.AddComponent<Image>();
+            back.Sprite = "ui/white";
+            back.Color = new Rgba(12, 14, 28, 175);
+            back.RaycastTarget = false;
+        }
+        var caption = Caption(scene, captionBox, text, captionSize).GetComponent<Label>()!;
+        caption.Bold = true;
         return b;
     }
 
@@ -496,8 +526,11 @@ public static class MainHud
         select.Rect!.Fill();
         var selectImage = select.AddComponent<Image>();
         selectImage.Sprite = "ui/tab_on";
+        // A deeper blue than the picture's own, so the chosen tab's pale gold caption stands out.
+        selectImage.Color = new Rgba(150, 160, 205);
         selectImage.RaycastTarget = false;
-        var text = Caption(scene, tab, title, 24);
+        var text = Caption(scene, tab, title, 28);
+        text.GetComponent<Label>()!.Bold = true;
         var panel = Ui(scene, name + "Panel", parent);
         panel.Rect!.Fill(20, 150, 20, 20);
         panel.SetActive(index == 0);
@@ -583,8 +616,9 @@ public static class MainHud
 
     private static void PlaceDot(Scene scene, UIManager ui, SceneObject canvas, int index, string button)
     {
-        if (canvas.Find(button) is not { } owner)
+        if (canvas.Find(button) is not { } found)
             return;
+        var owner = found.Find("Icon") ?? found;
         var dot = Ui(scene, "NotiDot" + index, owner);
         dot.Rect!.Place(new Vector2(1f, 0f), new Vector2(24, 24), new Vector2(-4, 4));
         var image = dot.AddComponent<Image>();
