@@ -15,10 +15,14 @@ public static class RunContext
     private static readonly AsyncLocal<Slots?> Flow = new();
     private static int _typeCount;
 
+    // The run of the scene this thread is ticking: the hot path of a tick skips the flow lookup.
+    [ThreadStatic]
+    private static Slots? _ticking;
+
     /// <summary>The run's one <typeparamref name="T"/>, made on first use.</summary>
     public static T Get<T>() where T : class, new()
     {
-        var slots = Flow.Value ?? Begin();
+        var slots = _ticking ?? Flow.Value ?? Begin();
         var index = Slot<T>.Index;
         var items = Volatile.Read(ref slots.Items);
         if (index < items.Length && items[index] is T found)
@@ -46,6 +50,19 @@ public static class RunContext
         if (Flow.Value is null)
             Begin();
     }
+
+    /// <summary>The calling code's run, for a scene to remember the run it belongs to.</summary>
+    internal static object Current => Flow.Value ?? Begin();
+
+    /// <summary>Runs the rest of this thread's work, until <see cref="Leave"/>, in <paramref name="run"/>.</summary>
+    internal static object? Enter(object run)
+    {
+        var outer = _ticking;
+        _ticking = (Slots)run;
+        return outer;
+    }
+
+    internal static void Leave(object? outer) => _ticking = (Slots?)outer;
 
     private static Slots Begin()
     {

@@ -41,6 +41,7 @@ public sealed class Scene
         Ui = new UiSystem(this);
         Camera = new Camera();
         Managers = new ManagerLookup(this);
+        _runContext = RunContext.Current;
         _run = RunContext.Get<RunScene>();
     }
 
@@ -61,6 +62,7 @@ public sealed class Scene
     }
 
     private readonly RunScene _run;
+    private readonly object _runContext;
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -256,8 +258,21 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- the tick
 
-    /// <summary>Advances the scene by <paramref name="realDeltaSeconds"/> of real time.</summary>
+    /// <summary>Advances the scene by <paramref name="realDeltaSeconds"/> of real time, in the run it was made in.</summary>
     public void Tick(float realDeltaSeconds)
+    {
+        var outer = RunContext.Enter(_runContext);
+        try
+        {
+            TickInRun(realDeltaSeconds);
+        }
+        finally
+        {
+            RunContext.Leave(outer);
+        }
+    }
+
+    private void TickInRun(float realDeltaSeconds)
     {
         if (IsUnloaded)
             return;
