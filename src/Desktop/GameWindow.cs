@@ -21,6 +21,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FontLocator.Found _fonts;
     private readonly string? _screenshotPath;
     private readonly Stopwatch _frameClock = new();
+    private readonly SdlPointer _pointer = new();
+    private bool _pointerEvents;
     private SceneRenderer? _renderer;
     private ArtTextures? _art;
     private bool _mouseDown;
@@ -73,6 +75,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _frameCount == 0
             ? (0, 0, 0, 0)
             : (_frameTicksSum * 1000.0 / Stopwatch.Frequency / _frameCount, _frameTicksMax * 1000.0 / Stopwatch.Frequency, (double)_frameBytesSum / _frameCount, _frameCount);
+
+    protected override void Initialize()
+    {
+        // Every press and release in order; if SDL cannot be reached the mouse is looked at once a frame.
+        _pointerEvents = _pointer.Start();
+        base.Initialize();
+    }
 
     protected override void LoadContent()
     {
@@ -133,13 +142,19 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         var input = _app.Scenes.Input;
         var keys = Keyboard.GetState();
         var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !_backDown)
+        // With SDL's events each press comes from there; held time is looked at once a frame either way.
+        if (back && !_backDown && !_pointerEvents)
             input.PressBack();
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
+        if (_pointerEvents)
+        {
+            ReadPointerEvents(input);
+            return;
+        }
         if (_renderer is null)
             return;
         var mouse = Mouse.GetState();
@@ -162,6 +177,35 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             input.PointerMove(p);
         }
         _lastMouse = pos;
+    }
+
+    private void ReadPointerEvents(Engine.InputState input)
+    {
+        // Before the first picture the renderer that maps window to canvas is not there yet: keep the events.
+        if (_renderer is null)
+            return;
+        var bounds = GraphicsDevice.Viewport.Bounds;
+        while (_pointer.TryRead(out var e))
+        {
+            var p = _renderer.ToVirtual(e.X, e.Y);
+            switch (e.Phase)
+            {
+                case SdlPointer.Phase.Back:
+                    input.PressBack();
+                    break;
+                case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
+                    input.PointerDown(p);
+                    _mouseDown = true;
+                    break;
+                case SdlPointer.Phase.Up when _mouseDown:
+                    input.PointerUp(p);
+                    _mouseDown = false;
+                    break;
+                case SdlPointer.Phase.Move when _mouseDown:
+                    input.PointerMove(p);
+                    break;
+            }
+        }
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -227,6 +271,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _pointer.Dispose();
         _renderer?.Dispose();
         _art?.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using IdleAngel.Engine;
 using IdleAngel.Game.App;
 using IdleAngel.Game.App.Automation;
@@ -9,7 +10,8 @@ namespace IdleAngel.Desktop;
 /// <summary>
 /// The game's entry point: reads the command line, opens the player's preferences, then runs the
 /// game in its window or headless. Exit codes: 0 done, 1 crash, 2 bad command line or script,
-/// 3 preferences unusable, 4 no font, 5 screenshot not written.
+/// 3 preferences unusable, 4 no font, 5 screenshot not written, 6 the preference file refused
+/// commits during the run, 7 no display for the window, 130 and 143 stopped by SIGINT and SIGTERM.
 /// </summary>
 internal static class Program
 {
@@ -17,6 +19,7 @@ internal static class Program
     public const int ExitPreferences = 3;
     public const int ExitNoFont = 4;
     public const int ExitScreenshot = 5;
+    public const int ExitNoDisplay = 7;
 
     private static int Main(string[] args)
     {
@@ -49,6 +52,8 @@ internal static class Program
         FontLocator.Found fonts = default;
         if (!options.Headless)
         {
+            if (NoDisplayNamed())
+                return NoDisplay("neither DISPLAY nor WAYLAND_DISPLAY is set");
             if (FontLocator.Locate() is not { } found)
             {
                 Console.Error.WriteLine("IdleAngel: no font found; install the Korean font with 'apt-get install fonts-nanum' (or run ./play, which does)");
@@ -93,6 +98,9 @@ internal static class Program
     {
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
+        // The run ends at its next frame as at any other end: last commit, summary, server stopped.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, session, "SIGINT", AutomationSession.ExitInterrupted));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
         if (options.Headless)
         {
             GamePlatform.Shell = new DesktopShell(() => session.Stop());
@@ -106,6 +114,9 @@ internal static class Program
     {
         var library = ArtTextures.Generate();
         using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library, options.WindowSize);
+        // Without a display SDL falls back to drawing off screen, and nobody would see the game.
+        if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
+            return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
@@ -114,8 +125,29 @@ internal static class Program
         window.Run();
         if (window.ScreenshotError is { } shot)
             session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
+        session.Finish();
         var (average, max, bytes, frames) = window.FrameTimes;
         session.WriteSummary([new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames)]);
         return session.ExitCode;
+    }
+
+    private static void Stop(PosixSignalContext context, AutomationSession session, string signal, int exitCode)
+    {
+        // A second signal while the first is being handled ends the process at once, as usual.
+        if (session.StopRequested)
+            return;
+        context.Cancel = true;
+        session.RequestStop(signal, exitCode);
+    }
+
+    private static bool NoDisplayNamed() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null;
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"IdleAngel: no display to open the window on ({why}); run it in a desktop session or under xvfb-run, or add --headless");
+        return ExitNoDisplay;
     }
 }

@@ -16,12 +16,27 @@ public static class MainThread
 
     public static void Post(Action action) => RunContext.Get<Posted>().Queue.Enqueue(action);
 
-    /// <summary>Runs what was posted; work posted while draining waits for the next tick.</summary>
-    public static void Drain()
+    /// <summary>
+    /// Runs what was posted; work posted while draining waits for the next tick. A failing piece is
+    /// handed to <paramref name="failed"/> (the debug log when none) and the rest still runs.
+    /// </summary>
+    public static void Drain(Action<Exception>? failed = null)
     {
         var queue = RunContext.Get<Posted>().Queue;
         var n = queue.Count;
         while (n-- > 0 && queue.TryDequeue(out var action))
-            action();
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                if (failed is null)
+                    EngineLog.Write($"posted work failed: {e}");
+                else
+                    failed(e);
+            }
+        }
     }
 }

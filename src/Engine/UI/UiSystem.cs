@@ -13,6 +13,8 @@ public sealed class UiSystem
     private Slider? _dragging;
     private TextInput? _focused;
     private SceneObject? _hitResult;
+    // The widget whose handlers run now, named when one of them throws.
+    private Behaviour? _acting;
 
     internal UiSystem(Scene scene) => _scene = scene;
 
@@ -43,20 +45,44 @@ public sealed class UiSystem
         input.BeginFrame();
         while (input.TryDequeue(out var e))
         {
-            switch (e.Phase)
+            _acting = null;
+            try
             {
-                case PointerPhase.Down:
-                    OnDown(e.Position);
-                    break;
-                case PointerPhase.Move:
-                    if (_dragging is not null && _dragging.IsActiveAndEnabled)
-                        _dragging.DragTo(e.Position);
-                    break;
-                case PointerPhase.Up:
-                    OnUp(e.Position);
-                    break;
+                switch (e.Phase)
+                {
+                    case PointerPhase.Down:
+                        OnDown(e.Position);
+                        break;
+                    case PointerPhase.Move:
+                        if (_dragging is not null && _dragging.IsActiveAndEnabled)
+                        {
+                            _acting = _dragging;
+                            _dragging.DragTo(e.Position);
+                        }
+                        break;
+                    case PointerPhase.Up:
+                        OnUp(e.Position);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _scene.ReportError(_acting, "input " + e.Phase, ex);
             }
         }
+        _acting = _focused;
+        try
+        {
+            TypeIntoFocused(input);
+        }
+        catch (Exception ex)
+        {
+            _scene.ReportError(_acting, "text input", ex);
+        }
+    }
+
+    private void TypeIntoFocused(InputState input)
+    {
         if (_focused is not null)
         {
             if (!_focused.IsActiveAndEnabled)
@@ -91,6 +117,7 @@ public sealed class UiSystem
                 if (b.Interactable)
                 {
                     _pressed = b;
+                    _acting = b;
                     b.DoPress();
                 }
                 return;
@@ -100,6 +127,7 @@ public sealed class UiSystem
                 if (s.Interactable)
                 {
                     _dragging = s;
+                    _acting = s;
                     s.DragTo(p);
                 }
                 return;
@@ -122,6 +150,7 @@ public sealed class UiSystem
         if (b is null || !b.IsActiveAndEnabled)
             return;
         var inside = b.Rect.Contains(p);
+        _acting = b;
         b.DoRelease(inside);
     }
 

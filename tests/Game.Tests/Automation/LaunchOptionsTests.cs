@@ -19,6 +19,7 @@ public class LaunchOptionsTests
     [InlineData("'soon' is not a number", "--run", "soon")]
     [InlineData("'-3' is not a number", "--run", "-3")]
     [InlineData("unknown field 'moon'", "--field", "moon")]
+    [InlineData("'1e308' is more than 1000000 seconds, the longest a run may be", "--run", "1e308")]
     [InlineData("--screenshot needs the window", "--headless", "--run", "1", "--screenshot", "a.png")]
     [InlineData("--headless needs --run SECONDS or --script FILE", "--headless")]
     [InlineData("'720' is not a size", "--window", "720")]
@@ -29,6 +30,13 @@ public class LaunchOptionsTests
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void The_longest_run_is_taken()
+    {
+        Assert.True(LaunchOptions.TryParse(["--headless", "--run", "1000000"], out var o, out var error), error);
+        Assert.Equal(LaunchOptions.MaxSeconds, o.RunSeconds);
     }
 
     [Fact]

@@ -8,6 +8,9 @@ namespace IdleAngel.Game.App.Automation;
 /// </summary>
 public sealed record LaunchOptions
 {
+    /// <summary>The longest run, wait or hold, in game seconds (about eleven and a half days; a headless hour takes under a second).</summary>
+    public const double MaxSeconds = 1_000_000;
+
     public const string Usage =
         "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT]";
 
@@ -91,6 +94,11 @@ public sealed record LaunchOptions
                             if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                             {
                                 error = $"--run: '{value}' is not a number of seconds (0 or more)";
+                                return false;
+                            }
+                            if (s > MaxSeconds)
+                            {
+                                error = $"--run: '{value}' is more than {MaxSeconds:0} seconds, the longest a run may be";
                                 return false;
                             }
                             o = o with { RunSeconds = s };
