@@ -60,23 +60,7 @@ public sealed class TabButton : Behaviour
     public int nowIndex;
     public string color = "#F4E0A2";
 
-    /// <summary>The equipment kind the equipment screens compose, set by tabs 0 to 3 of the equipment tabs.</summary>
-    public static string composeKey
-    {
-        get => RunContext.Get<Compose>().Key;
-        set => RunContext.Get<Compose>().Key = value;
-    }
-
-    private sealed class Compose
-    {
-        public string Key = "sword";
-    }
-
-    private static readonly string[] ComposeKeys = ["sword", "ring", "pendant", "earring"];
     private static readonly Rgba Faded = Rgba.White.WithAlpha(0.7f);
-
-    /// <summary>Whether tabs 0 to 3 choose the equipment kind (the equipment screen's tabs).</summary>
-    public bool SetsComposeKey;
 
     protected override void OnEnable()
     {
@@ -106,10 +90,6 @@ public sealed class TabButton : Behaviour
         {
             foreach (var i in TabImages)
                 i.Color = Faded;
-        }
-        else if (SetsComposeKey && index < ComposeKeys.Length)
-        {
-            composeKey = ComposeKeys[index];
         }
         if (index < SelectImages.Length)
             SelectImages[index].SetActive(true);
