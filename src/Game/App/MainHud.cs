@@ -274,7 +274,7 @@ public static class MainHud
         var group = Ui(scene, "BossControls", canvas);
         group.Rect!.Fill();
 
-        var boss = IconButton(scene, group, "BossButton", "ui/boss_button", "보스", 640, 312, 104, 96, 24);
+        var boss = RoundButton.Build(scene, group, "BossButton", "ui/boss_button", "보스", 640, 312, 104, 96, 24);
         boss.AddComponent<HuntBossButton>().isHuntBoss = true;
         var fire = Ui(scene, "FireObject", boss);
         fire.At(52, 0, 60, 40);
@@ -296,7 +296,7 @@ public static class MainHud
         warningTween.Animator = warningAnimator;
         warningTween.AddState("BossWarning", 0f, (0f, 0f), (0.2f, 1f), (0.5f, 0.4f), (0.8f, 1f), (1.5f, 0f));
 
-        var run = IconButton(scene, group, "RunButton", "ui/retreat_button", "후퇴", 640, 312, 104, 96, 24);
+        var run = RoundButton.Build(scene, group, "RunButton", "ui/retreat_button", "후퇴", 640, 312, 104, 96, 24);
         run.AddComponent<HuntBossButton>().isHuntBoss = false;
         run.SetActive(false);
 
@@ -393,7 +393,7 @@ public static class MainHud
     private static Button BarButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot)
     {
         const float slotWidth = 720f / BarSlots;
-        return IconButton(scene, bar, name, icon, text, (slot + 0.5f) * slotWidth, 34, 60, slotWidth - 4, 24, plate: false).GetComponent<Button>()!;
+        return RoundButton.Build(scene, bar, name, icon, text, (slot + 0.5f) * slotWidth, 34, 60, slotWidth - 4, 24, plate: false).GetComponent<Button>()!;
     }
 
     private static void BarPanelButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot, SceneObject panel)
@@ -404,47 +404,8 @@ public static class MainHud
 
     private static SceneObject MenuButton(Scene scene, SceneObject parent, string name, string icon, string text, float x, float y, SceneObject panel)
     {
-        var b = IconButton(scene, parent, name, icon, text, x, y, 64, 84, 24);
+        var b = RoundButton.Build(scene, parent, name, icon, text, x, y, 64, 84, 24);
         b.AddComponent<ShowPanel>().Panel = panel;
-        return b;
-    }
-
-    /// <summary>
-    /// A round icon with its caption below it, never over it: the button spans both (a tap on the
-    /// caption counts), the icon centred at (<paramref name="x"/>, <paramref name="y"/>). Over the
-    /// field the caption sits on a dark plate so it reads on any scenery.
-    /// </summary>
-    private static SceneObject IconButton(Scene scene, SceneObject parent, string name, string icon, string text,
-        float x, float y, float iconSize, float captionWidth, float captionSize, bool plate = true)
-    {
-        const float gap = 2f;
-        var captionHeight = captionSize + 6f;
-        var height = iconSize + gap + captionHeight;
-        var width = MathF.Max(iconSize, captionWidth);
-        var b = Ui(scene, name, parent);
-        b.At(x, y - iconSize / 2f + height / 2f, width, height);
-        var hit = b.AddComponent<Image>();
-        hit.Sprite = "ui/white";
-        hit.Color = new Rgba(0, 0, 0, 0);
-        b.AddComponent<Button>();
-
-        var iconObject = Ui(scene, "Icon", b);
-        iconObject.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(iconSize, iconSize));
-        var image = iconObject.AddComponent<Image>();
-        image.Sprite = icon;
-        image.RaycastTarget = false;
-
-        var captionBox = Ui(scene, "CaptionPlate", b);
-        captionBox.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(captionWidth, captionHeight));
-        if (plate)
-        {
-            var back = captionBox.AddComponent<Image>();
-            back.Sprite = "ui/white";
-            back.Color = new Rgba(12, 14, 28, 175);
-            back.RaycastTarget = false;
-        }
-        var caption = Caption(scene, captionBox, text, captionSize).GetComponent<Label>()!;
-        caption.Bold = true;
         return b;
     }
 

@@ -56,14 +56,9 @@ public static class SocialScreens
     private static void BuildChat(Scene scene, SceneObject root, SocialParts parts)
     {
         // The chat button at the top left, the ranking button's twin on the right; a dot tells of new lines.
-        var bar = Ui(scene, "ChatButton", root);
-        bar.Rect!.Place(Vector2.Zero, new Vector2(68, 68), new Vector2(20, 152), Vector2.Zero);
-        bar.AddComponent<Image>().Sprite = "ui/menu_chat";
-        var button = bar.AddComponent<Button>();
-        var barCaption = Label(scene, bar, "Caption", 18, Rgba.White, TextAlign.MiddleCenter);
-        barCaption.Owner.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(90, 24), new Vector2(0, 12));
-        barCaption.Text = "채팅";
-        var dot = Ui(scene, "ChatUnreadDot", bar);
+        var bar = RoundButton.Build(scene, root, "ChatButton", "ui/menu_chat", "채팅", 54, 186, 64, 84, 22);
+        var button = bar.GetComponent<Button>()!;
+        var dot = Ui(scene, "ChatUnreadDot", bar.Find("Icon")!);
         dot.Rect!.Place(new Vector2(1f, 0f), new Vector2(22, 22), new Vector2(-2, 2));
         NoTaps(dot.AddComponent<Image>()).Sprite = "ui/dot";
         dot.SetActive(false);
@@ -225,14 +220,8 @@ public static class SocialScreens
         stage.SetActive(false);
         panel.SetActive(false);
 
-        var open = Ui(scene, "Button_Rank", root);
-        open.Rect!.Place(Vector2.Zero, new Vector2(68, 68), new Vector2(632, 152), Vector2.Zero);
-        open.AddComponent<Image>().Sprite = "ui/menu_rank";
-        open.AddComponent<Button>();
+        var open = RoundButton.Build(scene, root, "Button_Rank", "ui/menu_rank", "랭킹", 666, 186, 64, 84, 22);
         open.AddComponent<ShowPanel>().Panel = panel;
-        var caption = Label(scene, open, "Caption", 18, Rgba.White, TextAlign.MiddleCenter);
-        caption.Owner.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(90, 24), new Vector2(0, 12));
-        caption.Text = "랭킹";
 
         parts.Ranking = manager;
         parts.RankTab = tabs;
