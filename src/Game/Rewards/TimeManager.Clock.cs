@@ -29,11 +29,20 @@ public sealed partial class TimeManager
     /// <summary>Seconds to wait before asking the clock again when it could not be read.</summary>
     public const float ClockRetrySeconds = 10f;
 
+    private sealed class LaunchAway
+    {
+        public int? Seconds;
+    }
+
     /// <summary>
     /// Set by the launcher: the first reading of this run takes the last play to have been that
     /// many seconds ago, so that the offline reward and the new day can be tried out.
     /// </summary>
-    public static int? AwaySeconds { get; set; }
+    public static int? AwaySeconds
+    {
+        get => RunContext.Get<LaunchAway>().Seconds;
+        set => RunContext.Get<LaunchAway>().Seconds = value;
+    }
 
     public SceneObject? CompensationPanel;
     public Label? RewardGoldText;

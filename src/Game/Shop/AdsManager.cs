@@ -30,10 +30,13 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private IFallbackAdverts? _fallback;
     private int _gameThread;
+    private ExecutionContext? _game;
 
     protected override void Start()
     {
         _gameThread = Environment.CurrentManagedThreadId;
+        // A service's own thread may not carry this game's run: posting goes through the game's context.
+        _game = ExecutionContext.Capture();
         RewardAd = GamePlatform.Adverts;
         _fallback = GamePlatform.FallbackAdverts;
         if (RewardAd is { } ad)
@@ -106,7 +109,10 @@ public sealed class AdsManager : Singleton<AdsManager>
     {
         if (_gameThread == 0 || Environment.CurrentManagedThreadId == _gameThread)
             return true;
-        MainThread.Post(again);
+        if (_game is { } game)
+            ExecutionContext.Run(game, static state => MainThread.Post((Action)state!), again);
+        else
+            MainThread.Post(again);
         return false;
     }
 

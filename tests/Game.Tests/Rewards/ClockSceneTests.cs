@@ -40,7 +40,7 @@ public sealed class ClockSceneTests : ServerSceneFixture
 
     private bool Offered => Shown(RewardsInstaller.CompensationPanelName);
 
-    private TimeManager Clock => Scene.FindObjectOfType<TimeManager>()!;
+    private TimeManager Manager => Scene.FindObjectOfType<TimeManager>()!;
 
     [Theory]
     [InlineData("13:00:00", 10800, "휴식 시간 : 180분", "962만 640 G", "324", -1, 9198, -7201)]
@@ -300,7 +300,7 @@ public sealed class ClockSceneTests : ServerSceneFixture
         Data.score = 3;
         Clock(5, 13, "10:00:30");
         Begin();
-        Clock.LocalNow = () => new DateTime(2026, 5, 13, 9, 0, 0);
+        Manager.LocalNow = () => new DateTime(2026, 5, 13, 9, 0, 0);
 
         Scene.ApplicationPause(true);
 

@@ -1,5 +1,6 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.ServerLink.Start;

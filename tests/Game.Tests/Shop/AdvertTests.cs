@@ -194,8 +194,10 @@ public sealed class AdvertTests : GameSceneFixture
         SmartSecurity.SetInt(AdsManager.AdsIndexKey, AdsManager.PurposeDia);
 
         var ads = AdsManager.Instance!;
+        // A thread of the service's own, which does not carry the game's context.
         var service = new Thread(ads.HandleOnRewardAdReward);
-        service.Start();
+        using (ExecutionContext.SuppressFlow())
+            service.Start();
         service.Join();
         Assert.Equal(0, Data.dia);
         Step();

@@ -31,7 +31,7 @@ public sealed class Loading : Behaviour
         LoadingText.Text = Percents[0];
         if (Bar is not null)
             Bar.FillAmount = 0f;
-        async_operation = SceneManager.Instance?.LoadSceneAsync(GameApp.GameSceneIndex);
+        async_operation = SceneManager.Instance?.LoadSceneAsync(SceneIndices.Game);
         if (async_operation is not null)
             async_operation.AllowSceneActivation = false;
     }

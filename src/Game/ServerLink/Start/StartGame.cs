@@ -19,8 +19,17 @@ public sealed class StartGame : Behaviour
     /// <summary>The version of this build; a newer one on the server asks for an update.</summary>
     public const int BuildVersion = 110;
 
+    private sealed class Waiting
+    {
+        public TimeSpan ForServer = TimeSpan.FromSeconds(20);
+    }
+
     /// <summary>How long start-up waits for the server to come up (the embedded one starts beside the game).</summary>
-    public static TimeSpan ServerWait { get; set; } = TimeSpan.FromSeconds(20);
+    public static TimeSpan ServerWait
+    {
+        get => RunContext.Get<Waiting>().ForServer;
+        set => RunContext.Get<Waiting>().ForServer = value;
+    }
 
     public const string SignedIn = "구글 플레이 게임 서비스 로그인 성공";
     public const string SignInFailed = "구글 플레이 게임 서비스 로그인 실패";

@@ -37,7 +37,6 @@ public static class StartSceneBuilder
 
     public static void Build(Scene scene)
     {
-        scene.Camera.ViewportSize = GameApp.VirtualSize;
         scene.Build(() =>
         {
             var canvas = scene.CreateUiObject("Canvas");
