@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
@@ -70,8 +71,8 @@ public sealed class PVP_Animator : Behaviour
         PlayerSkin = Skin(data.myCostumeIndex, data.mySwordIndex);
         var opponent = PVPManager.Instance?.Opponent;
         EnemySkin = Skin(opponent?.SkinIndex ?? 0, opponent?.Equipment.SwordIndex ?? -1);
-        Dress(PlayerAnimation, data.myCostumeIndex, -StartX);
-        Dress(EnemyAnimation, opponent?.SkinIndex ?? 0, StartX);
+        Dress(PlayerAnimation, data.myCostumeIndex, PlayerSkin, -StartX);
+        Dress(EnemyAnimation, opponent?.SkinIndex ?? 0, EnemySkin, StartX);
         EventManager.EndPvpEvent += _idleMotion;
         _running = false;
         IdleMotion(0);
@@ -87,12 +88,14 @@ public sealed class PVP_Animator : Behaviour
     public static string Skin(int costume, int swordIndex) =>
         "costume_" + costume.ToString(CultureInfo.InvariantCulture) + "/sword " + (swordIndex + 1).ToString(CultureInfo.InvariantCulture);
 
-    // The body draws the costume; the skeleton's full skin name stays on the fighter for the sword.
-    private void Dress(Animator? skeleton, int costume, float x)
+    // The body's pictures show the costume; the sword layer over it reads the whole skin name.
+    private void Dress(Animator? skeleton, int costume, string skin, float x)
     {
         if (skeleton is null)
             return;
         skeleton.Skin = costume > 0 && costume < Costumes ? "costume_" + costume.ToString(CultureInfo.InvariantCulture) : "default";
+        if (skeleton.GetComponent<HeroSkin>() is { } sword)
+            sword.Skin = skin;
         Fighter(skeleton).LocalPosition = new Vector2(x, 0f);
     }
 

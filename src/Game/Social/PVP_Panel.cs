@@ -2,6 +2,7 @@ using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Shell;
+using IdleAngel.Game.Shop;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Social;
@@ -13,10 +14,7 @@ namespace IdleAngel.Game.Social;
 /// </summary>
 public sealed class PVP_Panel : Behaviour
 {
-    public const int AdvertTickets = 5;
     public const string CooldownNotice = "쿨타임 입니다";
-    public const string AdsIndexKey = "AdsIndex";
-    public const int AdsPurposePvpTickets = 1;
 
     public SceneObject? StartButton;
     public SceneObject? AdsButton;
@@ -91,7 +89,7 @@ public sealed class PVP_Panel : Behaviour
             ? "( PVP 입장권 5개 )"
             : "( 쿨타임 " + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60) + " )";
 
-    /// <summary>The advert button: five tickets at once, then a ten-minute cooldown.</summary>
+    /// <summary>The advert button: the advert manager gives five tickets at once and starts the ten-minute cooldown.</summary>
     public void ShowAds()
     {
         SoundManager.Instance?.MenuSound();
@@ -100,29 +98,7 @@ public sealed class PVP_Panel : Behaviour
             NotiManager.Instance?.SetNoti(CooldownNotice);
             return;
         }
-        SmartSecurity.SetInt(AdsIndexKey, AdsPurposePvpTickets);
-        PvpAdverts.ShowRewardAd();
-    }
-}
-
-/// <summary>
-/// Where the PVP menu asks for its reward: the advert manager, once the scene has one. Until
-/// then the ticket purpose is paid here as the advert manager pays it (at once, no advert).
-/// </summary>
-public static class PvpAdverts
-{
-    public const int CooldownSeconds = 600;
-    public const string PaidNotice = "PVP 입장권 5개 획득";
-
-    /// <summary>Asks for the reward of the purpose stored under "AdsIndex".</summary>
-    public static void ShowRewardAd()
-    {
-        if (SmartSecurity.GetInt(PVP_Panel.AdsIndexKey) != PVP_Panel.AdsPurposePvpTickets)
-            return;
-        var data = DataController.Instance;
-        data.pvpCount += PVP_Panel.AdvertTickets;
-        NotiManager.Instance?.SetNoti(PaidNotice);
-        data.pvpAdsCooltime = CooldownSeconds;
-        SoundManager.Instance?.UpgradeSound();
+        SmartSecurity.SetInt(AdsManager.AdsIndexKey, AdsManager.PurposePvpTickets);
+        AdsManager.Instance?.ShowRewardAd();
     }
 }

@@ -3,7 +3,7 @@ using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Combat;
-using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Stages;
 using static IdleAngel.Game.Social.SocialScreens;
 
@@ -52,7 +52,7 @@ public static class PvpScreens
     public static string Portrait(int costume) =>
         "ui/Character/" + (costume is >= 0 and < CostumeCount ? costume : 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static PvpParts Build(Scene scene, SceneObject canvas, MainHudParts hud)
+    public static PvpParts Build(Scene scene, SceneObject canvas)
     {
         var parts = new PvpParts();
         RegisterTemplates(scene.Templates);
@@ -313,6 +313,10 @@ public static class PvpScreens
             .AddEvent(15, nameof(PvpFighter.Attack3))
             .AddEvent(21, nameof(PvpFighter.Attack4)));
         skeleton.Play(PVP_Animator.IdleState);
+        // The worn sword is drawn over the body, as on the field.
+        var sword = HeroSkin.Attach(body, skeleton, WorldOrder.Hero);
+        if (sword.SwordLayer?.Sprite is { } layer)
+            layer.FlipX = facesLeft;
         var fight = body.AddComponent<T>();
         fight.SkeletonAnimation = skeleton;
         fight.AngelEffect = aura;

@@ -1,4 +1,5 @@
 using IdleAngel.Engine;
+using IdleAngel.Engine.Animation;
 using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.State;
@@ -127,6 +128,10 @@ public sealed class PvpFighterTests : PvpSceneFixture
 
         Assert.Equal(("costume_2/sword 4", "costume_4/sword 0"), (dress.PlayerSkin, dress.EnemySkin));
         Assert.Equal(("costume_2", "costume_4"), (Player.SkeletonAnimation!.Skin, Enemy.SkeletonAnimation!.Skin));
+        // The worn sword shows over the player's body; the opponent holds the plain blade.
+        var playerSword = Player.GetComponent<Game.Equipment.HeroSkin>()!.SwordLayer!;
+        Assert.Equal((true, "sword4"), (playerSword.ActiveSelf, playerSword.GetComponent<Animator>()!.Skin));
+        Assert.False(Enemy.GetComponent<Game.Equipment.HeroSkin>()!.SwordLayer!.ActiveSelf);
         Assert.Equal("ui/Equip/Ring/5", Object("EnemyGear/Equip1").GetComponent<Engine.UI.Image>()!.Sprite);
         Assert.Equal(("p1", "[점수 : 3점 ]"), (Text("EnemyNameText"), Text("EnemyRankText")));
     }

@@ -10,7 +10,10 @@ public abstract class PvpSceneFixture : SocialSceneFixture
 {
     protected PvpSceneFixture()
     {
-        Clock("18:02:07");
+        Clock("15:02:07");
+        // The clock has seen today already: no day change resets the tickets and the score mid-test.
+        Data.lastLogin = 13;
+        Data.lastLoginMonth = 5;
         Http.Answer("pvp_user_data.php", List());
         // The score scripts keep the score as the server does: the first refreshes the record and
         // tells the score held, the second stores the score sent.
