@@ -5,6 +5,7 @@ return args.FirstOrDefault() switch
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "server-chat" => await IdleAngel.Bench.Server.ChatLoadRun.RunAsync(args[1..]),
+    "server-pvp" => await IdleAngel.Bench.Server.PvpLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "field-chat" => Chat(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
@@ -15,6 +16,7 @@ return args.FirstOrDefault() switch
     "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
     "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
+    "pvp" => IdleAngel.Bench.Social.PvpBench.Run(),
     _ => Usage(),
 };
 
@@ -26,6 +28,6 @@ static int Chat()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
     return 2;
 }

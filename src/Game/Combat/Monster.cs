@@ -66,6 +66,11 @@ public sealed class Monster : Behaviour
     private readonly Action _attackOnce;
     private readonly Action _remove;
     private bool _subscribed;
+
+    // A dead monster waits a moment before it leaves the field. A hidden field (a PVP match hides
+    // it) stops that wait; the monster then finishes leaving when it shows again, rather than
+    // standing up to a new fight outside the spawner's group.
+    private bool _leaving;
     private TimerHandle _burstReset;
     private TimerHandle _attacking;
 
@@ -111,6 +116,11 @@ public sealed class Monster : Behaviour
     /// </summary>
     protected override void OnEnable()
     {
+        if (_leaving)
+        {
+            Invoke(_remove, 0f);
+            return;
+        }
         isDead = false;
         isCollide = false;
         count = 0;
@@ -313,6 +323,7 @@ public sealed class Monster : Behaviour
         var group = Owner.Parent;
         if (group is not null)
             Owner.SetParent(group.Parent);
+        _leaving = true;
         Invoke(_remove, RemoveDelay);
     }
 
@@ -421,6 +432,7 @@ public sealed class Monster : Behaviour
     /// <summary>Takes the monster off the field: back to its spawner for the next fight, or destroyed.</summary>
     public void Remove()
     {
+        _leaving = false;
         if (Spawner is { IsDestroyed: false } spawner)
             spawner.Release(this);
         else

@@ -436,6 +436,7 @@ public sealed class PVPManager : Singleton<PVPManager>
         EnemyDamage = 0f;
         SetText(PlayerDamageText, "0");
         SetText(EnemyDamageText, "0");
+        _shownPlayerDamage = _shownEnemyDamage = 0f;
 
         MainCanvas.Hide();
         HpObject?.SetActive(false);
@@ -487,10 +488,21 @@ public sealed class PVPManager : Singleton<PVPManager>
     {
         if (PVP_Slider is not null)
             PVP_Slider.Value = pvp_score + playerDamage - EnemyDamage;
+        // A hit moves one total: only that label is written anew.
         var data = Data;
-        SetText(PlayerDamageText, data.FormatNumberTwo(EnemyDamage));
-        SetText(EnemyDamageText, data.FormatNumberTwo(playerDamage));
+        if (EnemyDamage != _shownEnemyDamage)
+        {
+            _shownEnemyDamage = EnemyDamage;
+            SetText(PlayerDamageText, data.FormatNumberTwo(EnemyDamage));
+        }
+        if (playerDamage != _shownPlayerDamage)
+        {
+            _shownPlayerDamage = playerDamage;
+            SetText(EnemyDamageText, data.FormatNumberTwo(playerDamage));
+        }
     }
+
+    private float _shownPlayerDamage, _shownEnemyDamage;
 
     // ------------------------------------------------------------------ the end
 

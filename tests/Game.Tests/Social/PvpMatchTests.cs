@@ -385,4 +385,27 @@ public sealed class PvpMatchTests : PvpSceneFixture
             (dump.GetProperty("phase").GetString(), dump.GetProperty("playerDamage").GetSingle(), dump.GetProperty("enemyDamage").GetSingle(),
                 dump.GetProperty("result").GetProperty("outcome").GetString(), dump.GetProperty("result").GetProperty("score").GetInt32()));
     }
+
+    [Fact]
+    public void A_monster_that_fell_just_before_a_match_leaves_the_field_after_it_and_does_not_stand_up_again()
+    {
+        StartConnected();
+        var kills = 0;
+        EventManager.GetExpEvent += _ => kills++;
+        OpenMenu();
+        while (kills == 0)
+            Step();
+
+        // The field goes before the fallen monster has left it.
+        PlayMatch();
+        GoHome();
+        Run(Game.Combat.Monster.RemoveDelay);
+
+        var monsters = new List<Game.Combat.Monster>();
+        Scene.FindObjectsOfType(monsters);
+        // Fallen monsters are on their way off; the only one standing is the spawner's, none fights twice.
+        var standing = monsters.Where(m => !m.isDead).ToList();
+        Assert.All(standing, m => Assert.Equal("MonsterSpawn", m.Owner.Parent?.Name));
+        Assert.True(standing.Count <= 1, standing.Count + " monsters standing on the field");
+    }
 }
