@@ -108,20 +108,23 @@ internal static class PvpLoadRun
 
         async Task Player(int player, Random rng)
         {
-            var next = roundSeconds * rng.NextDouble();
+            // Rounds run on from before the start, so the traffic is at its steady rate from the first second.
+            var next = roundSeconds * (rng.NextDouble() - 1);
+            var match = Math.Min(MatchSeconds, roundSeconds * 0.9);
             var score = 0;
             while (!stop.IsCancellationRequested)
             {
-                var wait = TimeSpan.FromSeconds(next) - Stopwatch.GetElapsedTime(start);
                 try
                 {
-                    if (wait > TimeSpan.Zero)
-                        await Task.Delay(wait, stop.Token);
                     // The menu's reads one after the other, the match, then the result's two uploads.
-                    await Send(player, Kind.Clock, score);
-                    await Send(player, Kind.List, score);
-                    await Send(player, Kind.MyScore, score);
-                    await Task.Delay(TimeSpan.FromSeconds(Math.Min(MatchSeconds, roundSeconds * 0.9)), stop.Token);
+                    if (next >= 0)
+                    {
+                        await Until(next);
+                        await Send(player, Kind.Clock, score);
+                        await Send(player, Kind.List, score);
+                        await Send(player, Kind.MyScore, score);
+                    }
+                    await Until(next + match);
                     await Send(player, Kind.ResultScore, score);
                     score += 5;
                     await Send(player, Kind.RankUp, score);
@@ -132,6 +135,13 @@ internal static class PvpLoadRun
                 }
                 next += roundSeconds;
             }
+        }
+
+        async Task Until(double seconds)
+        {
+            var wait = TimeSpan.FromSeconds(seconds) - Stopwatch.GetElapsedTime(start);
+            if (wait > TimeSpan.Zero)
+                await Task.Delay(wait, stop.Token);
         }
 
         var players = Enumerable.Range(1, clients).Select(p => Task.Run(() => Player(p, new Random(p)))).ToArray();
