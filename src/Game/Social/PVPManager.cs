@@ -51,6 +51,9 @@ public sealed class PVPManager : Singleton<PVPManager>
     public const float SlowMotionScale = 0.5f;
     public const float SlowMotionSeconds = 0.5f;
 
+    /// <summary>How long the menu waits for a connection that is still coming up before it gives up.</summary>
+    public const float ServerWaitSeconds = 10f;
+
     /// <summary>Matches a day that count for the quests.</summary>
     public const int QuestMatchesPerDay = 150;
 
@@ -218,6 +221,9 @@ public sealed class PVPManager : Singleton<PVPManager>
         LoadingPanel?.SetActive(true);
         try
         {
+            // Right after the start the connection may still be coming up: the menu waits a little for it.
+            for (var waited = 0f; GameServerLink.Api is null && waited < ServerWaitSeconds; waited += 0.25f)
+                yield return Wait.Realtime(0.25f);
             var api = GameServerLink.Api;
             if (api is null)
             {

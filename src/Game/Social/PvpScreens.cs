@@ -468,6 +468,12 @@ public static class PvpScreens
         gear.UpgradeTexts = new Label[4];
         for (var k = 0; k < 4; k++)
         {
+            // An empty slot still shows where the item would be.
+            var back = Ui(scene, "Slot" + k, strip);
+            back.Rect!.Place(Vector2.Zero, new Vector2(62, 62), new Vector2(k * 70, 0), Vector2.Zero);
+            var backImage = NoTaps(back.AddComponent<Image>());
+            backImage.Sprite = "ui/slot";
+            backImage.Color = Rgba.White.WithAlpha(0.45f);
             var frame = Ui(scene, "Class" + k, strip);
             frame.Rect!.Place(Vector2.Zero, new Vector2(62, 62), new Vector2(k * 70, 0), Vector2.Zero);
             gear.ClassImages[k] = NoTaps(frame.AddComponent<Image>());
