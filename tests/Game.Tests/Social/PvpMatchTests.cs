@@ -150,6 +150,9 @@ public sealed class PvpMatchTests : PvpSceneFixture
         Step();
         Tap("AdsButton");
         Assert.Equal((0, "쿨타임 입니다"), (Data.pvpCount, Notice));
+        // The clock counts the cooldown down, and the label follows it.
+        Run(65f);
+        Assert.Equal("( 쿨타임 08:55 )", Text("AdsButton/CooltimeText"));
     }
 
     [Fact]
