@@ -40,12 +40,8 @@ internal static class PvpLoadRun
             Console.WriteLine(Help);
             return 0;
         }
-        var backends = o.Get("backend", "both") switch
-        {
-            "both" => new[] { "sqlite", "postgres" },
-            var b => [b],
-        };
-        var pg = o.Get("pg", Environment.GetEnvironmentVariable("IDLEANGEL_TEST_PG") ?? "");
+        var backends = o.Backends;
+        var pg = o.Postgres;
         var duration = TimeSpan.FromSeconds(o.Int("duration", 30));
         var clients = o.Int("clients", 10_000);
         var connections = o.Int("connections", 1000);

@@ -1,6 +1,5 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Scheduling;
-using IdleAngel.Engine.UI;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.State;
 
@@ -10,32 +9,11 @@ namespace IdleAngel.Game.Social;
 /// The PVP ranking screen: each time it is shown it loads the PVP list and fills the player's own
 /// row (rank and today's score) and the rows of the players with a score, at most 100.
 /// </summary>
-public sealed class PVP_RankManager : Behaviour
+public sealed class PVP_RankManager : RankScreen
 {
-    public RankItem? myRankObject;
-    public RankItem[] RankObjects = [];
-    public SceneObject? LoadingText;
-
-    /// <summary>The list's scroll view: sized to the rows shown, back at the top after each load.</summary>
-    public ScrollRect? ListScroll;
-    public float RowHeight = 96f;
-
-    /// <summary>Rows shown by the last load.</summary>
-    public int ShownRows { get; private set; }
-
-    /// <summary>Loads finished since the scene started (tests wait for them).</summary>
-    public int Loads { get; private set; }
-
-    protected override void OnEnable() => StartCoroutine(Load());
-
-    private IEnumerator<Wait> Load()
+    protected override IEnumerator<Wait> Load()
     {
-        myRankObject?.Owner.SetActive(false);
-        foreach (var row in RankObjects)
-            row.Owner.SetActive(false);
-        ShownRows = 0;
-        LoadingText?.SetActive(true);
-
+        Begin();
         var list = RankingList.Parse("");
         if (GameServerLink.Api is { } api)
         {
@@ -62,13 +40,6 @@ public sealed class PVP_RankManager : Behaviour
                 break;
             RankObjects[shown++].ShowScore(row.Rank, row.Nickname, row.Score, row.Equipment);
         }
-        ShownRows = shown;
-        if (ListScroll is not null)
-        {
-            ListScroll.ContentHeight = shown * RowHeight;
-            ListScroll.ScrollToTop();
-        }
-        LoadingText?.SetActive(false);
-        Loads++;
+        Finish(shown);
     }
 }

@@ -80,8 +80,8 @@ public sealed class PvpWindowTests(XDisplay display, PvpServer server) : IClassF
         Assert.Equal("Match", fight.GetProperty("phase").GetString());
         Assert.True(fight.GetProperty("playerDamage").GetSingle() > 0 && fight.GetProperty("enemyDamage").GetSingle() > 0);
         var opponent = fight.GetProperty("opponent").GetString();
-        Assert.Contains(Widgets(match), w => w.Name == "EnemyNameText" && w.Text == opponent);
-        Assert.Contains(Widgets(match), w => w.Name == "TimeText" && int.Parse(w.Text, CultureInfo.InvariantCulture) is > 0 and < 10);
+        Assert.Contains(WindowChecks.Widgets(match), w => w.Name == "EnemyNameText" && w.Text == opponent);
+        Assert.Contains(WindowChecks.Widgets(match), w => w.Name == "TimeText" && int.Parse(w.Text, CultureInfo.InvariantCulture) is > 0 and < 10);
 
         // The result: the points on the server's score, shown with the gold.
         var end = dumps[1];
@@ -89,23 +89,8 @@ public sealed class PvpWindowTests(XDisplay display, PvpServer server) : IClassF
         Assert.True(result.GetProperty("sent").GetBoolean());
         var score = result.GetProperty("score").GetInt32();
         Assert.Equal(result.GetProperty("points").GetInt32(), score);
-        Assert.Contains(Widgets(end), w => w.Name is "WinText" or "DrawText" or "LoseText" && w.Text == "점수 : " + score);
+        Assert.Contains(WindowChecks.Widgets(end), w => w.Name is "WinText" or "DrawText" or "LoseText" && w.Text == "점수 : " + score);
         var png = PngReader.Read(shot);
-        Assert.True(Colours(png) > 1000, "the match screen was not drawn with its pictures");
-    }
-
-    private static List<(string Name, string Text)> Widgets(JsonElement dump) =>
-        dump.GetProperty("widgets").EnumerateArray().Select(w => (w.GetProperty("name").GetString()!, w.GetProperty("text").GetString()!)).ToList();
-
-    private static int Colours(PngReader.Picture png)
-    {
-        var colours = new HashSet<int>();
-        for (var y = 0; y < png.Height; y += 2)
-            for (var x = 0; x < png.Width; x += 2)
-            {
-                var (r, g, b) = png[x, y];
-                colours.Add(r << 16 | g << 8 | b);
-            }
-        return colours.Count;
+        Assert.True(WindowChecks.Colours(png) > 1000, "the match screen was not drawn with its pictures");
     }
 }
