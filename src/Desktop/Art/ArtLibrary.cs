@@ -55,6 +55,7 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         EffectArt.AddJobs(jobs);
         SkillArt.AddJobs(jobs);
         SocialArt.AddJobs(jobs);
+        RewardArt.AddJobs(jobs);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
         Canvas.DrainPool();

@@ -3,6 +3,7 @@ using IdleAngel.Game.Combat;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Shop;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -31,6 +32,9 @@ public static class GameScene
             stage.TowerMap = sceneries.TowerMap;
             var hud = MainHud.Build(scene, canvas, stage);
             SocialScreens.Build(scene, canvas, hud);
+            RewardScreens.Build(scene, hud);
+            GiftScreens.Build(scene, hud);
+            ShopScreens.Build(scene, hud);
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);

@@ -97,7 +97,7 @@ public static class MainHud
         parts.DungeonRunPanel = dungeonRun;
 
         var side = BuildSideMenu(scene, canvas, ui, map, gift, roulette, setting, speed, damage);
-        var bottom = BuildBottomMenu(scene, canvas, equip, dungeonMenu, pvp, shop);
+        var bottom = BuildBottomMenu(scene, canvas, equip, dungeonMenu, pvp);
 
         var top = canvas.AddComponent<TopMenu>();
         top.PopUpPanels = [equip, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage];
@@ -345,7 +345,7 @@ public static class MainHud
     }
 
     private static SceneObject BuildBottomMenu(Scene scene, SceneObject canvas, SceneObject equip, SceneObject dungeonMenu,
-        SceneObject pvp, SceneObject shop)
+        SceneObject pvp)
     {
         var bottom = Ui(scene, "BottomMenu", canvas);
         bottom.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(720, 520), Vector2.Zero);
@@ -368,7 +368,8 @@ public static class MainHud
         BarPanelButton(scene, bar, "Button_Equip", "ui/menu_equip", "장비", 2, equip);
         BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 3, dungeonMenu);
         BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 4, pvp);
-        BarPanelButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 5, shop);
+        // The shop opens through its own opener (the shop screens wire it).
+        BarButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 5);
         return bottom;
     }
 
@@ -393,7 +394,7 @@ public static class MainHud
         bar.Find(name)!.AddComponent<ShowPanel>().Panel = panel;
     }
 
-    private static SceneObject MenuButton(Scene scene, SceneObject parent, string name, string icon, string text, float x, float y, SceneObject panel)
+    internal static SceneObject MenuButton(Scene scene, SceneObject parent, string name, string icon, string text, float x, float y, SceneObject panel)
     {
         var b = Ui(scene, name, parent);
         At(b, x, y, 76, 76);
@@ -415,7 +416,7 @@ public static class MainHud
     // ------------------------------------------------------------------ panels
 
     /// <summary>A titled panel with a close button that the back key closes too; hidden until opened.</summary>
-    private static SceneObject MakePanel(Scene scene, SceneObject canvas, string name, string title, bool small = false)
+    internal static SceneObject MakePanel(Scene scene, SceneObject canvas, string name, string title, bool small = false)
     {
         var panel = Ui(scene, name, canvas);
         if (small)
@@ -581,7 +582,7 @@ public static class MainHud
         return quit;
     }
 
-    private static void PlaceDot(Scene scene, UIManager ui, SceneObject canvas, int index, string button)
+    internal static void PlaceDot(Scene scene, UIManager ui, SceneObject canvas, int index, string button)
     {
         if (canvas.Find(button) is not { } owner)
             return;
