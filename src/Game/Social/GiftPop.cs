@@ -40,6 +40,9 @@ public sealed class GiftPop : Behaviour
 
     public SelectRewardPanel? SelectRewardPanel;
 
+    /// <summary>Where a ranking-reward claim waits for its answer: an object that stays while the box is closed.</summary>
+    public Behaviour? ClaimRunner;
+
     /// <summary>The player's unclaimed ranking-reward rank, 0 = none.</summary>
     public int rank;
 
@@ -168,11 +171,17 @@ public sealed class GiftPop : Behaviour
             return;
         }
         IsClaimingRank = true;
-        var claimed = rank;
         ClearEntries();
         ShowPlaceholder(LoadingText);
         // Not a routine of this panel: the answer is paid even if the box is closed meanwhile.
-        api.Deliver(api.UpdateUserRankAsync(), answer => RankRewardAnswered(claimed, answer));
+        (ClaimRunner ?? this).StartCoroutine(UpdateUserRank(api, rank));
+    }
+
+    private IEnumerator<Wait> UpdateUserRank(ServerApi api, int claimed)
+    {
+        var answer = api.UpdateUserRankAsync();
+        yield return Wait.For(answer);
+        RankRewardAnswered(claimed, answer.IsCompletedSuccessfully ? answer.Result : "");
     }
 
     private void RankRewardAnswered(int claimed, string answer)

@@ -51,6 +51,7 @@ public static class GiftScreens
             pop.none_gift = placeholder;
             pop.GiftItem = GiftRow;
             pop.RankRewardItem = RankRow;
+            pop.ClaimRunner = hud.Canvas.AddComponent<ServerWaits>();
             parts.Pop = pop;
 
             parts.Coupon = BuildCoupon(panel);
@@ -149,4 +150,9 @@ public static class GiftScreens
         overlay.SetActive(false);
         return reward;
     }
+}
+
+/// <summary>Waits for server answers on an object that lives as long as the scene, whatever panel is open.</summary>
+public sealed class ServerWaits : Behaviour
+{
 }

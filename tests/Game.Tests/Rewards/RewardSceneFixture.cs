@@ -1,5 +1,6 @@
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
+using IdleAngel.Game.Shell.Automation;
 using IdleAngel.Game.State;
 using IdleAngel.Game.Tests.Shell;
 using IdleAngel.Game.Tests.Social;
@@ -43,17 +44,18 @@ public abstract class RewardSceneFixture : SocialSceneFixture
         TutoQuests.Clear();
     }
 
-    /// <summary>Opens a panel through its menu button and lets it show.</summary>
+    /// <summary>Opens a panel through its menu button, lets it show, and forgets the button's click (past its 0.1 s hold on the menu sound).</summary>
     protected void Open(string button)
     {
         Tap(button);
-        Step();
+        Run(0.2f);
+        Audio.Effects.Clear();
     }
 
-    /// <summary>A finger's tap on a widget: press and release at its centre, then one frame.</summary>
+    /// <summary>A finger's tap where a script taps the widget (a row's own button), then one frame.</summary>
     protected void Touch(string name, int times = 1)
     {
-        var at = Object(name).Rect!.WorldRect.Center;
+        var at = ScriptRunner.FindTarget(Scene, name) ?? throw new InvalidOperationException(name + " is not on screen");
         for (var i = 0; i < times; i++)
         {
             Scene.Input.PointerDown(at);
