@@ -1,4 +1,5 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
@@ -30,7 +31,7 @@ public sealed class SelectRewardPanel : Behaviour
     public void GetItem()
     {
         var used = SmartSecurity.GetString(UsedGiftsKey);
-        if (ServerProtocol.IsCodeRecorded(used, ServerProtocol.GiftCodePrefix, code))
+        if (ServerProtocol.IsCodeRecorded(used, ServerProtocol.GiftCodePrefix, code) || EquipManager.Instance is not { } equipment)
         {
             Owner.SetActive(false);
             return;
@@ -38,7 +39,7 @@ public sealed class SelectRewardPanel : Behaviour
         // Recorded before the items are given: cut short between the two, a box is lost rather than opened twice.
         SmartSecurity.SetString(UsedGiftsKey, used + ServerProtocol.GiftCodePrefix + code);
         foreach (var kind in Kinds)
-            EquipmentGrant.GetEquip(kind, Grade);
+            equipment.GetEquip(kind, Grade);
         Opened++;
         var data = DataController.Instance;
         data.giftCount = Math.Max(0, data.giftCount - 1);
@@ -48,17 +49,5 @@ public sealed class SelectRewardPanel : Behaviour
         events.GetGift();
         Owner.SetActive(false);
         SoundManager.Instance?.UpgradeSound();
-    }
-}
-
-/// <summary>Grants equipment copies through the equipment's own store keys.</summary>
-public static class EquipmentGrant
-{
-    /// <summary>One more copy of grade <paramref name="grade"/> of kind <paramref name="kind"/>, marked as owned.</summary>
-    public static void GetEquip(string kind, int grade)
-    {
-        var i = grade.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        SmartSecurity.SetInt(kind + i, Payout.Add(SmartSecurity.GetInt(kind + i), 1));
-        SmartSecurity.SetInt(kind + "_have" + i, 1);
     }
 }
