@@ -119,9 +119,13 @@ public sealed class GiftPop : Behaviour
         }
         if (GiftItem is { } makeGift && Contents is not null)
         {
-            foreach (var gift in ShownGifts())
+            var shown = ShownGifts();
+            for (var g = 0; g < shown.Count; g++)
             {
+                var gift = shown[g];
                 var item = makeGift(Contents, list_cout);
+                // Named by its place among the gifts, so "GiftItem0" is the first gift with or without a ranking reward above it.
+                item.Owner.Name = "GiftItem" + g.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 item.Pop = this;
                 item.itemCode = gift.Code;
                 item.index = gift.Kind;

@@ -75,7 +75,7 @@ public static class GiftScreens
 
     private static GiftItem GiftRow(SceneObject content, int place)
     {
-        var row = Entry(content, "GiftItem" + place.ToString(CultureInfo.InvariantCulture), place);
+        var row = Entry(content, "GiftItem", place);
         var item = row.AddComponent<GiftItem>();
         item.GiftImages = KindIcons.Select((sprite, k) => Picture(row, "GiftImage" + k.ToString(CultureInfo.InvariantCulture), sprite, 16, 12, 88, 88).Owner).ToArray();
         item.TitleText = Text(row, "TitleText", "", 26, Dark, 118, 12, 350, 42, TextAlign.MiddleLeft, bold: true);
