@@ -21,9 +21,16 @@ public static class PassRewards
     /// <summary>The battle pass pays at levels 2, 6, 10, … 50.</summary>
     public static readonly int[] BattleLevels = Enumerable.Range(0, 13).Select(i => 2 + i * 4).ToArray();
 
-    public static string FreeKey(int level) => "GetFreePass" + level.ToString(CultureInfo.InvariantCulture);
+    // The claim flags by level, made once: the dot checks read them every second.
+    private static readonly string[] FreeKeys = Keys("GetFreePass");
+    private static readonly string[] BattleKeys = Keys("GetBattlePass");
 
-    public static string BattleKey(int level) => "GetBattlePass" + level.ToString(CultureInfo.InvariantCulture);
+    private static string[] Keys(string prefix) =>
+        Enumerable.Range(0, TopLevel + 1).Select(l => prefix + l.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public static string FreeKey(int level) => (uint)level <= TopLevel ? FreeKeys[level] : "GetFreePass" + level.ToString(CultureInfo.InvariantCulture);
+
+    public static string BattleKey(int level) => (uint)level <= TopLevel ? BattleKeys[level] : "GetBattlePass" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The free pass's reward at <paramref name="level"/>; null for a level it has none for.</summary>
     public static PassReward? Free(int level) => level switch
@@ -73,15 +80,15 @@ public static class PassRewards
     public static bool AnyClaimable()
     {
         var level = DataController.Instance.level;
-        return AnyOpen(FreeLevels, FreeKey, level) || AnyOpen(BattleLevels, BattleKey, level);
+        return AnyOpen(FreeLevels, FreeKeys, level) || AnyOpen(BattleLevels, BattleKeys, level);
     }
 
-    private static bool AnyOpen(int[] levels, Func<int, string> key, int level)
+    private static bool AnyOpen(int[] levels, string[] keys, int level)
     {
-        if (SmartSecurity.GetInt(key(TopLevel)) != 0)
+        if (SmartSecurity.GetInt(keys[TopLevel]) != 0)
             return false;
         foreach (var l in levels)
-            if (l <= level && SmartSecurity.GetInt(key(l)) == 0)
+            if (l <= level && SmartSecurity.GetInt(keys[l]) == 0)
                 return true;
         return false;
     }
