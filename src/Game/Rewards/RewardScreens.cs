@@ -20,42 +20,25 @@ public sealed class RewardParts
 }
 
 /// <summary>
-/// Builds the attendance board, the two level passes and the roulette wheel, with the attendance
-/// and pass buttons beside the settings on the right of the field. Scripts reach them by the names
-/// used here: "Button_Attendance", "CheckPanel0" … "CheckPanel29", "Button_Pass", "FreePass2" …
-/// "FreePass50", "BattlePass2" … "BattlePass50", "RouletteButton" and "RouletteStart".
+/// Builds the attendance board, the two level passes and the roulette wheel into their panels.
+/// Scripts reach them by the names used here: "CheckPanel0" … "CheckPanel29", "FreePass2" …
+/// "FreePass50", "BattlePass2" … "BattlePass50" and "RouletteStart".
 /// </summary>
 public static class RewardScreens
 {
     public const float CellWidth = 120, CellHeight = 138;
     public const float PassWidth = 124, PassHeight = 96;
 
-    public static RewardParts Build(Scene scene, MainHudParts hud)
+    /// <summary>Fills the attendance, pass and roulette panels the main display made.</summary>
+    public static RewardParts Build(Scene scene, SceneObject attendancePanel, SceneObject passPanel, SceneObject roulettePanel)
     {
-        var parts = new RewardParts();
-        var canvas = hud.Canvas;
+        var parts = new RewardParts { AttendancePanel = attendancePanel, PassPanel = passPanel };
         scene.Build(() =>
         {
-            parts.AttendancePanel = MainHud.MakePanel(scene, canvas, "AttendancePanel", "출석 보상");
-            parts.Cells = BuildBoard(parts.AttendancePanel);
-            parts.PassPanel = MainHud.MakePanel(scene, canvas, "PassPanel", "레벨 패스");
-            (parts.FreeRows, parts.BattleRows) = BuildPasses(parts.PassPanel);
-            var roulettePanel = canvas.Find("RoulettePanel")!;
+            parts.Cells = BuildBoard(attendancePanel);
+            (parts.FreeRows, parts.BattleRows) = BuildPasses(passPanel);
             (parts.Roulette, parts.Wheel) = BuildRoulette(roulettePanel);
-
-            // Beside the settings and the buffs, on the right of the field.
-            var side = canvas.Find("SideMenu")!;
-            MainHud.MenuButton(scene, side, "Button_Attendance", "ui/menu_attendance", "출석", 552, 510, parts.AttendancePanel);
-            MainHud.MenuButton(scene, side, "Button_Pass", "ui/menu_pass", "패스", 552, 600, parts.PassPanel);
-            MainHud.PlaceDot(scene, hud.UIManager, canvas, 1, "Button_Attendance");
-            MainHud.PlaceDot(scene, hud.UIManager, canvas, 2, "Button_Pass");
         });
-        SceneObject[] panels = [parts.AttendancePanel, parts.PassPanel];
-        // The back key closes them and the quit prompt stays away while they are open.
-        hud.UIManager.Panels = [.. hud.UIManager.Panels, .. panels];
-        if (canvas.GetComponent<TopMenu>() is { } top)
-            top.PopUpPanels = [.. top.PopUpPanels, .. panels];
-        hud.Overlays = [.. hud.Overlays[..^1], .. panels, hud.Overlays[^1]];
         return parts;
     }
 

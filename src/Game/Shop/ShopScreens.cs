@@ -1,6 +1,5 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
-using IdleAngel.Game.Shell.Hud;
 using static IdleAngel.Game.Rewards.PanelKit;
 
 namespace IdleAngel.Game.Shop;
@@ -23,10 +22,10 @@ public static class ShopScreens
     public const float OffersTop = 270;
     public const float CardHeight = 150, CardGap = 20;
 
-    public static ShopParts Build(Scene scene, MainHudParts hud)
+    /// <summary>Fills the shop panel and makes <paramref name="shopButton"/> open it.</summary>
+    public static ShopParts Build(Scene scene, SceneObject panel, SceneObject shopButton)
     {
         var parts = new ShopParts();
-        var panel = hud.ShopPanel;
         scene.Build(() =>
         {
             var shop = panel.AddComponent<DiaShop>();
@@ -48,10 +47,9 @@ public static class ShopScreens
             shop.Gold_2_Text = labels[1];
             shop.Gold_3_Text = labels[2];
 
-            var button = hud.Canvas.Find("Button_Shop")!;
-            var opener = button.AddComponent<OpenShop>();
+            var opener = shopButton.AddComponent<OpenShop>();
             opener.ShopPanel = panel;
-            button.GetComponent<Button>()!.Click += () => opener.Show(true);
+            shopButton.GetComponent<Button>()!.Click += () => opener.Show(true);
             parts.Shop = shop;
             parts.Opener = opener;
         });

@@ -4,7 +4,6 @@ using IdleAngel.Engine.UI;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Social;

@@ -2,7 +2,6 @@ using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Rewards;
-using IdleAngel.Game.Shell.Hud;
 using static IdleAngel.Game.Rewards.PanelKit;
 
 namespace IdleAngel.Game.Social;
@@ -28,10 +27,10 @@ public static class GiftScreens
     private static readonly string[] KindIcons =
         ["ui/icon_dia", "ui/icon_key", "ui/icon_relic", "ui/icon_gold", "ui/icon_stone", "ui/icon_magic", "ui/Gift/box", "ui/Gift/unknown"];
 
-    public static GiftParts Build(Scene scene, MainHudParts hud)
+    /// <summary>Fills the gift box panel; <paramref name="canvas"/> carries the claims that wait for the server.</summary>
+    public static GiftParts Build(Scene scene, SceneObject canvas, SceneObject panel)
     {
         var parts = new GiftParts();
-        var panel = hud.Canvas.Find("GiftPanel")!;
         scene.Build(() =>
         {
             var view = Ui(panel, "GiftList").Box(20, 120, 640, 700);
@@ -51,7 +50,7 @@ public static class GiftScreens
             pop.none_gift = placeholder;
             pop.GiftItem = GiftRow;
             pop.RankRewardItem = RankRow;
-            pop.ClaimRunner = hud.Canvas.AddComponent<ServerWaits>();
+            pop.ClaimRunner = canvas.AddComponent<ServerWaits>();
             parts.Pop = pop;
 
             parts.Coupon = BuildCoupon(panel);

@@ -63,7 +63,7 @@ public sealed class RewardWindowTests(XDisplay display, RewardServer server) : I
         var path = _dir.File(name + ".txt");
         File.WriteAllText(path, script);
         var shot = Path.Combine(Path.GetTempPath(), "idle-angel-rewards-" + name + ".png");
-        var r = GameProcess.Run(["--profile", Profile(), "--script", path, "--screenshot", shot], new Dictionary<string, string?>
+        var r = GameProcess.Run(["--profile", Profile(), "--field", "game", "--script", path, "--screenshot", shot], new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Display,
             ["IDLEANGEL_SERVER_URL"] = server.BaseAddress.ToString(),

@@ -1,6 +1,6 @@
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 using IdleAngel.Game.State;
 using IdleAngel.Game.Tests.Shell;
 using IdleAngel.Game.Tests.Social;
