@@ -128,7 +128,7 @@ public sealed class RewardWindowTests(XDisplay display, RewardServer server) : I
         Assert.True(wheel.GetProperty("spinning").GetBoolean());
         Assert.Equal(0, wheel.GetProperty("rouletteCount").GetInt32());
         Assert.DoesNotContain(dumps[3].GetProperty("widgets").EnumerateArray(), w => w.GetProperty("name").GetString() == "CloseButton");
-        Assert.True(Colours(png) > 1000, "the wheel was not drawn with its pictures");
+        Assert.True(png.Colours() > 1000, "the wheel was not drawn with its pictures");
     }
 
     [Fact]
@@ -177,18 +177,6 @@ public sealed class RewardWindowTests(XDisplay display, RewardServer server) : I
         Assert.Contains("(9/10)", Texts(shop));
         foreach (var kind in new[] { "sword", "ring", "pendant", "earring" })
             Assert.Equal(1, shop.GetProperty("equipment").GetProperty(kind).GetProperty("counts")[7].GetInt32());
-        Assert.True(Colours(png) > 1000, "the shop was not drawn with its pictures");
-    }
-
-    private static int Colours(PngReader.Picture png)
-    {
-        var colours = new HashSet<int>();
-        for (var y = 0; y < png.Height; y += 2)
-            for (var x = 0; x < png.Width; x += 2)
-            {
-                var (r, g, b) = png[x, y];
-                colours.Add(r << 16 | g << 8 | b);
-            }
-        return colours.Count;
+        Assert.True(png.Colours() > 1000, "the shop was not drawn with its pictures");
     }
 }

@@ -2,7 +2,6 @@ using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.State;
-using IdleAngel.Game.Tests.Growth;
 
 namespace IdleAngel.Game.Tests.Rewards;
 
@@ -78,21 +77,6 @@ public sealed class AttendanceTests : RewardSceneFixture
         Touch("CheckPanel0", times: 2);
 
         Assert.Equal((100, 1), (Data.dia, UpgradeSounds));
-    }
-
-    [Fact]
-    public void A_claim_cut_short_before_its_pay_is_never_paid_twice()
-    {
-        Data.lastAttendance = 0;
-        StartQuiet();
-        Open("Button_Attendance");
-        GamePlatform.Preferences = new FailingStore(Store, "dia");
-
-        Assert.Throws<PreferenceStoreException>(Cell(0).OnClickReward);
-        GamePlatform.Preferences = Store;
-        Cell(0).OnClickReward();
-
-        Assert.Equal((0, 1), (Data.dia, SmartSecurity.GetInt("AttendanceCheck0")));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.State;
 
@@ -41,6 +42,20 @@ public sealed class CouponTests : RewardSceneFixture
         Redeem(" GOLD ");
         Assert.Equal(("[쿠폰] 1억G 획득", 1e8f), (Notice, Data.gold));
         Assert.False(Shown("LoadingPanel"));
+    }
+
+    [Fact]
+    public void A_used_coupon_stays_used_after_a_cloud_save_and_load()
+    {
+        OpenBox();
+        Redeem("HELLO2025");
+        var save = CloudSave.Build(Platform.GamePlatform.Preferences);
+
+        var stored = new StoredSave("2025-05-13", save.IntData, save.FloatData, save.StringData, save.UserData, "");
+        CloudSave.Adopt(CloudSave.Check(stored, out var problem) ?? throw new InvalidOperationException(problem));
+        Redeem("HELLO2025");
+
+        Assert.Equal((Coupon.UsedNotice, 3), (Notice, Data.relicCoupon));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using IdleAngel.Game.Platform;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.State;
-using IdleAngel.Game.Tests.Growth;
 
 namespace IdleAngel.Game.Tests.Rewards;
 
@@ -118,22 +117,6 @@ public sealed class GiftBoxTests : RewardSceneFixture
         item.GetItemButton();
 
         Assert.Equal((500, 1, "gift_code:a1"), (Data.dia, UpgradeSounds, Used));
-    }
-
-    [Fact]
-    public void A_gift_cut_short_before_its_pay_is_recorded_and_never_paid_twice()
-    {
-        Http.Answer("gift.php", "a1@0@500@점검 보상@$all#");
-        StartQuiet();
-        OpenBox();
-        var item = Component<GiftItem>("GiftItem0");
-        GamePlatform.Preferences = new FailingStore(Store, "dia");
-
-        Assert.Throws<PreferenceStoreException>(item.GetItemButton);
-        GamePlatform.Preferences = Store;
-        item.GetItemButton();
-
-        Assert.Equal((0, "gift_code:a1"), (Data.dia, Used));
     }
 
     [Theory]

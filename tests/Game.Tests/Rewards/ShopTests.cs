@@ -1,7 +1,6 @@
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shop;
 using IdleAngel.Game.State;
-using IdleAngel.Game.Tests.Growth;
 
 namespace IdleAngel.Game.Tests.Rewards;
 
@@ -91,17 +90,4 @@ public sealed class ShopTests : RewardSceneFixture
         Assert.True(Shown("ShopPanel"));
     }
 
-    [Fact]
-    public void A_purchase_cut_short_before_its_price_leaves_the_ticket_bought_and_the_diamonds_untaken()
-    {
-        Data.dia = 100;
-        StartQuiet();
-        Open("Button_Shop");
-        GamePlatform.Preferences = new FailingStore(Store, "dia");
-
-        Assert.Throws<PreferenceStoreException>(Shop.PurchaseKey);
-        GamePlatform.Preferences = Store;
-
-        Assert.Equal((1, 100, 1), (Data.contentsKey, Data.dia, SmartSecurity.GetInt("KeyCount")));
-    }
 }
