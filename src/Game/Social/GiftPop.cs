@@ -58,7 +58,7 @@ public sealed class GiftPop : Behaviour
 
     protected override void OnEnable()
     {
-        _refresh ??= Refresh;
+        _refresh ??= RefreshAfterInput;
         _openPanel ??= OpenPanel;
         _updateUser ??= UpdateUser;
         EventManager.GetGiftEvent += _refresh;
@@ -98,6 +98,23 @@ public sealed class GiftPop : Behaviour
         }
         Refresh();
         Loads++;
+    }
+
+    private bool _refreshAfterInput;
+
+    /// <summary>
+    /// A gift was taken: the box rebuilds once this frame's taps are all handled, so a second tap
+    /// of a double tap lands on the entry just taken (and finds it recorded), not on the one that
+    /// would have moved up under the finger.
+    /// </summary>
+    private void RefreshAfterInput() => _refreshAfterInput = true;
+
+    protected override void LateUpdate()
+    {
+        if (!_refreshAfterInput)
+            return;
+        _refreshAfterInput = false;
+        Refresh();
     }
 
     /// <summary>The gifts this player may still claim, as the box lists them.</summary>

@@ -105,18 +105,19 @@ public sealed class GiftBoxTests : RewardSceneFixture
     }
 
     [Fact]
-    public void A_double_tap_never_pays_a_gift_twice()
+    public void A_double_tap_takes_one_gift_once_and_leaves_the_next()
     {
-        Http.Answer("gift.php", "a1@0@500@점검 보상@$all#");
+        Http.Answer("gift.php", "a1@0@500@점검 보상@$all#a2@5@30@마정석@$all#");
         StartQuiet();
         OpenBox();
         var item = Component<GiftItem>("GiftItem0");
 
         Touch("GiftItem0", times: 2);
-        // The entry taken stays until the frame ends; a tap on it then finds the gift recorded.
+        // An entry taken and still on screen finds its gift recorded.
         item.GetItemButton();
 
-        Assert.Equal((500, 1, "gift_code:a1"), (Data.dia, UpgradeSounds, Used));
+        Assert.Equal((500, 0, 1, "gift_code:a1"), (Data.dia, Data.magicalStone, UpgradeSounds, Used));
+        Assert.Equal([("마정석", "마정석 30개")], Entries());
     }
 
     [Theory]
