@@ -1,11 +1,28 @@
 using IdleAngel.GameServer;
 using IdleAngel.GameServer.Operator;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 
 if (args.Length > 0 && OperatorTool.IsCommand(args[0]))
     return await OperatorTool.RunAsync(args, Console.Out, Console.Error);
 
 // Settings sit beside the program, not in whatever folder it was started from.
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+var settings = GameServerApp.ReadSettings(builder.Configuration);
+if (GameServerApp.ListenProblem(GameServerApp.ConfiguredUrls(builder.Configuration), settings) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
 var app = await GameServerApp.BuildAsync(builder);
-await app.RunAsync();
+await app.StartAsync();
+// What Kestrel really bound, in case it came from somewhere the configuration check does not read.
+var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+if (GameServerApp.ListenProblem(bound, settings) is { } late)
+{
+    Console.Error.WriteLine(late);
+    await app.StopAsync();
+    return 2;
+}
+await app.WaitForShutdownAsync();
 return 0;

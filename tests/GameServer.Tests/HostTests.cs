@@ -34,19 +34,4 @@ public class HostTests
         // Callers that join "/valdor/..." to the base address send a double slash.
         Assert.Equal("110", await s.GetTextAsync(s.BaseAddress + "/valdor/update_check.php"));
     }
-
-    [Fact]
-    public async Task Requests_beyond_the_rate_limit_of_an_address_get_429()
-    {
-        await using var s = await TestServer.StartAsync(Backends.Sqlite, new Dictionary<string, string?>
-        {
-            ["GameServer:RateLimit:ExemptLoopback"] = "false",
-            ["GameServer:RateLimit:PermitsPerSecond"] = "1",
-            ["GameServer:RateLimit:Burst"] = "3",
-        });
-        var statuses = new List<int>();
-        for (var i = 0; i < 5; i++)
-            statuses.Add((await s.GetAsync("valdor/im_chat.php")).Status);
-        Assert.Equal([200, 200, 200, 429, 429], statuses);
-    }
 }

@@ -17,7 +17,7 @@ public class RankingTests
         await RegisterAsync(s, "g2", "abc");
         await RegisterAsync(s, "g3", "홍길동");
         await s.PostTextAsync("valdor/rankUp.php", StageUpload("g1", "ab", 1234, 12));
-        await s.PostTextAsync("valdor/rankUp.php", StageUpload("g2", "abc", 1234, 123456));
+        await s.PostTextAsync("valdor/rankUp.php", StageUpload("g2", "abc", 1234, 20000));
         await s.PostTextAsync("valdor/rankUp.php", StageUpload("g3", "홍길동", 6000, 0));
         // A later upload replaces the earlier one.
         await s.PostTextAsync("valdor/rankUp.php", StageUpload("g1", "ab", 1235, 3, level: 44));

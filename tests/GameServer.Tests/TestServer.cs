@@ -139,6 +139,15 @@ public sealed class TestServer : IAsyncDisposable
         return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
     }
 
+    /// <summary>A request as a proxy on this machine passes it on for a client at <paramref name="address"/>.</summary>
+    public async Task<(int Status, string Body)> GetFromAsync(string address, string pathAndQuery)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        request.Headers.Add("X-Forwarded-For", address);
+        using var r = await Http.SendAsync(request);
+        return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
+
     public async Task<string> GetTextAsync(string pathAndQuery)
     {
         var (status, body) = await GetAsync(pathAndQuery);

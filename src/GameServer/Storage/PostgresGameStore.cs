@@ -24,10 +24,61 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
-    protected override async Task LockAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
+    public override bool IsShared => true;
+
+    protected override async Task LockAsync(DbConnection c, DbTransaction tx, string name, CancellationToken ct)
     {
-        // Several server processes may share one database: one migration or settlement at a time.
-        await Exec(c, tx, "SELECT pg_advisory_xact_lock(7312024)", ct);
+        // Several server processes may share one database: the lock is the database's.
+        await Exec(c, tx, "SELECT pg_advisory_xact_lock(hashtextextended(@n, 7312024))", ct, ("n", "idle-angel:" + name));
+    }
+
+    private string? _channel;
+
+    /// <summary>Notifications go to every schema of the database; the channel is this schema's own.</summary>
+    private async Task<string> ChannelAsync(DbConnection c, CancellationToken ct) =>
+        _channel ??= "idle_angel_chat_" + (await Scalar(c, null, "SELECT current_schema()", ct) as string ?? "public");
+
+    protected override async Task NotifyChatAsync(DbConnection c, DbTransaction? tx, CancellationToken ct)
+    {
+        var channel = await ChannelAsync(c, ct);
+        await Exec(c, tx, "SELECT pg_notify(@ch, '')", ct, ("ch", channel));
+    }
+
+    public override async Task ListenChatAsync(Action changed, CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await using var c = await _source.OpenConnectionAsync(ct);
+                var channel = await ChannelAsync(c, ct);
+                c.Notification += (_, _) => changed();
+                await Exec(c, null, "LISTEN \"" + channel.Replace("\"", "\"\"") + "\"", ct);
+                // Whatever was posted while not listening.
+                changed();
+                while (!ct.IsCancellationRequested)
+                {
+                    // A quiet connection is checked now and then, so a dead one is noticed.
+                    if (!await c.WaitAsync(TimeSpan.FromSeconds(30), ct))
+                        await Exec(c, null, "SELECT 1", ct);
+                }
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is NpgsqlException or IOException or InvalidOperationException)
+            {
+                try
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(1), ct);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        }
     }
 
     internal override async Task SeedSyntheticPlayersAsync(int count, CancellationToken ct = default)
@@ -45,9 +96,9 @@ internal sealed class PostgresGameStore : SqlGameStore
             await cmd.ExecuteNonQueryAsync(ct);
         }
         await using (var cmd = Command(c, """
-            INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
+            INSERT INTO stage_ranks (account_id, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
                 pendant_index, pendant_up, earring_index, earring_up, level, skin_index)
-            SELECT id, nickname, floor(random() * 26000)::int, floor(random() * 5000)::bigint, 3, 1, 2, 0, -1, 0, 5, 2, 1 + floor(random() * 300)::int, 0
+            SELECT id, floor(random() * 26000)::int, floor(random() * 5000)::bigint, 3, 1, 2, 0, -1, 0, 5, 2, 1 + floor(random() * 99)::int, 0
             FROM accounts WHERE id > @a
             """, ("a", start)))
         {
@@ -56,10 +107,10 @@ internal sealed class PostgresGameStore : SqlGameStore
             await cmd.ExecuteNonQueryAsync(ct);
         }
         await using (var cmd = Command(c, """
-            INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
+            INSERT INTO pvp_records (account_id, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
                 skill1, skill2, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up,
                 skin_index, score, play_time)
-            SELECT id, nickname, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, floor(random() * 500)::int, floor(random() * 86400)::bigint
+            SELECT id, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, floor(random() * 500)::int, floor(random() * 86400)::bigint
             FROM accounts WHERE id > @a
             """, ("a", start)))
         {
