@@ -85,4 +85,33 @@ public class RankingTests
         Assert.Equal(["2", "ab", "12", "1.234568E15", "1.5", "7", "650", "1.44", "12", "3", "3", "1", "-1", "0", "2", "4", "5", "6", "2", "5"], rows[1]);
         Assert.Equal("2", OwnRank(body, "ab"));
     }
+
+    /// <summary>A rename racing the first uploads: the rows end up under the new name, and the old
+    /// name, free again, is never listed twice.</summary>
+    [Theory, MemberData(nameof(Backend))]
+    public async Task A_rename_racing_the_first_uploads_lists_every_row_under_its_current_name(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        const int tries = 40;
+        for (var i = 0; i < tries; i++)
+            await RegisterAsync(s, $"g{i}", $"old{i}");
+
+        await Task.WhenAll(Enumerable.Range(0, tries).Select(i => Task.WhenAll(
+            s.GetAsync($"valdor/smart_user.php?name=new{i}&google_id=g{i}&inside_id=dev{i}"),
+            s.PostAsync("valdor/rankUp.php", StageUpload($"g{i}", $"old{i}", 5555, 1)),
+            s.PostAsync("valdor/pvp_my_score.php", PvpUpload($"g{i}", $"old{i}", 0)))));
+        for (var i = 0; i < tries; i++)
+        {
+            await RegisterAsync(s, $"h{i}", $"old{i}");
+            await s.PostTextAsync("valdor/rankUp.php", StageUpload($"h{i}", $"old{i}", 7777, 1));
+            await s.PostTextAsync("valdor/pvp_my_score.php", PvpUpload($"h{i}", $"old{i}", 0));
+        }
+
+        var stage = Rows(await s.GetTextAsync("valdor/im_smart.php")).Select(r => r.Split('@')).ToArray();
+        var pvp = Rows(await s.GetTextAsync("valdor/pvp_user_data.php")).Select(r => r.Split('@')[1]).ToArray();
+        Assert.Equal(stage.Length, stage.Select(r => r[1]).Distinct().Count());
+        Assert.Equal(pvp.Length, pvp.Distinct().Count());
+        Assert.All(stage.Where(r => r[1].StartsWith("old", StringComparison.Ordinal)), r => Assert.Equal("7777", r[3]));
+        Assert.All(stage.Where(r => r[1].StartsWith("new", StringComparison.Ordinal)), r => Assert.Equal("5555", r[3]));
+    }
 }

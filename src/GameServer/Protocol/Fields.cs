@@ -89,11 +89,8 @@ internal sealed class Fields
         (int)Math.Truncate(double.Parse(FloatText(name, min, max), NumberStyles.Float, CultureInfo.InvariantCulture));
 
     // The client computes in single precision, so a value at a bound may print a digit beside it.
-    private static bool Within(float v, double min, double max)
-    {
-        var slack = Math.Max(Math.Abs(min), Math.Abs(max)) * 1e-5;
-        return v >= min - slack && v <= max + slack;
-    }
+    private static bool Within(float v, double min, double max) =>
+        v >= min - Math.Abs(min) * 1e-5 && v <= max + Math.Abs(max) * 1e-5;
 
     private static string Show(double v) => v.ToString(v >= 1e7 ? "E3" : "0.####", CultureInfo.InvariantCulture);
 
