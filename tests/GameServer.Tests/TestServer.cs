@@ -52,7 +52,8 @@ public static class Backends
             await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        return new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ToString();
+        // Many test servers run at once against one cluster: each keeps a small pool.
+        return new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 20 }.ToString();
     }
 
     public static async Task DropDatabaseAsync(string connectionString)
