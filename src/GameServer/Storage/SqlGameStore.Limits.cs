@@ -15,32 +15,32 @@ internal abstract partial class SqlGameStore
         // One message at a time over the whole channel: the counts below must not move under it.
         await LockAsync(c, tx, "chat", ct);
 
-        var bannedUntil = await Scalar(c, tx, "SELECT until_ms FROM chat_bans WHERE account_id = @a", ct, ("a", post.AccountId));
-        if (bannedUntil is not null && Convert.ToInt64(bannedUntil) > now)
-            return new ChatPostResult(ChatOutcome.Banned, WaitSeconds: Seconds(Convert.ToInt64(bannedUntil) - now));
-
-        var recent = Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM chat_sends WHERE account_id = @a AND at > @since", ct,
-            ("a", post.AccountId), ("since", now - rules.FloodWindowMs)));
+        // Everything the decision needs, in one round trip.
+        long? bannedUntil;
+        long recent, total, addresses, mine;
+        await using (var cmd = Command(c, """
+            SELECT (SELECT until_ms FROM chat_bans WHERE account_id = @a),
+                   (SELECT COUNT(*) FROM chat_sends WHERE account_id = @a AND at > @flood),
+                   COUNT(*),
+                   COUNT(DISTINCT CASE WHEN address <> '' THEN address END),
+                   COALESCE(SUM(CASE WHEN address = @ad AND @ad <> '' THEN 1 ELSE 0 END), 0)
+            FROM chat_sends WHERE at > @channel
+            """, ("a", post.AccountId), ("ad", post.Address), ("flood", now - rules.FloodWindowMs), ("channel", now - rules.ChannelWindowMs)))
+        {
+            cmd.Transaction = tx;
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            await r.ReadAsync(ct);
+            bannedUntil = r.IsDBNull(0) ? null : Convert.ToInt64(r.GetValue(0));
+            (recent, total, addresses, mine) = (Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)), Convert.ToInt64(r.GetValue(3)), Convert.ToInt64(r.GetValue(4)));
+        }
+        if (bannedUntil > now)
+            return new ChatPostResult(ChatOutcome.Banned, WaitSeconds: Seconds(bannedUntil.Value - now));
         if (recent >= rules.FloodMessages)
         {
             await Exec(c, tx, "INSERT INTO chat_bans (account_id, until_ms) VALUES (@a, @u) ON CONFLICT (account_id) DO UPDATE SET until_ms = excluded.until_ms", ct,
                 ("a", post.AccountId), ("u", now + rules.FloodBanMs));
             await tx.CommitAsync(ct);
             return new ChatPostResult(ChatOutcome.Flooded, WaitSeconds: Seconds(rules.FloodBanMs));
-        }
-
-        long total, addresses, mine;
-        await using (var cmd = Command(c, """
-            SELECT COUNT(*),
-                   COUNT(DISTINCT CASE WHEN address <> '' THEN address END),
-                   COALESCE(SUM(CASE WHEN address = @ad AND @ad <> '' THEN 1 ELSE 0 END), 0)
-            FROM chat_sends WHERE at > @since
-            """, ("ad", post.Address), ("since", now - rules.ChannelWindowMs)))
-        {
-            cmd.Transaction = tx;
-            await using var r = await cmd.ExecuteReaderAsync(ct);
-            await r.ReadAsync(ct);
-            (total, addresses, mine) = (Convert.ToInt64(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)));
         }
         if (total >= rules.ChannelMessages)
             return new ChatPostResult(ChatOutcome.Busy, WaitSeconds: Seconds(rules.ChannelWindowMs));
