@@ -7,12 +7,13 @@ return args.FirstOrDefault() switch
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
+    "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|upgrade|art> [options]");
     return 2;
 }

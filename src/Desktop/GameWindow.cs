@@ -38,7 +38,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private readonly Task<Art.ArtLibrary?> _library;
 
-    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library)
+    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library,
+        (int Width, int Height)? size = null)
     {
         _library = library;
         _app = app;
@@ -47,8 +48,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _screenshotPath = screenshotPath;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 540,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = size?.Width ?? 540,
+            PreferredBackBufferHeight = size?.Height ?? 960,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };

@@ -104,7 +104,7 @@ internal static class Program
     private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts)
     {
         var library = ArtTextures.Generate();
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library);
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library, options.WindowSize);
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;

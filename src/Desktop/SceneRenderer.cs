@@ -477,18 +477,20 @@ internal sealed class SceneRenderer : IDisposable
         // label's own colour is marked, not copied, so that colour changes (fades) need no new layout.
         // Plain text (the usual case, damage numbers) is laid out without allocating.
         var maxWidth = rect.Width * _scale;
-        _lineCount = 0;
-        var line = NextLine();
-        var text = label.Text;
-        if (text.IndexOf('<') < 0)
+        var sizeScale = 1f;
+        var widest = LayOutLines(label, maxWidth, sizeScale);
+        if (widest > maxWidth + 1f && label.BestFit && !label.WordWrap)
         {
-            AddRun(ref line, text, null, label.FontSize, label.Bold, label.WordWrap, maxWidth);
+            // Shrink to the widget's width, as far as the label allows; glyph widths are not quite
+            // proportional to the size, so a second pass takes up what the first left over.
+            for (var pass = 0; pass < 2 && widest > maxWidth + 1f && sizeScale > label.MinFontScale; pass++)
+            {
+                sizeScale = Math.Max(label.MinFontScale, sizeScale * maxWidth / widest * 0.99f);
+                widest = LayOutLines(label, maxWidth, sizeScale);
+            }
         }
-        else
-        {
-            foreach (var run in RichText.Parse(text, OwnColorMark, label.FontSize, label.Bold))
-                AddRun(ref line, run.Text, run.Color == OwnColorMark ? null : run.Color, run.Size, run.Bold, label.WordWrap, maxWidth);
-        }
+        if (widest > maxWidth + 1f && !label.WordWrap)
+            ReportOverflow(label, widest / _scale);
         var lines = _lineScratch;
 
         var total = 0;
@@ -496,7 +498,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var l = lines[i];
             if (l.Height == 0)
-                l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * _scale))).LineHeight;
+                l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * sizeScale * _scale))).LineHeight;
             total += l.Height;
         }
         var boxW = rect.Width * _scale;
@@ -516,6 +518,45 @@ internal sealed class SceneRenderer : IDisposable
             y += l.Height;
         }
     }
+
+    /// <summary>Cuts the label's text into the scratch lines at its size times <paramref name="sizeScale"/>; returns the widest line.</summary>
+    private float LayOutLines(Label label, float maxWidth, float sizeScale)
+    {
+        _lineCount = 0;
+        var line = NextLine();
+        var text = label.Text;
+        if (text.IndexOf('<') < 0)
+        {
+            AddRun(ref line, text, null, label.FontSize * sizeScale, label.Bold, label.WordWrap, maxWidth);
+        }
+        else
+        {
+            foreach (var run in RichText.Parse(text, OwnColorMark, label.FontSize, label.Bold))
+                AddRun(ref line, run.Text, run.Color == OwnColorMark ? null : run.Color, run.Size * sizeScale, run.Bold, label.WordWrap, maxWidth);
+        }
+        var widest = 0f;
+        for (var i = 0; i < _lineCount; i++)
+            widest = Math.Max(widest, _lineScratch[i].Width);
+        return widest;
+    }
+
+    /// <summary>Says once per label and text that it does not fit its widget, so a cut-off text is found by looking at the log.</summary>
+    private void ReportOverflow(Label label, float width)
+    {
+        var reported = _overflows.GetValue(label, static _ => new OverflowNote());
+        if (ReferenceEquals(reported.Text, label.Text))
+            return;
+        reported.Text = label.Text;
+        EngineLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Text of '{label.Owner.Name}' is wider than its widget ({width:F0} of {label.Rect.Width:F0} px at {_scale:F2}x): {label.PlainText}"));
+    }
+
+    private sealed class OverflowNote
+    {
+        public string? Text;
+    }
+
+    private readonly ConditionalWeakTable<Label, OverflowNote> _overflows = new();
 
     /// <summary>The next line of the scratch list, emptied (lines are reused from label to label).</summary>
     private LabelLayout.Line NextLine()

@@ -33,10 +33,12 @@ public static class FieldBench
         RunHour("a new hero from stage 0 (attack 15)", damage: 15f);
         // Every strike kills: the most kills, drops and stage changes an hour can hold.
         RunHour("a hero who kills with every strike (attack 1e9)", damage: 1e9f);
+        // The clock starts the archangel mode and the judgement sword by themselves every minute.
+        RunHour("a new hero with automatic skills on (attack 15; goal >= 5000x real time)", damage: 15f, autoSkill: true);
         return 0;
     }
 
-    private static void RunHour(string title, float damage)
+    private static void RunHour(string title, float damage, bool autoSkill = false)
     {
         var store = new CountingStore();
         GamePlatform.Preferences = store;
@@ -49,6 +51,8 @@ public static class FieldBench
         var stored = new DataController();
         stored.damage = damage;
         stored.autoBoss = true;
+        if (autoSkill)
+            SmartSecurity.SetInt(Game.Combat.AutoSkill.Key, 1);
 
         var app = new GameApp();
         app.Start(skipStart: true);
@@ -112,6 +116,11 @@ public static class FieldBench
 
         var data = DataController.Instance;
         Console.WriteLine(title);
+        if (autoSkill && app.Scene!.FindObjectOfType<Game.Combat.SwordAOE>() is { } swords)
+        {
+            var made = app.Scene.FindObjectOfType<ObjectPool>()?.GetPoolItem(Game.Combat.SwordAOE.SwordName)?.Created ?? 0;
+            Console.WriteLine($"  judgement swords of the last burst: {swords.Emitted}; swords the pool made in two and a half hours: {made}");
+        }
         Console.WriteLine($"  one hour of game time: {FramesPerHour} frames, {hourStrikes} strikes, {hourKills} kills, stage {startStage} -> {data.huntIndex} (furthest {data.lastHuntIndex})");
         Console.WriteLine($"  MD5 checks by protected reads in the hour: {hourChecks} ({(double)hourChecks / Math.Max(1, hourKills):F2} per kill; the other reads reuse a remembered verdict)");
         var seconds = wall.Elapsed.TotalSeconds;

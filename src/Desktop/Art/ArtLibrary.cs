@@ -53,6 +53,7 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         HeroArt.AddJobs(jobs);
         MonsterArt.AddJobs(jobs);
         EffectArt.AddJobs(jobs);
+        SkillArt.AddJobs(jobs);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
         Canvas.DrainPool();

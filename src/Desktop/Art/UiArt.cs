@@ -22,7 +22,7 @@ internal static class UiArt
         ("button_blue", 0x4A9CF0), ("button_purple", 0xA46BF0),
     ];
 
-    private delegate void Glyph(Canvas c, float cx, float cy, float r);
+    internal delegate void Glyph(Canvas c, float cx, float cy, float r);
 
     private static readonly (string Name, Glyph Draw)[] Icons =
     [
@@ -178,7 +178,7 @@ internal static class UiArt
 
     // --- frames ------------------------------------------------------------------------
 
-    private static PixelImage Panel(int size, Color4 fill, Color4 rimColor, int border, float bevel, bool glow = false, float rim = 4)
+    internal static PixelImage Panel(int size, Color4 fill, Color4 rimColor, int border, float bevel, bool glow = false, float rim = 4)
     {
         using var c = new Canvas(size, size);
         var r = border * 0.7f;
@@ -274,7 +274,7 @@ internal static class UiArt
         return c.ToImage();
     }
 
-    private static PixelImage MenuIcon(int size, Glyph g, Color4 badge)
+    internal static PixelImage MenuIcon(int size, Glyph g, Color4 badge)
     {
         using var c = new Canvas(size, size);
         var cx = size / 2f;

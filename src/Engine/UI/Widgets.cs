@@ -44,6 +44,11 @@ public sealed class Label : Widget
     public bool Outline { get; set; } = true;
     public bool WordWrap { get; set; }
 
+    /// <summary>A one-line text too wide for its widget is drawn smaller, down to <see cref="MinFontScale"/> of its size.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinFontScale { get; set; } = 0.6f;
+
     /// <summary>The text cut into runs of one colour and size; parsed again only when the text or the base style changes.</summary>
     public IReadOnlyList<RichRun> Runs
     {

@@ -1,4 +1,5 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Combat;
 
@@ -10,6 +11,9 @@ public sealed class SkillObject : Behaviour
 {
     public float destroyDelay = 0.3f;
 
+    /// <summary>The colour last given to the effect's picture: its own, faint (alpha 0.3) when the player asked for faint skills.</summary>
+    public Rgba color = Rgba.White;
+
     private double _colliderOffAt = -1;
 
     protected override void OnEnable()
@@ -17,6 +21,11 @@ public sealed class SkillObject : Behaviour
         if (Owner.Collider is { } collider)
             collider.Enabled = true;
         _colliderOffAt = Time.Time + destroyDelay;
+        if (Owner.Sprite is { } sprite)
+        {
+            color = sprite.Color.WithAlpha(SmartSecurity.GetInt("skillAlpha") == 1 ? 0.3f : 1f);
+            sprite.Color = color;
+        }
     }
 
     protected override void Update()

@@ -1,5 +1,7 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Growth;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -30,6 +32,8 @@ public static class GameScene
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
+            GrowthInstaller.Install(scene, canvas);
+            ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();

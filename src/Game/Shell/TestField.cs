@@ -2,6 +2,7 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.Physics;
+using IdleAngel.Game.Combat;
 using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.State;
 
@@ -10,7 +11,7 @@ namespace IdleAngel.Game.Shell;
 /// <summary>
 /// A field that shows the effects on their own: a dummy struck every 0.4 s with normal and critical
 /// numbers, sparks and hit sounds, a kill drop with coins, stones and a soul every few strikes,
-/// and a notice every few seconds. The desktop host opens it with "--field test".
+/// a rain of judgement swords every 8 s, and a notice every few seconds. The desktop host opens it with "--field test".
 /// </summary>
 public static class TestField
 {
@@ -26,7 +27,7 @@ public static class TestField
         {
             var canvas = scene.CreateUiObject("Canvas");
             canvas.Rect!.Fill();
-            ShellInstaller.Install(scene, canvas);
+            var shell = ShellInstaller.Install(scene, canvas);
 
             // Scenery: far, mid and ground share a bottom centre 1.8 units below the feet.
             var scenery = new Vector2(0f, HeroPosition.Y - 1.8f);
@@ -60,7 +61,17 @@ public static class TestField
             targetAnimator.Play(TestFieldDriver.IdleState);
             target.Collider = new Collider(new Vector2(1f, 1.6f), default, isTrigger: false);
 
-            scene.CreateObject("TestFieldDriver").AddComponent<TestFieldDriver>().Target = target;
+            // The judgement sword's rain on the dummy, from the controller that changes no game state.
+            SkillInstaller.RegisterTemplates(scene);
+            shell.Pool.AddEntry(SwordAOE.SwordName, SkillInstaller.SwordPoolCount);
+            var swordArea = scene.CreateObject("SwordAOE");
+            swordArea.Position = TargetPosition;
+            var swords = swordArea.AddComponent<SwordSkill>();
+            swords.Effect = swordArea.AddComponent<SwordAOE>();
+
+            var driver = scene.CreateObject("TestFieldDriver").AddComponent<TestFieldDriver>();
+            driver.Target = target;
+            driver.Swords = swords;
         });
     }
 
@@ -89,7 +100,10 @@ public sealed class TestFieldDriver : Behaviour
     private static readonly string[] Drops =
         [EffectTemplates.NomalGold, EffectTemplates.NomalReinforce, EffectTemplates.BossGold, EffectTemplates.BossReinforce];
 
+    public const float SwordInterval = 8f;
+
     public SceneObject Target = null!;
+    public SwordSkill? Swords;
 
     public int Strikes { get; private set; }
     public int Kills { get; private set; }
@@ -107,6 +121,8 @@ public sealed class TestFieldDriver : Behaviour
         data.SetDamage();
         InvokeRepeating(Strike, StrikeInterval, StrikeInterval);
         InvokeRepeating(Notice, 0.5f, NoticeInterval);
+        if (Swords is not null)
+            InvokeRepeating(Swords.StartSwordAOE, 2f, SwordInterval);
     }
 
     protected override void Update()

@@ -8,8 +8,8 @@ public class LaunchOptionsTests
     public void Reads_every_option()
     {
         Assert.True(LaunchOptions.TryParse(
-            ["--profile", "/tmp/p", "--run", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--field", "widgets"], out var o, out var error), error);
-        Assert.Equal(new LaunchOptions { ProfileDirectory = "/tmp/p", RunSeconds = 2.5, ScriptPath = "s.txt", ScreenshotPath = "a.png", Field = "widgets" }, o);
+            ["--profile", "/tmp/p", "--run", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--field", "widgets", "--window", "360x640"], out var o, out var error), error);
+        Assert.Equal(new LaunchOptions { ProfileDirectory = "/tmp/p", RunSeconds = 2.5, ScriptPath = "s.txt", ScreenshotPath = "a.png", Field = "widgets", WindowSize = (360, 640) }, o);
     }
 
     [Theory]
@@ -21,6 +21,10 @@ public class LaunchOptionsTests
     [InlineData("unknown field 'moon'", "--field", "moon")]
     [InlineData("--screenshot needs the window", "--headless", "--run", "1", "--screenshot", "a.png")]
     [InlineData("--headless needs --run SECONDS or --script FILE", "--headless")]
+    [InlineData("'720' is not a size", "--window", "720")]
+    [InlineData("'720x10' is not a size", "--window", "720x10")]
+    [InlineData("'-720x1280' is not a size", "--window", "-720x1280")]
+    [InlineData("--window needs the window", "--headless", "--run", "1", "--window", "720x1280")]
     public void Rejects_mistakes_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

@@ -9,7 +9,7 @@ namespace IdleAngel.Game.Shell.Automation;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets]";
+        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT]";
 
     /// <summary>Folder of the preferences and the local server's data; null means the default one.</summary>
     public string? ProfileDirectory { get; init; }
@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     public string Field { get; init; } = "game";
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Size of the window's drawing area in pixels; null opens it at 540x960.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -50,7 +53,7 @@ public sealed record LaunchOptions
                 case "--headless":
                     o = o with { Headless = true };
                     break;
-                case "--profile" or "--script" or "--screenshot" or "--field" or "--run":
+                case "--profile" or "--script" or "--screenshot" or "--field" or "--run" or "--window":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -67,6 +70,14 @@ public sealed record LaunchOptions
                             break;
                         case "--screenshot":
                             o = o with { ScreenshotPath = value };
+                            break;
+                        case "--window":
+                            if (!TryParseSize(value, out var size))
+                            {
+                                error = $"--window: '{value}' is not a size such as 720x1280 (each side 64 to 8192 pixels)";
+                                return false;
+                            }
+                            o = o with { WindowSize = size };
                             break;
                         case "--field":
                             if (!Fields.IsKnown(value))
@@ -101,12 +112,30 @@ public sealed record LaunchOptions
             error = "--screenshot needs the window: a headless run has no picture to take (drop --headless)";
             return false;
         }
+        if (o.Headless && o.WindowSize is not null)
+        {
+            error = "--window needs the window: a headless run has none (drop --headless)";
+            return false;
+        }
         if (o.Headless && o.RunSeconds is null && o.ScriptPath is null)
         {
             error = "--headless needs --run SECONDS or --script FILE, or it would never end";
             return false;
         }
         options = o;
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < 64 || h < 64 || w > 8192 || h > 8192)
+            return false;
+        size = (w, h);
         return true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -83,29 +84,36 @@ public static class Reports
         return list;
     }
 
-    /// <summary>The player's main values, read from the one owner of player state.</summary>
+    /// <summary>Every persistent property of the player, in declaration order, as its store key names it.</summary>
+    private static readonly PropertyInfo[] PlayerProperties = typeof(DataController)
+        .GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+        .Where(static p => p.CanRead && p.CanWrite && (p.PropertyType == typeof(int) || p.PropertyType == typeof(float) || p.PropertyType == typeof(bool)))
+        .ToArray();
+
+    /// <summary>The player's stored values, read from the one owner of player state.</summary>
     private static void WritePlayer(Utf8JsonWriter w)
     {
         var d = DataController.Instance;
         w.WriteStartObject("player");
-        // Gold is a float that can outgrow every range; JSON has no infinity, so such a value is written as text.
-        var gold = d.gold;
-        if (float.IsFinite(gold))
-            w.WriteNumber("gold", gold);
-        else
-            w.WriteString("gold", gold.ToString(CultureInfo.InvariantCulture));
-        w.WriteNumber("dia", d.dia);
-        w.WriteNumber("reinforceStone", d.reinforceStone);
-        w.WriteNumber("magicalStone", d.magicalStone);
-        w.WriteNumber("relicCoupon", d.relicCoupon);
-        w.WriteNumber("contentsKey", d.contentsKey);
-        w.WriteNumber("pvpCount", d.pvpCount);
-        w.WriteNumber("rouletteCount", d.rouletteCount);
-        w.WriteNumber("level", d.level);
-        w.WriteNumber("exp", d.exp);
-        w.WriteNumber("huntIndex", d.huntIndex);
-        w.WriteNumber("lastHuntIndex", d.lastHuntIndex);
-        w.WriteNumber("huntMonsters", d.huntMonsters);
+        foreach (var property in PlayerProperties)
+        {
+            switch (property.GetValue(d))
+            {
+                case int i:
+                    w.WriteNumber(property.Name, i);
+                    break;
+                case bool b:
+                    w.WriteBoolean(property.Name, b);
+                    break;
+                // Gold is a float that can outgrow every range; JSON has no infinity, so such a value is written as text.
+                case float f when float.IsFinite(f):
+                    w.WriteNumber(property.Name, f);
+                    break;
+                case float f:
+                    w.WriteString(property.Name, f.ToString(CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
         w.WriteEndObject();
     }
 

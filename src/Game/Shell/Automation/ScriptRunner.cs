@@ -84,7 +84,25 @@ public sealed class ScriptRunner
     }
 
     private static Vector2 Locate(Scene scene, ScriptAction a) =>
-        FindTarget(scene, a.Name) ?? throw new ScriptException(a.Line, $"no visible widget named or showing '{a.Name}'");
+        FindTarget(scene, a.Name) ?? throw new ScriptException(a.Line, WhyNotVisible(scene, a.Name));
+
+    /// <summary>
+    /// Names the closed panel a hidden widget is in, so the script can open it first as a player
+    /// would (a script never reaches into a closed panel).
+    /// </summary>
+    private static string WhyNotVisible(Scene scene, string name)
+    {
+        var hidden = scene.Find(name, includeInactive: true);
+        if (hidden is null)
+            return $"no visible widget named or showing '{name}'";
+        SceneObject? closed = null;
+        for (var o = hidden; o is not null; o = o.Parent)
+            if (!o.ActiveSelf)
+                closed = o;
+        if (closed is null || closed == hidden)
+            return $"the widget '{name}' is hidden";
+        return $"the widget '{name}' is inside the closed panel '{closed.Name}': open that panel first";
+    }
 
     /// <summary>
     /// The virtual-pixel point to touch for a name: a visible object of that name (UI rect centre,
@@ -100,7 +118,10 @@ public sealed class ScriptRunner
                 return;
             if (o.Name == name)
             {
-                if (o.Rect is { } r)
+                // A widget that stands for its button (an upgrade row) is pressed on that button.
+                if (ScriptButton(o) is { } button)
+                    byName = button.Rect.Center;
+                else if (o.Rect is { } r)
                     byName = r.WorldRect.Center;
                 else if (o.Sprite is { Visible: true })
                     byName = scene.Camera.WorldToScreen(o.Position);
@@ -110,6 +131,14 @@ public sealed class ScriptRunner
                 byText = rect.WorldRect.Center;
         });
         return byName ?? byText;
+    }
+
+    private static Button? ScriptButton(SceneObject o)
+    {
+        foreach (var b in o.Behaviours)
+            if (b is IScriptButton { Button: { IsActiveAndEnabled: true } button } && b.IsActiveAndEnabled)
+                return button;
+        return null;
     }
 
     private static bool Shows(SceneObject o, string text)

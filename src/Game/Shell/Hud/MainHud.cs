@@ -185,6 +185,8 @@ public static class MainHud
         var label = text.AddComponent<Label>();
         label.FontSize = 26;
         label.Align = TextAlign.MiddleRight;
+        // Ten-digit diamond counts and two-unit amounts shrink a little rather than run under the icon.
+        label.BestFit = true;
         return label;
     }
 
