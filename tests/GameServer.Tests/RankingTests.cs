@@ -114,4 +114,41 @@ public class RankingTests
         Assert.All(stage.Where(r => r[1].StartsWith("old", StringComparison.Ordinal)), r => Assert.Equal("7777", r[3]));
         Assert.All(stage.Where(r => r[1].StartsWith("new", StringComparison.Ordinal)), r => Assert.Equal("5555", r[3]));
     }
+
+    /// <summary>A database from before the ranking rows were keyed by account alone keeps its rows
+    /// through the upgrade, listed under the accounts' names.</summary>
+    [Theory, MemberData(nameof(Backend))]
+    public async Task Ranking_rows_of_an_older_database_survive_the_upgrade(string backend)
+    {
+        var cs = await Backends.NewDatabaseAsync(backend);
+        await using (var old = Storage.StoreFactory.Create(cs, "", new SqliteSettings()))
+        {
+            await old.MigrateAsync(target: 1);
+            await old.RegisterAsync("g1", "ab", "dev1", 1);
+            await old.RegisterAsync("g2", "cd", "dev2", 2);
+            foreach (var sql in new[]
+            {
+                "INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up, level, skin_index) SELECT id, nickname, 500, 3, 1, 2, -1, 0, 4, 5, 6, 7, 30, 1 FROM accounts WHERE google_id = 'g1'",
+                "INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level, skill1, skill2, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up, skin_index, score, play_time) SELECT id, nickname, 30, '1.5E20', '2', 700, '1.3', 4, 10, 20, 1, 2, -1, 0, 4, 5, 6, 7, 1, 12, 3600 FROM accounts WHERE google_id = 'g2'",
+            })
+            {
+                await ExecAsync(cs, sql);
+            }
+        }
+        await using var s = await TestServer.StartOverAsync(cs);
+
+        Assert.Equal(["1@ab@30@500@3@1@2@-1@0@4@5@6@7@1"], Rows(await s.GetTextAsync("valdor/im_smart.php")));
+        Assert.Equal(["1@cd@30@1.5E20@2@4@700@1.3@10@20@1@2@-1@0@4@5@6@7@1@12"], Rows(await s.GetTextAsync("valdor/pvp_user_data.php")));
+    }
+
+    private static async Task ExecAsync(string cs, string sql)
+    {
+        await using System.Data.Common.DbConnection c = Storage.StoreFactory.IsPostgres(cs)
+            ? new Npgsql.NpgsqlConnection(cs)
+            : new Microsoft.Data.Sqlite.SqliteConnection(cs);
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
 }

@@ -94,9 +94,12 @@ public sealed class TestServer : IAsyncDisposable
 
     internal IGameStore Store => (IGameStore)_server.Services.GetService(typeof(IGameStore))!;
 
-    public static async Task<TestServer> StartAsync(string backend, IDictionary<string, string?>? settings = null, FakeTime? time = null)
+    public static async Task<TestServer> StartAsync(string backend, IDictionary<string, string?>? settings = null, FakeTime? time = null) =>
+        await StartOverAsync(await Backends.NewDatabaseAsync(backend), settings, time);
+
+    /// <summary>A server over a database the test has prepared.</summary>
+    public static async Task<TestServer> StartOverAsync(string connectionString, IDictionary<string, string?>? settings = null, FakeTime? time = null)
     {
-        var cs = await Backends.NewDatabaseAsync(backend);
         var all = new Dictionary<string, string?>
         {
             // Caching would hide a just-written row from the next read in a test.
@@ -105,7 +108,7 @@ public sealed class TestServer : IAsyncDisposable
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>())
             all[k] = v;
-        return new TestServer(await Start(cs, all, time), cs, all, time);
+        return new TestServer(await Start(connectionString, all, time), connectionString, all, time);
     }
 
     private static async Task<RunningServer> Start(string cs, Dictionary<string, string?> settings, FakeTime? time)

@@ -133,7 +133,11 @@ internal abstract partial class SqlGameStore : IGameStore
         "CREATE TABLE server_processes (id TEXT PRIMARY KEY, seen_at BIGINT NOT NULL)",
     ];
 
-    public async Task MigrateAsync(CancellationToken ct = default)
+    public Task MigrateAsync(CancellationToken ct = default) => MigrateAsync(SchemaVersion, ct);
+
+    /// <summary>Brings the schema up to <paramref name="target"/>; tests stop at an older version
+    /// to see that what it held survives the later steps.</summary>
+    internal async Task MigrateAsync(int target, CancellationToken ct = default)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
@@ -143,21 +147,21 @@ internal abstract partial class SqlGameStore : IGameStore
         var current = Convert.ToInt32(await Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct) ?? 0);
         if (current > SchemaVersion)
             throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {SchemaVersion}.");
-        if (current < 1)
+        if (current < 1 && target >= 1)
         {
             foreach (var sql in SchemaV1())
                 await Exec(c, tx, sql, ct);
         }
-        if (current < 2)
+        if (current < 2 && target >= 2)
         {
             foreach (var sql in SchemaV2())
                 await Exec(c, tx, sql, ct);
         }
         // Later versions append their steps here, each guarded by "current < n".
-        if (current < SchemaVersion)
+        if (current < target)
         {
             await Exec(c, tx, "DELETE FROM schema_version", ct);
-            await Exec(c, tx, $"INSERT INTO schema_version (version) VALUES ({SchemaVersion})", ct);
+            await Exec(c, tx, $"INSERT INTO schema_version (version) VALUES ({target})", ct);
         }
         await tx.CommitAsync(ct);
     }
