@@ -133,4 +133,99 @@ public class LimitTests
         now += 10_000;
         Assert.Equal(admitted, await Run());
     }
+
+    private static readonly Dictionary<string, string?> Defaults = new() { ["GameServer:RateLimit:ExemptLoopback"] = "false" };
+
+    private static string Chat(string nick, string googleId, string content) =>
+        $"valdor/chatUp.php?name={nick}&rank=-&content={Q(content)}&color_code=A2A2A2&google_id={googleId}";
+
+    /// <summary>With the shipped limits: a hundred players behind one address poll the chat every
+    /// second and make their own requests, and a player who chats as fast as the game lets him
+    /// without banning himself, uploads after every boss and starts the game is never refused.</summary>
+    [Fact]
+    public async Task Honest_players_never_meet_the_shipped_limits_even_a_hundred_behind_one_address()
+    {
+        var time = WindowStart();
+        await using var s = await TestServer.StartAsync(Backends.Sqlite, Defaults, time);
+        const string office = "203.0.113.1";
+        await ChatTests.RegisterFromAsync(s, office, "g0", "p0");
+        var refused = new List<string>();
+        async Task Expect(string path)
+        {
+            var (status, body) = await s.GetFromAsync(office, path);
+            if (status != 200)
+                refused.Add($"{time.GetUtcNow():HH:mm:ss} {path}: {status} {body}");
+        }
+
+        foreach (var path in new[] { "valdor/smart_user.php?google_id=g0", "valdor/check_user.php?google_id=g0", "valdor/load_data.php?google_id=g0",
+            "valdor/get_user_rank.php?google_id=g0", "valdor/gift.php", "valdor/coupon.php", "" })
+        {
+            await Expect(path);
+        }
+        for (var second = 0; second < 30; second++)
+        {
+            for (var player = 0; player < 100; player++)
+                await Expect("valdor/im_chat.php");
+            await Expect($"valdor/check_user.php?google_id=g{second % 100}");
+            // Four messages in each five-second tick: the most that never bans the sender.
+            if (second % 5 < 4)
+                await Expect(Chat("p0", "g0", "말" + second));
+            if (second % 2 == 0)
+            {
+                var (status, body) = await PostFrom(s, office, "valdor/rankUp.php", StageUpload("g0", "p0", 100 + second, 1));
+                if (status != 200)
+                    refused.Add($"rankUp: {status} {body}");
+            }
+            time.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        Assert.Empty(refused);
+    }
+
+    /// <summary>The attack that was found: from one address, twenty fresh accounts each sending as
+    /// fast as their flood limit allows. Most of the log survives it.</summary>
+    [Fact]
+    public async Task A_crowd_of_new_accounts_behind_one_address_cannot_push_the_log_out()
+    {
+        var time = WindowStart();
+        await using var s = await TestServer.StartAsync(Backends.Sqlite, Defaults, time);
+        for (var i = 0; i < 50; i++)
+        {
+            var address = $"198.51.100.{i + 1}";
+            await ChatTests.RegisterFromAsync(s, address, $"h{i}", $"ok{i}");
+            Assert.Equal(200, (await s.GetFromAsync(address, Chat($"ok{i}", $"h{i}", "line" + i))).Status);
+        }
+        time.Advance(TimeSpan.FromSeconds(10));
+
+        const string attacker = "203.0.113.66";
+        var accounts = new List<int>();
+        for (var i = 0; i < 20; i++)
+        {
+            if ((await s.GetFromAsync(attacker, $"valdor/smart_user.php?name=sp{i}&google_id=x{i}&inside_id=dev{i}")).Status == 200)
+                accounts.Add(i);
+        }
+        var sent = 0;
+        for (var round = 0; round < 9; round++)
+        {
+            foreach (var i in accounts)
+            {
+                if ((await s.GetFromAsync(attacker, Chat($"sp{i}", $"x{i}", "★1위★ spam"))).Status == 200)
+                    sent++;
+            }
+            time.Advance(TimeSpan.FromMilliseconds(300));
+        }
+
+        Assert.Equal(10, accounts.Count);
+        Assert.Equal(12, sent);
+        var log = await s.GetTextAsync("valdor/im_chat.php");
+        Assert.Equal(38, Enumerable.Range(0, 50).Count(i => log.Contains($"<ok{i}></color> line{i}<br/>")));
+    }
+
+    private static async Task<(int Status, string Body)> PostFrom(TestServer s, string address, string path, Dictionary<string, string> form)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new FormUrlEncodedContent(form) };
+        request.Headers.Add("X-Forwarded-For", address);
+        using var r = await s.Http.SendAsync(request);
+        return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
 }
