@@ -8,7 +8,17 @@ if (args.Length > 0 && OperatorTool.IsCommand(args[0]))
 
 // Settings sit beside the program, not in whatever folder it was started from.
 var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-var settings = GameServerApp.ReadSettings(builder.Configuration);
+GameServerSettings settings;
+try
+{
+    settings = GameServerApp.ReadSettings(builder.Configuration);
+}
+catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+{
+    // A setting the operator mistyped: say which, not a stack trace.
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 if (GameServerApp.ListenProblem(GameServerApp.ConfiguredUrls(builder.Configuration), settings) is { } problem)
 {
     Console.Error.WriteLine(problem);
