@@ -15,6 +15,9 @@ public class DeploymentTests
     private const int CacheMs = 1000;
     private const int AccountRequests = 20;
 
+    /// <summary>A posted line reaches the other processes' logs this quickly.</summary>
+    private const int ChatLagMs = 500;
+
     [Fact]
     public async Task Three_processes_on_one_database_answer_as_one_server()
     {
@@ -30,6 +33,8 @@ public class DeploymentTests
             "--GameServer:Clock:TimeZone=UTC",
             "--GameServer:RateLimit:ExemptLoopback=false",
             $"--GameServer:RateLimit:AccountRequests={AccountRequests}",
+            // The chat must travel by the database's announcements, not by the fallback re-read.
+            "--GameServer:Chat:SyncMilliseconds=600000",
         ];
         var started = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => ChildServer.StartAsync(cs, settings)));
         var http = started.Select(s => new HttpClient { BaseAddress = s.BaseAddress, Timeout = TimeSpan.FromSeconds(10) }).ToArray();
@@ -53,7 +58,7 @@ public class DeploymentTests
 
             // Chat: a line posted through one process is in every process's log, badged by the shared ranking.
             Assert.Equal("성공", await Send(http[1], 0, Chat("p0", "g0", "hello from one")));
-            var logs = await EachWithinAsync(http, "valdor/im_chat.php", body => body.Contains("hello from one"), DateTimeOffset.UtcNow);
+            var logs = await EachWithinAsync(http, "valdor/im_chat.php", body => body.Contains("hello from one"), DateTimeOffset.UtcNow, ChatLagMs);
             Assert.Contains("<color=#FFFF00>[★3위★]</color> <color=#AFFFFB><p0></color> hello from one", logs[0]);
             Assert.All(logs, l => Assert.Equal(logs[0], l));
 
@@ -64,7 +69,7 @@ public class DeploymentTests
             Assert.Equal([.. Enumerable.Repeat("200", 9), "429"], flood);
             foreach (var h in http)
                 Assert.Equal("429", await Status(h, 1, Chat("p1", "g1", "banned")));
-            logs = await EachWithinAsync(http, "valdor/im_chat.php", body => body.Contains("flood8"), DateTimeOffset.UtcNow);
+            logs = await EachWithinAsync(http, "valdor/im_chat.php", body => body.Contains("flood8"), DateTimeOffset.UtcNow, ChatLagMs);
             Assert.All(logs, l => Assert.DoesNotContain("flood9", l));
             Assert.All(logs, l => Assert.DoesNotContain("banned", l));
             Assert.All(logs, l => Assert.Equal(logs[0], l));
@@ -142,8 +147,9 @@ public class DeploymentTests
     }
 
     /// <summary>Polls every process until its answer shows <paramref name="done"/>, and fails
-    /// when one takes longer than the cached lists may lag behind <paramref name="since"/>.</summary>
-    private static async Task<string[]> EachWithinAsync(HttpClient[] http, string path, Func<string, bool> done, DateTimeOffset since)
+    /// when one takes longer than <paramref name="lagMs"/> (by default, what the cached lists may
+    /// lag) after <paramref name="since"/>.</summary>
+    private static async Task<string[]> EachWithinAsync(HttpClient[] http, string path, Func<string, bool> done, DateTimeOffset since, int lagMs = CacheMs + 500)
     {
         var bodies = new string[http.Length];
         for (var i = 0; i < http.Length; i++)
@@ -154,7 +160,7 @@ public class DeploymentTests
                 if (done(bodies[i]))
                     break;
                 var late = DateTimeOffset.UtcNow - since;
-                Assert.True(late < TimeSpan.FromMilliseconds(CacheMs + 500), $"process {i} still serves an older {path} after {late.TotalMilliseconds:0} ms:\n{bodies[i]}");
+                Assert.True(late < TimeSpan.FromMilliseconds(lagMs), $"process {i} still serves an older {path} after {late.TotalMilliseconds:0} ms:\n{bodies[i]}");
                 await Task.Delay(50);
             }
         }

@@ -32,7 +32,7 @@ internal static class MillionRun
         await using var server = await ChildServer.StartAsync(cs, ServerBench.ServerArgs("--GameServer:Ranking:CacheMilliseconds=0"));
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
         using var uploads = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { BaseAddress = server.BaseAddress };
-        var listed = Rows(await http.GetStringAsync("valdor/im_smart.php")).Select(r => int.Parse(r.Split('@')[1][1..], CultureInfo.InvariantCulture)).ToArray();
+        var listed = Rows(await http.GetStringAsync("valdor/im_smart.php")).Select(r => int.Parse(r.Split('@')[1][1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture)).ToArray();
         var rng = new Random(7);
         int Unlisted()
         {
@@ -58,7 +58,8 @@ internal static class MillionRun
                 {
                     sent++;
                     var p = urng.Next(1, players + 1);
-                    var form = Client.StageUpload("seed" + p, "p" + p, urng.Next(0, 26000), urng.Next(0, 20001), level: 1 + urng.Next(99));
+                    var (nick, gid) = Traffic.Names(p);
+                    var form = Client.StageUpload(gid, nick, urng.Next(0, 26000), urng.Next(0, 20001), level: 1 + urng.Next(99));
                     inflight.Add(Upload(form));
                 }
                 inflight.RemoveAll(t => t.IsCompleted);
@@ -93,9 +94,10 @@ internal static class MillionRun
         var search = await Measure(Rounds, async i =>
         {
             var body = await http.GetStringAsync("valdor/im_smart.php");
-            var nick = "p" + (i % 2 == 0 ? listed[rng.Next(listed.Length)] : Unlisted()).ToString(CultureInfo.InvariantCulture);
+            var nick = Traffic.Names(i % 2 == 0 ? listed[rng.Next(listed.Length)] : Unlisted()).Nick;
             return body.Replace("@" + nick + "@", "|").Split('|')[0].Split('#')[^1];
         });
+        var listQuery = await Measure(Rounds, _ => store.StageListRowsAsync(1000));
         var pvp = await Measure(Rounds, _ => http.GetStringAsync("valdor/pvp_user_data.php"));
         var reward = await Measure(Rounds, _ => http.GetStringAsync("valdor/get_user_rank.php?google_id=seed" + rng.Next(1, players + 1).ToString(CultureInfo.InvariantCulture)));
         var uploadRateSeen = (Interlocked.Read(ref uploaded) - uploadsFrom) / measuring.Elapsed.TotalSeconds;
@@ -120,6 +122,7 @@ internal static class MillionRun
         Line("  of which the rank alone, on the list (store)", rankListed, false);
         Line("  of which the rank alone, below the list (store)", rankUnlisted, false);
         Line($"stage list built fresh + own-rank search ({listed.Length} rows)", search, true);
+        Line("  of which the rows alone (store)", listQuery, false);
         Line("pvp list built fresh", pvp, true);
         Line("reward rank (get_user_rank: kept, from the settlement)", reward, true);
         Console.WriteLine($"[{backend}] daily settlement of {players:N0} players (computes every reward rank): {settleMs / 1000:0.00} s, {rewarded:N0} rewarded");
@@ -130,8 +133,8 @@ internal static class MillionRun
 
     private static async Task<string> Chat(HttpClient http, int p, int i)
     {
-        var nick = "p" + p.ToString(CultureInfo.InvariantCulture);
-        using var r = await http.GetAsync($"valdor/chatUp.php?name={nick}&rank=-&content=bench{i}&color_code=A2A2A2&google_id=seed{p}");
+        var (nick, gid) = Traffic.Names(p);
+        using var r = await http.GetAsync($"valdor/chatUp.php?name={nick}&rank=-&content=bench{i}&color_code=A2A2A2&google_id={gid}");
         if (!r.IsSuccessStatusCode)
             throw new InvalidOperationException($"chatUp for {nick} answered {(int)r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
         return await r.Content.ReadAsStringAsync();

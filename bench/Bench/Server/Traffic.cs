@@ -8,7 +8,7 @@ namespace IdleAngel.Bench.Server;
 internal enum Kind { ChatPoll, StageList, RankUp, Chat, PvpList, PvpScore, PvpRankUp, DeviceCheck, Save }
 
 /// <summary>
-/// The game's requests, as the seeded players "p1".."pN" (google ids "seed1".."seedN") make them,
+/// The game's requests, as the seeded players make them (<see cref="Names"/>),
 /// with their bodies built once up front so the load generator spends its time sending.
 /// </summary>
 internal sealed class Traffic
@@ -76,8 +76,9 @@ internal sealed class Traffic
         return Kind.ChatPoll;
     }
 
-    private static (string Nick, string GoogleId) Names(int p) =>
-        ("p" + p.ToString(CultureInfo.InvariantCulture), "seed" + p.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The seeded player n: nickname "p" + n in hexadecimal, google id "seed" + n.</summary>
+    public static (string Nick, string GoogleId) Names(int p) =>
+        ("p" + p.ToString("x", CultureInfo.InvariantCulture), "seed" + p.ToString(CultureInfo.InvariantCulture));
 
     private static readonly byte[] ChatPoll = RawHttp.Get("valdor/im_chat.php");
     private static readonly byte[] StageList = RawHttp.Get("valdor/im_smart.php");

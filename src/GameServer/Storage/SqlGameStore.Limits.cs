@@ -54,10 +54,8 @@ internal abstract partial class SqlGameStore
                 return new ChatPostResult(ChatOutcome.Busy, WaitSeconds: Seconds(rules.ChannelWindowMs));
         }
 
-        var id = await InsertChatAsync(c, tx, post.Line, now, ct);
-        await Exec(c, tx, "INSERT INTO chat_sends (account_id, address, at) VALUES (@a, @ad, @t)", ct,
-            ("a", post.AccountId), ("ad", post.Address), ("t", now));
-        await NotifyChatAsync(c, tx, ct);
+        var id = await InsertChatAsync(c, tx, post.Line, now,
+            ("INSERT INTO chat_sends (account_id, address, at) VALUES (@a, @ad, @t)", [("a", post.AccountId), ("ad", post.Address), ("t", now)]), ct);
         await tx.CommitAsync(ct);
         return new ChatPostResult(ChatOutcome.Posted, id);
     }

@@ -35,8 +35,8 @@ internal abstract partial class SqlGameStore : IGameStore
     /// database. SQLite needs none: its transactions here take the write lock at once.</summary>
     protected virtual Task LockAsync(DbConnection c, DbTransaction tx, string name, CancellationToken ct) => Task.CompletedTask;
 
-    /// <summary>Tells the other processes that the chat changed, when <paramref name="tx"/> commits.</summary>
-    protected virtual Task NotifyChatAsync(DbConnection c, DbTransaction? tx, CancellationToken ct) => Task.CompletedTask;
+    /// <summary>The statement that tells the other processes the chat changed, when its transaction commits.</summary>
+    protected virtual (string Sql, (string Name, object? Value)[] Parameters)? NotifyChat => null;
 
     public virtual bool IsShared => false;
 
@@ -349,17 +349,45 @@ internal abstract partial class SqlGameStore : IGameStore
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
-        var id = await InsertChatAsync(c, tx, line, createdAtMs, ct);
-        await NotifyChatAsync(c, tx, ct);
+        var id = await InsertChatAsync(c, tx, line, createdAtMs, null, ct);
         await tx.CommitAsync(ct);
         return id;
     }
 
-    private static async Task<long> InsertChatAsync(DbConnection c, DbTransaction tx, string line, long createdAtMs, CancellationToken ct)
+    /// <summary>Appends a line (and whatever goes with it) and announces it, in one round trip where
+    /// the database takes batches.</summary>
+    private async Task<long> InsertChatAsync(DbConnection c, DbTransaction tx, string line, long createdAtMs,
+        (string Sql, (string Name, object? Value)[] Parameters)? with, CancellationToken ct)
     {
-        await using var cmd = Command(c, "INSERT INTO chat (line, created_at) VALUES (@l, @t) RETURNING id", ("l", line), ("t", createdAtMs));
-        cmd.Transaction = tx;
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+        (string Sql, (string Name, object? Value)[] Parameters)[] statements =
+        [
+            ("INSERT INTO chat (line, created_at) VALUES (@l, @t) RETURNING id", [("l", line), ("t", createdAtMs)]),
+            .. with is { } w ? [w] : Array.Empty<(string, (string, object?)[])>(),
+            .. NotifyChat is { } n ? [n] : Array.Empty<(string, (string, object?)[])>(),
+        ];
+        if (c.CanCreateBatch)
+        {
+            await using var batch = c.CreateBatch();
+            batch.Transaction = tx;
+            foreach (var (sql, parameters) in statements)
+            {
+                var bc = batch.CreateBatchCommand();
+                bc.CommandText = sql;
+                foreach (var (name, value) in parameters)
+                {
+                    var p = bc.CreateParameter();
+                    p.ParameterName = name;
+                    p.Value = value ?? DBNull.Value;
+                    bc.Parameters.Add(p);
+                }
+                batch.BatchCommands.Add(bc);
+            }
+            return Convert.ToInt64(await batch.ExecuteScalarAsync(ct));
+        }
+        var id = Convert.ToInt64(await Scalar(c, tx, statements[0].Sql, ct, statements[0].Parameters));
+        foreach (var (sql, parameters) in statements[1..])
+            await Exec(c, tx, sql, ct, parameters);
+        return id;
     }
 
     public async Task<IReadOnlyList<ChatLine>> ChatSinceAsync(long afterId, int limit, CancellationToken ct = default)
@@ -447,7 +475,9 @@ internal abstract partial class SqlGameStore : IGameStore
                 DateTimeOffset.FromUnixTimeMilliseconds(Long(r, 5)), Int(r, 6) == 1),
             ct, ("n", limit), ("o", offset));
 
-    /// <summary>Fills the tables with <paramref name="count"/> synthetic players for the load benchmark.</summary>
+    /// <summary>Fills the tables with <paramref name="count"/> synthetic players for the load benchmark:
+    /// account id n has google id "seed" + n and the nickname "p" + n in hexadecimal (valid nicknames
+    /// up to 16^5 players).</summary>
     internal abstract Task SeedSyntheticPlayersAsync(int count, CancellationToken ct = default);
 
     // ---- helpers ----

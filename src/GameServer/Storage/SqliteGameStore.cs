@@ -78,7 +78,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         await Exec(c, tx, """
             WITH RECURSIVE s(i) AS (SELECT @a UNION ALL SELECT i + 1 FROM s WHERE i < @b)
             INSERT INTO accounts (id, google_id, nickname, nick_key, inside_id, created_at)
-            SELECT i, 'seed' || i, 'p' || i, 'p' || i, 'seeddevice00', 0 FROM s
+            SELECT i, 'seed' || i, 'p' || printf('%x', i), 'p' || printf('%x', i), 'seeddevice00', 0 FROM s
             """, ct, ("a", start + 1), ("b", start + count));
         await Exec(c, tx, """
             INSERT INTO stage_ranks (account_id, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
