@@ -54,9 +54,9 @@ public sealed class ChatSettings
     public int ChannelWindowSeconds { get; set; } = 10;
 
     /// <summary>The most one address may send within the channel window; when more addresses are
-    /// sending than the channel can give that many, each gets an equal share. An honest client
-    /// sends at most four per five-second tick without banning itself: twelve in any ten seconds.</summary>
-    public int AddressMessages { get; set; } = 12;
+    /// sending than the channel can give that many, each gets an equal share. The client sends at
+    /// most four per five-second tick, five in the tick whose fifth bans it: thirteen in any ten seconds.</summary>
+    public int AddressMessages { get; set; } = 13;
 
     /// <summary>How often the log is re-read from the database when no change was announced
     /// (PostgreSQL announces every line at once; SQLite relies on this for the operator's notices).</summary>

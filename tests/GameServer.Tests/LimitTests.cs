@@ -178,6 +178,18 @@ public class LimitTests
             }
             time.Advance(TimeSpan.FromSeconds(1));
         }
+        // The most the game lets out in ten seconds: four late in one five-second tick, four in the
+        // next and five early in the one after, whose fifth bans the sender in the game.
+        time.Advance(TimeSpan.FromSeconds(14));
+        foreach (var (count, wait) in new[] { (4, 1000), (4, 5000), (5, 0) })
+        {
+            for (var m = 0; m < count; m++)
+            {
+                await Expect(Chat("p0", "g0", $"burst{count}{m}"));
+                time.Advance(TimeSpan.FromMilliseconds(150));
+            }
+            time.Advance(TimeSpan.FromMilliseconds(wait - 150 * count));
+        }
 
         Assert.Empty(refused);
     }
@@ -216,9 +228,9 @@ public class LimitTests
         }
 
         Assert.Equal(10, accounts.Count);
-        Assert.Equal(12, sent);
+        Assert.Equal(13, sent);
         var log = await s.GetTextAsync("valdor/im_chat.php");
-        Assert.Equal(38, Enumerable.Range(0, 50).Count(i => log.Contains($"<ok{i}></color> line{i}<br/>")));
+        Assert.Equal(37, Enumerable.Range(0, 50).Count(i => log.Contains($"<ok{i}></color> line{i}<br/>")));
     }
 
     private static async Task<(int Status, string Body)> PostFrom(TestServer s, string address, string path, Dictionary<string, string> form)

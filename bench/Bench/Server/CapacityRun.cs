@@ -51,7 +51,7 @@ internal static class CapacityRun
 
     private static void Print(string backend, Step s) =>
         Console.WriteLine($"[{backend}]   offered {F0(s.Offered),9} req/s: served {F0(s.Served),9}, p50 {F2(s.P50),6} ms, p99 {F2(s.P99),7} ms, "
-            + $"errors {s.Errors}, generator late {s.LateSends} -> {(s.Held ? "held" : "not held")}");
+            + $"errors {s.Errors}, sent over 5 ms late {s.LateSends} -> {(s.Held ? "held" : "not held")}");
 
     private static async Task<Step> StepAsync(RawHttp http, Traffic traffic, double rate, TimeSpan stepTime)
     {

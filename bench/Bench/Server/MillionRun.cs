@@ -10,7 +10,7 @@ namespace IdleAngel.Bench.Server;
 /// Ranks with a million stored players while rank uploads keep moving them: each figure is the
 /// whole answer over loopback from the server process, the rank computed as the request asks for it.
 /// The chat badge's rank is counted on every message from the ranking index, at most as far as the
-/// listed rows; the ranking screen's own rank is the client's search in a freshly built list; the
+/// listed rows; the ranking screen's own rank is the client's search in a freshly built list (both timed); the
 /// reward rank is kept, computed by the daily settlement, which is timed too. The baseline is the
 /// version answer, which touches nothing.
 /// </summary>
@@ -91,11 +91,13 @@ internal static class MillionRun
         var chatUnlisted = await Measure(Rounds, i => Chat(http, Unlisted(), i));
         var rankListed = await Measure(Rounds, _ => store.StageRankAsync(listed[rng.Next(listed.Length)], 1000));
         var rankUnlisted = await Measure(Rounds, _ => store.StageRankAsync(Unlisted(), 1000));
-        var search = await Measure(Rounds, async i =>
+        var stageBody = "";
+        var list = await Measure(Rounds, async _ => stageBody = await http.GetStringAsync("valdor/im_smart.php"));
+        // The client's own-rank search over the list it got, for players on it and below it.
+        var search = await Measure(Rounds, i =>
         {
-            var body = await http.GetStringAsync("valdor/im_smart.php");
             var nick = Traffic.Names(i % 2 == 0 ? listed[rng.Next(listed.Length)] : Unlisted()).Nick;
-            return body.Replace("@" + nick + "@", "|").Split('|')[0].Split('#')[^1];
+            return Task.FromResult(stageBody.Replace("@" + nick + "@", "|").Split('|')[0].Split('#')[^1]);
         });
         var listQuery = await Measure(Rounds, _ => store.StageListRowsAsync(1000));
         var pvp = await Measure(Rounds, _ => http.GetStringAsync("valdor/pvp_user_data.php"));
@@ -121,8 +123,9 @@ internal static class MillionRun
         Line("chat message, sender below the list (rank computed: \"-\")", chatUnlisted, true);
         Line("  of which the rank alone, on the list (store)", rankListed, false);
         Line("  of which the rank alone, below the list (store)", rankUnlisted, false);
-        Line($"stage list built fresh + own-rank search ({listed.Length} rows)", search, true);
+        Line($"stage list built fresh ({listed.Length} rows, {stageBody.Length / 1024} KiB)", list, true);
         Line("  of which the rows alone (store)", listQuery, false);
+        Line("client's own-rank search in that list", search, true);
         Line("pvp list built fresh", pvp, true);
         Line("reward rank (get_user_rank: kept, from the settlement)", reward, true);
         Console.WriteLine($"[{backend}] daily settlement of {players:N0} players (computes every reward rank): {settleMs / 1000:0.00} s, {rewarded:N0} rewarded");

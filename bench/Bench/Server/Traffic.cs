@@ -147,7 +147,8 @@ internal sealed class Latencies(int capacity, long from, long to)
 
     public long Errors => Interlocked.Read(ref _errors);
 
-    /// <summary>Requests the generator itself started more than 5 ms after they were due.</summary>
+    /// <summary>Requests sent more than 5 ms after they were due: queued for a free connection (the
+    /// server is behind) or the generator itself was.</summary>
     public long LateSends => Interlocked.Read(ref _lateSends);
 
     public long PerKind(Kind k) => Interlocked.Read(ref _perKind[(int)k]);
