@@ -4,16 +4,27 @@ return args.FirstOrDefault() switch
     "store" => IdleAngel.Bench.State.StoreBench.Run(),
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
+    "server-chat" => await IdleAngel.Bench.Server.ChatLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "field-chat" => Chat(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
+    "window" => IdleAngel.Bench.Window.WindowBench.Run(args[1..]),
+    "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
+    "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     _ => Usage(),
 };
 
+static int Chat()
+{
+    IdleAngel.Bench.Field.ChatPollBench.Run();
+    return 0;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|field|field-alloc|headless|upgrade|art> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment> [options]");
     return 2;
 }

@@ -20,8 +20,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FontLocator.Found _fonts;
     private readonly string? _screenshotPath;
     private readonly Stopwatch _frameClock = new();
+    private readonly int _speed;
+    private readonly SdlPointer _pointer = new();
+    private bool _pointerEvents;
     private SceneRenderer? _renderer;
-    private ArtTextures? _art;
+    private TextureCache<Texture2D>? _art;
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
@@ -34,14 +37,15 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private long _frameStartBytes;
     private long _frameBytesSum;
     private const int WarmUpFrames = 10;
-    private static readonly TimeSpan ArtUploadBudget = TimeSpan.FromMilliseconds(4);
+    private static readonly TimeSpan ArtLoadBudget = TimeSpan.FromMilliseconds(4);
 
-    private readonly Task<Art.ArtLibrary?> _library;
+    private readonly Art.ArtStore _store;
 
-    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library,
+    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Art.ArtStore store,
         (int Width, int Height)? size = null)
     {
-        _library = library;
+        _speed = speed;
+        _store = store;
         _app = app;
         _session = session;
         _fonts = fonts;
@@ -64,6 +68,12 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     public MonoGameAudio? Audio { get; set; }
 
+    /// <summary>Milliseconds from the process's start to the first frame of the first real scene on screen (0 before it).</summary>
+    public double FirstFrameMs { get; private set; }
+
+    /// <summary>Raised once the first frame of the first real scene is on screen.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -73,15 +83,21 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             ? (0, 0, 0, 0)
             : (_frameTicksSum * 1000.0 / Stopwatch.Frequency / _frameCount, _frameTicksMax * 1000.0 / Stopwatch.Frequency, (double)_frameBytesSum / _frameCount, _frameCount);
 
+    protected override void Initialize()
+    {
+        // Every press and release in order; if SDL cannot be reached the mouse is looked at once a frame.
+        _pointerEvents = _pointer.Start();
+        base.Initialize();
+    }
+
     protected override void LoadContent()
     {
-        _art = new ArtTextures(GraphicsDevice, _library);
-        // A timed or scripted run must see and hear the same every time: wait for all pictures and sounds.
+        // A timed or scripted run must see and hear the same every time: it waits for each picture
+        // as it is first drawn, and for all sounds.
+        _art = ArtTextures.Create(GraphicsDevice, _store);
+        _art.WaitForArt = _session.HasEnd;
         if (_session.HasEnd)
-        {
-            _art.Pump(null);
             Audio?.LoadAll();
-        }
         _renderer = new SceneRenderer(GraphicsDevice, _art, File.ReadAllBytes(_fonts.Regular), File.ReadAllBytes(_fonts.Bold));
     }
 
@@ -112,18 +128,25 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
-        if (!_session.BeforeTick())
-        {
-            _finishing = true; // the next draw shows the final state, then we leave
-            if (_screenshotPath is null)
-                Exit();
-            return;
-        }
-        Audio?.Pump();
-        PollInput(gameTime);
         var dt = gameTime.ElapsedGameTime.TotalSeconds;
-        _app.Tick((float)dt);
-        _session.AfterTick(dt);
+        // At --speed N a drawn frame runs N game frames, each with its own script step.
+        for (var i = 0; i < _speed; i++)
+        {
+            if (!_session.BeforeTick())
+            {
+                _finishing = true; // the next draw shows the final state, then we leave
+                if (_screenshotPath is null)
+                    Exit();
+                return;
+            }
+            if (i == 0)
+            {
+                Audio?.Pump();
+                PollInput(gameTime);
+            }
+            _app.Tick((float)dt);
+            _session.AfterTick(dt);
+        }
         base.Update(gameTime);
     }
 
@@ -132,13 +155,21 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         var input = _app.Scenes.Input;
         var keys = Keyboard.GetState();
         var back = keys.IsKeyDown(Keys.Escape);
-        if (back && !_backDown)
+        // With SDL's events each press comes from there; held time is looked at once a frame either way.
+        if (back && !_backDown && !_pointerEvents)
             input.PressBack();
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
+        if (_pointerEvents)
+        {
+            ReadPointerEvents(input);
+            if (_renderer is not null)
+                ReadWheel(input, Mouse.GetState());
+            return;
+        }
         if (_renderer is null)
             return;
         var mouse = Mouse.GetState();
@@ -161,6 +192,47 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             input.PointerMove(p);
         }
         _lastMouse = pos;
+        ReadWheel(input, mouse);
+    }
+
+    private int _lastWheel;
+
+    /// <summary>The mouse wheel, in notches since the last frame (scroll views use it).</summary>
+    private void ReadWheel(Engine.InputState input, MouseState mouse)
+    {
+        var wheel = mouse.ScrollWheelValue;
+        if (wheel != _lastWheel && GraphicsDevice.Viewport.Bounds.Contains(mouse.Position))
+            input.Wheel((wheel - _lastWheel) / 120f);
+        _lastWheel = wheel;
+    }
+
+    private void ReadPointerEvents(Engine.InputState input)
+    {
+        // Before the first picture the renderer that maps window to canvas is not there yet: keep the events.
+        if (_renderer is null)
+            return;
+        var bounds = GraphicsDevice.Viewport.Bounds;
+        while (_pointer.TryRead(out var e))
+        {
+            var p = _renderer.ToVirtual(e.X, e.Y);
+            switch (e.Phase)
+            {
+                case SdlPointer.Phase.Back:
+                    input.PressBack();
+                    break;
+                case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
+                    input.PointerDown(p);
+                    _mouseDown = true;
+                    break;
+                case SdlPointer.Phase.Up when _mouseDown:
+                    input.PointerUp(p);
+                    _mouseDown = false;
+                    break;
+                case SdlPointer.Phase.Move when _mouseDown:
+                    input.PointerMove(p);
+                    break;
+            }
+        }
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -184,8 +256,10 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        _art?.Pump(ArtUploadBudget);
+        // The first frame shows its pictures whole; later ones load new pictures within a budget.
+        _art?.BeginFrame(FirstFrameMs == 0 ? null : ArtLoadBudget);
         _renderer?.Draw(_app.Scene, pp.BackBufferWidth, pp.BackBufferHeight);
+        _art?.EndFrame();
         if (_finishing && _screenshotPath is not null)
         {
             SaveScreenshot(_screenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -201,6 +275,16 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             _frameCount++;
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameMs == 0 && _app.Scene is { BuildIndex: not GameApp.StartSceneIndex })
+        {
+            FirstFrameMs = ProcessFigures.MillisecondsSinceStart;
+            FirstFrameShown?.Invoke();
+        }
     }
 
     private void SaveScreenshot(string path, int width, int height)
@@ -226,6 +310,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _pointer.Dispose();
         _renderer?.Dispose();
         _art?.Dispose();
     }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using IdleAngel.Desktop.Art;
 using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
@@ -8,7 +10,8 @@ namespace IdleAngel.Desktop;
 /// <summary>
 /// The game's entry point: reads the command line, opens the player's preferences, then runs the
 /// game in its window or headless. Exit codes: 0 done, 1 crash, 2 bad command line or script,
-/// 3 preferences unusable, 4 no font, 5 screenshot not written.
+/// 3 preferences unusable, 4 no font, 5 screenshot not written, 6 the preference file refused
+/// commits during the run, 7 no display for the window, 130 and 143 stopped by SIGINT and SIGTERM.
 /// </summary>
 internal static class Program
 {
@@ -16,6 +19,7 @@ internal static class Program
     public const int ExitPreferences = 3;
     public const int ExitNoFont = 4;
     public const int ExitScreenshot = 5;
+    public const int ExitNoDisplay = 7;
 
     private static int Main(string[] args)
     {
@@ -48,6 +52,8 @@ internal static class Program
         FontLocator.Found fonts = default;
         if (!options.Headless)
         {
+            if (NoDisplayNamed())
+                return NoDisplay("neither DISPLAY nor WAYLAND_DISPLAY is set");
             if (FontLocator.Locate() is not { } found)
             {
                 Console.Error.WriteLine("IdleAngel: no font found; install the Korean font with 'apt-get install fonts-nanum' (or run ./play, which does)");
@@ -75,46 +81,85 @@ internal static class Program
         {
             GamePlatform.Preferences = preferences;
             GamePlatform.Http = http;
-            GamePlatform.SignIn = new LocalSignIn(preferences.ProfileDirectory);
-            var server = ServerConnection.Start(preferences.ProfileDirectory, http, GamePlatform.SignIn, Console.Error.WriteLine);
+            var signIn = new LocalSignIn(preferences.ProfileDirectory);
+            GamePlatform.SignIn = signIn;
+            ServerConnection? server = null;
+            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
             try
             {
-                return RunGame(options, script, fonts);
+                return RunGame(options, script, fonts, StartServer);
             }
             finally
             {
-                server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+                server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             }
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts)
+    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Action startServer)
     {
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
+        // The run ends at its next frame as at any other end: last commit, summary, server stopped.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, session, "SIGINT", AutomationSession.ExitInterrupted));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
         if (options.Headless)
         {
             GamePlatform.Shell = new DesktopShell(() => session.Stop());
+            startServer();
             Fields.Start(app, options.Field, skipStart: true);
             return session.RunHeadless();
         }
-        return RunWindow(app, session, options, fonts);
+        return RunWindow(app, session, options, fonts, startServer);
     }
 
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Action startServer)
     {
-        var library = ArtTextures.Generate();
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library, options.WindowSize);
+        NativeHeap.KeepLargeBlocksSeparate();
+        using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize);
+        // Without a display SDL falls back to drawing off screen, and nobody would see the game.
+        if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
+            return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
+        // The embedded server's start-up would compete with the window's: it follows the first frame.
+        window.FirstFrameShown += startServer;
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
         window.Audio = audio;
         Fields.Start(app, options.Field, skipStart: false);
         window.Run();
+        // A short first run still leaves the cache for the next start.
+        art.WaitForWrites(TimeSpan.FromSeconds(5));
         if (window.ScreenshotError is { } shot)
             session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
+        session.Finish();
         var (average, max, bytes, frames) = window.FrameTimes;
-        session.WriteSummary([new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames)]);
+        session.WriteSummary(
+        [
+            new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames),
+            new("firstFrameMs", Math.Round(window.FirstFrameMs)), new("peakRssMb", Math.Round(ProcessFigures.PeakResidentMb, 1)),
+        ]);
         return session.ExitCode;
+    }
+
+    private static void Stop(PosixSignalContext context, AutomationSession session, string signal, int exitCode)
+    {
+        // A second signal while the first is being handled ends the process at once, as usual.
+        if (session.StopRequested)
+            return;
+        context.Cancel = true;
+        session.RequestStop(signal, exitCode);
+    }
+
+    private static bool NoDisplayNamed() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null;
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"IdleAngel: no display to open the window on ({why}); run it in a desktop session or under xvfb-run, or add --headless");
+        return ExitNoDisplay;
     }
 }

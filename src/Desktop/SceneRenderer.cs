@@ -5,6 +5,7 @@ using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Picture = IdleAngel.Desktop.Picture<Microsoft.Xna.Framework.Graphics.Texture2D>;
 using RectF = IdleAngel.Engine.UI.RectF;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -32,14 +33,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly Texture2D _round;
-    private readonly ArtTextures _art;
+    private readonly TextureCache<Texture2D> _art;
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<WorldItem> _world = new(256);
     private readonly Comparison<WorldItem> _worldOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly Action<SceneObject> _collectWorld;
-    private readonly Action<SceneObject> _drawUi;
     private readonly Dictionary<AnimationKey, Picture?> _animationPictures = new();
     private int _artVersion = -1;
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
@@ -54,7 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private XnaVector2 _offset;
     private Rectangle _canvas;
 
-    public SceneRenderer(GraphicsDevice device, ArtTextures art, byte[] regularFont, byte[] boldFont)
+    public SceneRenderer(GraphicsDevice device, TextureCache<Texture2D> art, byte[] regularFont, byte[] boldFont)
     {
         _device = device;
         _art = art;
@@ -62,14 +62,13 @@ internal sealed class SceneRenderer : IDisposable
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
         _round = MakeRoundTexture(device);
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, KernelWidth = 2, KernelHeight = 2 };
+        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, KernelWidth = 2, KernelHeight = 2 };
         _regular = new FontSystem(settings);
         _regular.AddFont(regularFont);
         _bold = new FontSystem(settings);
         _bold.AddFont(boldFont);
         _radialEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
         _collectWorld = CollectWorld;
-        _drawUi = DrawUi;
     }
 
     /// <summary>Virtual pixels to window pixels: scale, then offset.</summary>
@@ -112,7 +111,9 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _world.Count; i++)
             DrawWorld(_world[i].Object);
 
-        scene.Walk(_drawUi);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            DrawUiTree(roots[i]);
         _batch.End();
         _scene = null;
     }
@@ -158,11 +159,14 @@ internal sealed class SceneRenderer : IDisposable
             scale *= p.Scale;
         var flip = sprite.FlipX ^ (scale.X < 0);
         var animator = o.GetComponent<Animator>();
-        var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator) : _art.Get(sprite.Sprite);
+        bool pending;
+        var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator, out pending) : _art.Get(sprite.Sprite, out pending);
         var sx = MathF.Abs(scale.X) * camera.PixelsPerUnit;
         var sy = MathF.Abs(scale.Y) * camera.PixelsPerUnit;
         if (picture is null)
         {
+            if (pending)
+                return; // on its way: nothing rather than a box for a frame
             // No picture: a box of the renderer's size, centred on the object.
             var w = sprite.Size.X * sx;
             var h = sprite.Size.Y * sy;
@@ -178,17 +182,73 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>"art@skin/state/frame", then ".../0", then the same without the skin, then the bare name.</summary>
-    private Picture? AnimationPicture(Animator a)
+    private Picture? AnimationPicture(Animator a, out bool pending)
     {
+        pending = false;
         var key = new AnimationKey(a.ArtName, a.Skin, a.CurrentState, a.CurrentFrame);
         if (_animationPictures.TryGetValue(key, out var found))
+        {
+            if (found is not null)
+                _art.Touch(found);
             return found;
-        var picture = _art.Resolve(key.Art, key.State, key.Frame, key.Skin);
-        _animationPictures[key] = picture;
+        }
+        var picture = _art.Resolve(key.Art, key.State, key.Frame, key.Skin, out pending);
+        if (!pending)
+            _animationPictures[key] = picture;
         return picture;
     }
 
     // ------------------------------------------------------------------ UI
+
+    /// <summary>
+    /// The UI tree in draw order. A scroll view's children are drawn clipped to its viewport, and a
+    /// child lying wholly outside it is skipped with everything under it (rows of a long list).
+    /// </summary>
+    private void DrawUiTree(SceneObject o, RectF? clip = null)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        if (clip is { } c && o.Rect is { } r && !Overlaps(r.WorldRect, c))
+            return;
+        DrawUi(o);
+        var children = o.Children;
+        if (children.Count == 0)
+            return;
+        if (o.Rect is { } rect && o.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true })
+        {
+            var view = rect.WorldRect;
+            var inner = clip is { } outer ? Intersect(view, outer) : view;
+            _batch.End();
+            var saved = _device.ScissorRectangle;
+            var s = Screen(inner);
+            _device.ScissorRectangle = Rectangle.Intersect(saved,
+                new Rectangle((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height)));
+            Begin();
+            var savedClip = _clipScreen;
+            _clipScreen = s;
+            for (var i = 0; i < children.Count; i++)
+                DrawUiTree(children[i], inner);
+            _clipScreen = savedClip;
+            _batch.End();
+            _device.ScissorRectangle = saved;
+            Begin();
+            return;
+        }
+        for (var i = 0; i < children.Count; i++)
+            DrawUiTree(children[i], clip);
+    }
+
+    /// <summary>The scroll view being drawn into, in window pixels; text lines outside it are not drawn at all.</summary>
+    private RectF? _clipScreen;
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
+    }
 
     private void DrawUi(SceneObject o)
     {
@@ -247,7 +307,9 @@ internal sealed class SceneRenderer : IDisposable
             var py = rect.Y + pivot.Y * rect.Height;
             rect = new RectF(px + (rect.X - px) * k, py + (rect.Y - py) * k, rect.Width * k, rect.Height * k);
         }
-        var picture = _art.Get(image.Sprite);
+        var picture = _art.Get(image.Sprite, out var pending);
+        if (picture is null && pending)
+            return;
         var texture = picture?.Texture;
         var source = texture is null ? Rectangle.Empty : texture.Bounds;
         if (texture is not null && image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
@@ -403,11 +465,16 @@ internal sealed class SceneRenderer : IDisposable
         var scaled = k != 1f;
         var pieces = layout.Pieces;
         var own = label.Color;
+        var clipTop = _clipScreen is { } clip ? clip.Y - 1 : float.MinValue;
+        var clipBottom = _clipScreen is { } clip2 ? clip2.Bottom + 1 : float.MaxValue;
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
             var at = new XnaVector2(ox + p.Offset.X, oy + p.Offset.Y);
+            // A long log in a scroll view: only the lines in view are drawn.
+            if (!scaled && (at.Y > clipBottom || at.Y + p.Pixels * 2 < clipTop))
+                continue;
+            var font = (p.Bold ? _bold : _regular).GetFont(p.Pixels);
             if (scaled)
             {
                 at = pivot + (at - pivot) * k;
@@ -501,6 +568,7 @@ internal sealed class SceneRenderer : IDisposable
                 l.Height = _regular.GetFont(Math.Max(1, (int)MathF.Round(label.FontSize * sizeScale * _scale))).LineHeight;
             total += l.Height;
         }
+        label.MeasuredHeight = total / _scale;
         var boxW = rect.Width * _scale;
         var boxH = rect.Height * _scale;
         var (h, v) = ((int)label.Align % 3, (int)label.Align / 3);
@@ -509,11 +577,26 @@ internal sealed class SceneRenderer : IDisposable
         {
             var l = lines[i];
             var x = h switch { 0 => 0f, 1 => (boxW - l.Width) * 0.5f, _ => boxW - l.Width };
-            foreach (var item in l.Items)
+            var items = l.Items;
+            for (var j = 0; j < items.Count; j++)
             {
+                var item = items[j];
+                // Words of one style on a line are drawn as one piece (one draw, not one per word and space).
+                var end = j;
+                while (end + 1 < items.Count && items[end + 1].Color == item.Color && items[end + 1].Pixels == item.Pixels && items[end + 1].Bold == item.Bold)
+                    end++;
+                var run = item.Text;
+                if (end > j)
+                {
+                    var sb = new System.Text.StringBuilder(run);
+                    for (var k = j + 1; k <= end; k++)
+                        sb.Append(items[k].Text);
+                    run = sb.ToString().TrimEnd();
+                }
                 // Runs of different sizes share a bottom line.
                 var offset = new XnaVector2(MathF.Round(x + item.X), MathF.Round(y + (l.Height - item.Height)));
-                layout.Pieces.Add(new LabelLayout.Piece(item.Text, item.Color, item.Pixels, item.Bold, offset));
+                layout.Pieces.Add(new LabelLayout.Piece(run, item.Color, item.Pixels, item.Bold, offset));
+                j = end;
             }
             y += l.Height;
         }
@@ -597,6 +680,11 @@ internal sealed class SceneRenderer : IDisposable
                                 continue; // a space that would start the next line
                             line = NextLine();
                         }
+                        if (w > maxWidth && word.Length > 1)
+                        {
+                            line = AddBrokenWord(line, word, color, px, bold, font, maxWidth);
+                            continue;
+                        }
                         AddItem(line, word, color, px, bold, font);
                     }
                 }
@@ -607,6 +695,23 @@ internal sealed class SceneRenderer : IDisposable
             line = NextLine();
             start = newline + 1;
         }
+    }
+
+    /// <summary>A word wider than the line (a long run of Hangul, a link) is cut between characters.</summary>
+    private LabelLayout.Line AddBrokenWord(LabelLayout.Line line, string word, Rgba? color, int px, bool bold, DynamicSpriteFont font, float maxWidth)
+    {
+        var start = 0;
+        while (start < word.Length)
+        {
+            var end = start + 1;
+            while (end < word.Length && line.Width + font.MeasureString(word.AsSpan(start, end + 1 - start).ToString()).X <= maxWidth)
+                end++;
+            AddItem(line, word[start..end], color, px, bold, font);
+            start = end;
+            if (start < word.Length)
+                line = NextLine();
+        }
+        return line;
     }
 
     private static void AddItem(LabelLayout.Line line, string text, Rgba? color, int px, bool bold, DynamicSpriteFont font)

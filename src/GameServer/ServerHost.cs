@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Logging.Console;
 
 namespace IdleAngel.GameServer;
 
@@ -53,7 +54,9 @@ public static class ServerHost
 {
     public static async Task<RunningServer> StartAsync(ServerHostOptions o, CancellationToken ct = default)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // Slim: plain HTTP on loopback needs no HTTPS, HTTP/3 or IIS parts, and a game that hosts
+        // the server should not pay for them in start-up time and memory.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
             // Not the host program's working folder: its appsettings.json is not ours.
@@ -66,6 +69,10 @@ public static class ServerHost
             overrides["ConnectionStrings:" + GameServerApp.ConnectionStringName] = o.ConnectionString;
         builder.Configuration.AddInMemoryCollection(overrides);
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, o.Port));
+        // The host program owns SIGINT and SIGTERM (it stops this server as part of its own end),
+        // and its stdout: whatever the server logs goes to stderr.
+        builder.Services.AddSingleton<IHostLifetime, HostedByProgramLifetime>();
+        builder.Services.Configure<ConsoleLoggerOptions>(c => c.LogToStandardErrorThreshold = LogLevel.Trace);
 
         var app = await GameServerApp.BuildAsync(builder, o.TimeProvider, ct);
         try
@@ -81,4 +88,12 @@ public static class ServerHost
         var port = new Uri(address).Port;
         return new RunningServer(app, new Uri($"http://127.0.0.1:{port}/"));
     }
+}
+
+/// <summary>A lifetime that leaves the process's signals to the program the server runs inside.</summary>
+internal sealed class HostedByProgramLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -88,4 +88,60 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain(r.Stdout, l => l.Length > 0); // the game did not start
         Assert.Contains(Directory.GetFiles(Profile), f => File.ReadAllText(f).StartsWith("this is not a database", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("", "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":987", "the display :987 cannot be opened")]
+    public void A_window_without_a_display_stops_with_code_7_and_says_why(string display, string why)
+    {
+        var shot = _dir.File("shot.png");
+        var r = GameProcess.Run(["--profile", Profile, "--run", "1", "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
+
+        Assert.Equal(7, r.ExitCode);
+        Assert.Contains("no display to open the window on (" + why + ")", r.Stderr);
+        Assert.Contains("--headless", r.Stderr);
+        Assert.DoesNotContain(r.Stdout, l => l.Length > 0);
+        Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
+    public void The_example_script_of_the_readme_runs()
+    {
+        var readme = File.ReadAllLines(Path.Combine(GameProcess.Checkout, "README.md"));
+        var start = Array.FindIndex(readme, l => l.StartsWith("A script has one action per line", StringComparison.Ordinal));
+        Assert.True(start >= 0, "the README names no script");
+        var open = Array.FindIndex(readme, start, l => l.StartsWith("```", StringComparison.Ordinal));
+        var close = Array.FindIndex(readme, open + 1, l => l.StartsWith("```", StringComparison.Ordinal));
+        var script = string.Join('\n', readme[(open + 1)..close]);
+
+        var r = GameProcess.Run(["--profile", Profile, "--headless", "--script", Script(script)]);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var dumps = r.Stdout.Where(l => l.Contains("\"event\":\"dump\"")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.NotEmpty(dumps);
+        Assert.True(dumps[^1].GetProperty("player").GetProperty("gold").GetDouble() > 0, "the hero earned nothing");
+    }
+
+    [Fact]
+    public void The_server_program_refuses_an_unknown_command_instead_of_serving()
+    {
+        var r = GameProcess.RunProgram("dotnet", [Path.Combine(GameProcess.Folder, "IdleAngel.GameServer.dll"), "gifts"],
+            new Dictionary<string, string?> { ["GameServer__DataDirectory"] = _dir.File("server") }, timeoutSeconds: 30);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("unknown command 'gifts'", r.Stderr);
+        Assert.False(Directory.Exists(_dir.File("server")));
+    }
+
+    [Fact]
+    public void Play_prints_only_the_games_own_lines_on_stdout()
+    {
+        var r = GameProcess.RunProgram(Path.Combine(GameProcess.Checkout, "play"),
+            ["--profile", Profile, "--headless", "--script", Script("wait 1\ndump\n")], timeoutSeconds: 300);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var lines = r.Stdout.Where(l => l.Length > 0);
+        Assert.Equal(["dump", "summary"], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+    }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace IdleAngel.EndToEnd.Tests;
 
@@ -12,7 +14,58 @@ internal static class GameProcess
 
     public static string Binary { get; } = FindBinary();
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    private static readonly string CacheHome = MakeCacheHome();
+
+    private static string MakeCacheHome()
+    {
+        var dir = Directory.CreateTempSubdirectory("idle-angel-e2e-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return dir;
+    }
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
+        Wait(Process.Start(StartInfo(args, environment)), timeoutSeconds);
+
+    /// <summary>Runs another program of the checkout (the server, ./play) to its end.</summary>
+    public static Result RunProgram(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment["XDG_CACHE_HOME"] = CacheHome;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+            info.Environment[k] = v;
+        return Wait(Process.Start(info), timeoutSeconds);
+    }
+
+    private static Result Wait(Process? started, int timeoutSeconds)
+    {
+        using var p = started ?? throw new InvalidOperationException("cannot start the program");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{p.StartInfo.FileName} did not exit within {timeoutSeconds} s; stderr: {stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result.Split('\n', StringSplitOptions.TrimEntries), stderr.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running, for tests that act on it while it plays.</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
+        new(Process.Start(StartInfo(args, environment)) ?? throw new InvalidOperationException("cannot start dotnet"));
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -25,20 +78,26 @@ internal static class GameProcess
             info.ArgumentList.Add(a);
         // A throwaway audio sink, so a machine without sound behaves the same as one with it.
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        // The tests' own art cache, shared by the whole run: the player's is left alone.
+        info.Environment["XDG_CACHE_HOME"] = CacheHome;
         if (environment is not null)
-            foreach (var (k, v) in environment)
-                info.Environment[k] = v;
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s; stderr: {stderr.Result}");
+            foreach (var (k, v) in environment)
+            {
+                if (v is null)
+                    info.Environment.Remove(k);
+                else
+                    info.Environment[k] = v;
+            }
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result.Split('\n', StringSplitOptions.TrimEntries), stderr.Result);
+        return info;
     }
+
+    /// <summary>The folder of the built game, where the server program sits beside it.</summary>
+    public static string Folder => Path.GetDirectoryName(Binary)!;
+
+    /// <summary>The checkout: src/Desktop/bin/&lt;Configuration&gt;/net10.0 is five folders below it.</summary>
+    public static string Checkout => Path.GetFullPath(Path.Combine(Folder, "..", "..", "..", "..", ".."));
 
     private static string FindBinary()
     {
@@ -58,6 +117,55 @@ internal static class GameProcess
             break;
         }
         throw new FileNotFoundException("Build src/Desktop first: IdleAngel.dll not found next to the solution");
+    }
+}
+
+/// <summary>A game process that runs while the test acts on it; its output is gathered as it comes.</summary>
+internal sealed class Running : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _stdout = new();
+    private readonly Task _reading;
+    private readonly Task<string> _stderr;
+
+    public Running(Process process)
+    {
+        _process = process;
+        _stderr = process.StandardError.ReadToEndAsync();
+        _reading = Task.Run(async () =>
+        {
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+                _stdout.Enqueue(line);
+        });
+    }
+
+    public int Id => _process.Id;
+
+    public IReadOnlyCollection<string> Lines => _stdout;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
+
+    /// <summary>Waits for the end; a process still running then is killed and the test fails.</summary>
+    public GameProcess.Result WaitForExit(int timeoutSeconds = 30)
+    {
+        if (!_process.WaitForExit(timeoutSeconds * 1000))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s; stderr: {_stderr.Result}");
+        }
+        _process.WaitForExit();
+        _reading.Wait();
+        return new GameProcess.Result(_process.ExitCode, _stdout.ToArray(), _stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
     }
 }
 

@@ -35,6 +35,7 @@ public static class FieldBench
         RunHour("a hero who kills with every strike (attack 1e9)", damage: 1e9f);
         // The clock starts the archangel mode and the judgement sword by themselves every minute.
         RunHour("a new hero with automatic skills on (attack 15; goal >= 5000x real time)", damage: 15f, autoSkill: true);
+        ChatPollBench.Run();
         return 0;
     }
 
@@ -204,12 +205,19 @@ public static class FieldBench
             var rawInt = Bytes(() => sqlite.SetInt("plain", ++n % 10), 2000);
             var rawFloat = Bytes(() => sqlite.SetFloat("plainFloat", ++n), 2000);
             var rawString = Bytes(() => sqlite.SetString("plainText", "abc"), 2000);
-            var commit = Bytes(() => { sqlite.BeginBatch(); sqlite.EndBatch(); }, 2000);
+            var commit = Bytes(() =>
+            {
+                sqlite.SetInt("plain", ++n % 10);
+                sqlite.Commit();
+            }, 2000);
             var wall = Stopwatch.StartNew();
             for (var i = 0; i < 2000; i++)
+            {
                 SmartSecurity.SetInt("huntMonsters", ++n % 10);
+                sqlite.Commit();
+            }
             var us = wall.Elapsed.TotalMilliseconds * 1000 / 2000;
-            Console.WriteLine($"  durable store write (SQLite, WAL, one commit each): protected int write {protectedWrite} B, protected float write {protectedFloat} B, {us:F1} us each; inside it the store's own statements: int {rawInt} B, float {rawFloat} B, text {rawString} B, empty commit {commit} B");
+            Console.WriteLine($"  durable store write (SQLite, WAL): protected int write {protectedWrite} B, protected float write {protectedFloat} B, {us:F1} us each with a commit of its own; the store's own part: int {rawInt} B, float {rawFloat} B, text {rawString} B, a commit {commit} B");
         }
         finally
         {

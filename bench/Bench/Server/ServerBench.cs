@@ -109,6 +109,11 @@ internal static class ServerBench
         return failed ? 1 : 0;
     }
 
+    internal static string Ms(double ticks) => (ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency).ToString("0.00", CultureInfo.InvariantCulture);
+
+    internal static double Percentile(long[] sorted, int count, double p) =>
+        count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * count) - 1, 0, count - 1)];
+
     /// <summary>Other work on the machine moves every figure; it is printed beside them.</summary>
     private static string LoadAverage()
     {

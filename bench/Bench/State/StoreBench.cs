@@ -1,12 +1,15 @@
 using System.Diagnostics;
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Bench.State;
 
 /// <summary>
-/// Protected reads against plain dictionary reads, durable protected writes on this disk, and
-/// the allocation of raising an event to 100 subscribers.
+/// Protected reads against plain dictionary reads, durable protected writes on this disk, the
+/// commit of one kill's writes per tick against one transaction per protected write (as each
+/// write used to be), and the allocation of raising an event to 100 subscribers.
 /// </summary>
 public static class StoreBench
 {
@@ -22,6 +25,7 @@ public static class StoreBench
             GamePlatform.Preferences = store;
             MeasureReads();
             MeasureWrites(dir);
+            MeasureKillTick(store);
             MeasureEvents();
         }
         finally
@@ -87,18 +91,154 @@ public static class StoreBench
         for (int i = 0; i < 200; i++)
             SmartSecurity.SetInt("gold_bench", i);
 
+        var store = GamePlatform.Preferences;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Writes; i++)
+        {
             SmartSecurity.SetInt("huntIndex", i);
+            store.Commit();
+        }
         double intMs = watch.Elapsed.TotalMilliseconds / Writes;
 
         watch.Restart();
         for (int i = 0; i < Writes; i++)
+        {
             SmartSecurity.SetFloat("gold", i * 1.5f);
+            store.Commit();
+        }
         double floatMs = watch.Elapsed.TotalMilliseconds / Writes;
 
         var drive = new DriveInfo(Path.GetPathRoot(dir)!);
         Console.WriteLine($"protected write (value + hash + salt index, one WAL commit, synchronous=NORMAL): SetInt {intMs:F4} ms, SetFloat {floatMs:F4} ms (goal < 0.2 ms), on {dir} ({drive.DriveFormat})");
+    }
+
+    /// <summary>One store entry as the game wrote it: a value, a hash, a salt index or a registry.</summary>
+    private readonly record struct Entry(string Key, byte Kind, int Int, float Float, string? Text);
+
+    /// <summary>Records every entry the game writes, for the benchmark to write again.</summary>
+    private sealed class RecordingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+        public readonly List<Entry> Written = new();
+
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+        public void DeleteAll() => _inner.DeleteAll();
+
+        public void SetInt(string key, int value)
+        {
+            Written.Add(new Entry(key, 0, value, 0f, null));
+            _inner.SetInt(key, value);
+        }
+
+        public void SetFloat(string key, float value)
+        {
+            Written.Add(new Entry(key, 1, 0, value, null));
+            _inner.SetFloat(key, value);
+        }
+
+        public void SetString(string key, string value)
+        {
+            Written.Add(new Entry(key, 2, 0, 0f, value));
+            _inner.SetString(key, value);
+        }
+    }
+
+    /// <summary>The store entries of the first tick with a kill in the game scene.</summary>
+    private static List<Entry> KillTickEntries()
+    {
+        var previous = GamePlatform.Preferences;
+        var recording = new RecordingStore();
+        GamePlatform.Preferences = recording;
+        EventManager.ClearAllHandlers();
+        var app = new GameApp();
+        app.Start(skipStart: true);
+        var kills = 0;
+        EventManager.GetExpEvent += _ => kills++;
+        List<Entry> tick = [];
+        for (int i = 0; i < 60 * 600 && kills == 0; i++)
+        {
+            recording.Written.Clear();
+            app.Tick(1f / 60f);
+            tick = [.. recording.Written];
+        }
+        app.Scene?.Unload();
+        EventManager.ClearAllHandlers();
+        Scene.Current = null;
+        GamePlatform.Preferences = previous;
+        return tick;
+    }
+
+    private static void Write(IPreferenceStore store, Entry e, int round)
+    {
+        // A new value each round, so every statement changes the file.
+        switch (e.Kind)
+        {
+            case 0:
+                store.SetInt(e.Key, e.Key.EndsWith("_used_key", StringComparison.Ordinal) ? e.Int : e.Int + round);
+                break;
+            case 1:
+                store.SetFloat(e.Key, e.Float + round);
+                break;
+            default:
+                store.SetString(e.Key, e.Text!);
+                break;
+        }
+    }
+
+    private static void MeasureKillTick(SqlitePreferenceStore store)
+    {
+        var entries = KillTickEntries();
+        int protectedWrites = entries.Count(e => e.Key.EndsWith("_used_key", StringComparison.Ordinal));
+        const int ticks = 5000;
+
+        // Each protected write (value, registry, hash, salt index) ended in its own transaction.
+        double PerWrite(int round)
+        {
+            var watch = Stopwatch.StartNew();
+            for (int t = 0; t < ticks; t++)
+            {
+                foreach (var e in entries)
+                {
+                    Write(store, e, round * ticks + t);
+                    if (e.Key.EndsWith("_used_key", StringComparison.Ordinal))
+                        store.Commit();
+                }
+                store.Commit();
+            }
+            return watch.Elapsed.TotalMicroseconds / ticks;
+        }
+
+        double PerTick(int round)
+        {
+            var watch = Stopwatch.StartNew();
+            for (int t = 0; t < ticks; t++)
+            {
+                foreach (var e in entries)
+                    Write(store, e, round * ticks + t);
+                store.Commit();
+            }
+            return watch.Elapsed.TotalMicroseconds / ticks;
+        }
+
+        double perWrite = 0, perTick = 0;
+        for (int round = 0; round < 3; round++) // the first round warms up; the other two alternate
+        {
+            perWrite = PerWrite(2 * round);
+            perTick = PerTick(2 * round + 1);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int t = 0; t < 1000; t++)
+        {
+            foreach (var e in entries)
+                Write(store, e, t);
+            store.Commit();
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0;
+        Console.WriteLine($"a kill's tick ({protectedWrites} protected writes, {entries.Count} store entries): one commit per tick {perTick:F1} us, one transaction per protected write {perWrite:F1} us (the earlier way), ratio {perWrite / perTick:F1}x; the store allocates {bytes:F0} B per tick");
     }
 
     private static void MeasureEvents()

@@ -31,5 +31,12 @@ public sealed class GameTime
     /// <summary>True while fixed steps run, so code shared by both loops can tell where it is.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// Scaled seconds the fixed steps never covered: time beyond a backlog of
+    /// <see cref="Scene.MaxFixedStepsPerTick"/> steps, reached only when the time scale asks for more
+    /// steps per frame than a tick runs. Zero in every normal run.
+    /// </summary>
+    public double DroppedFixedSeconds { get; internal set; }
+
     internal double FixedAccumulator;
 }

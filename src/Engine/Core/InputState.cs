@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly Queue<PointerEvent> _events = new();
     private readonly StringBuilder _typed = new();
     private int _backPresses;
+    private float _wheel;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -33,6 +34,9 @@ public sealed class InputState
 
     /// <summary>Seconds the back key has been held.</summary>
     public float BackHeldSeconds { get; set; }
+
+    /// <summary>Mouse-wheel notches turned during this frame; positive turns away from the player (scrolls up).</summary>
+    public float WheelNotches { get; private set; }
 
     public int BackspaceCount { get; private set; }
     public bool EnterPressed { get; private set; }
@@ -50,6 +54,7 @@ public sealed class InputState
     }
 
     public void PressBack() => _backPresses++;
+    public void Wheel(float notches) => _wheel += notches;
     public void Type(string text) => _typed.Append(text);
     public void Backspace() => BackspaceCount++;
     public void Enter() => EnterPressed = true;
@@ -69,6 +74,8 @@ public sealed class InputState
     {
         BackPressed = _backPresses > 0;
         _backPresses = 0;
+        WheelNotches = _wheel;
+        _wheel = 0;
     }
 
     internal void EndFrame()
@@ -77,5 +84,6 @@ public sealed class InputState
         _typed.Clear();
         BackspaceCount = 0;
         EnterPressed = false;
+        WheelNotches = 0;
     }
 }

@@ -12,12 +12,27 @@ public static class MainThread
 
     public static void Post(Action action) => Queue.Enqueue(action);
 
-    /// <summary>Runs what was posted; work posted while draining waits for the next tick.</summary>
-    public static void Drain()
+    /// <summary>
+    /// Runs what was posted; work posted while draining waits for the next tick. A failing piece is
+    /// handed to <paramref name="failed"/> (the debug log when none) and the rest still runs.
+    /// </summary>
+    public static void Drain(Action<Exception>? failed = null)
     {
         var n = Queue.Count;
         while (n-- > 0 && Queue.TryDequeue(out var action))
-            action();
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                if (failed is null)
+                    EngineLog.Write($"posted work failed: {e}");
+                else
+                    failed(e);
+            }
+        }
     }
 
     internal static void Clear() => Queue.Clear();

@@ -14,7 +14,8 @@ namespace IdleAngel.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private const int MaxFixedStepsPerTick = 64;
+    /// <summary>Fixed steps one tick runs at most; the rest of the elapsed time waits for the next ticks.</summary>
+    public const int MaxFixedStepsPerTick = 64;
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _all = new();
@@ -25,6 +26,8 @@ public sealed class Scene
     private readonly List<Behaviour> _pendingAdd = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<SceneObject> _toDestroy = new();
+    private readonly Action<object?> _destroyLater;
+    private readonly Action<Exception> _postedWorkFailed;
     private int _buildDepth;
     private bool _dirtyLists;
 
@@ -40,6 +43,8 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Camera = new Camera();
+        _destroyLater = target => Destroy((SceneObject)target!);
+        _postedWorkFailed = e => ReportError(null, "posted work", e);
     }
 
     /// <summary>The scene the game is in; singletons look themselves up here.</summary>
@@ -59,6 +64,27 @@ public sealed class Scene
 
     /// <summary>Raised once per tick after everything ran, for hosts and tests that watch the scene.</summary>
     public event Action? AfterTick;
+
+    /// <summary>Where the scene reports callbacks that threw; the platform's debug log unless a host or test sets its own.</summary>
+    public Action<string> Log { get; set; } = EngineLog.Write;
+
+    /// <summary>Callbacks that threw in this scene so far (each was logged, and the tick went on).</summary>
+    public int Errors { get; private set; }
+
+    /// <summary>The error policy: log with the object's name, count, and let the caller go on.</summary>
+    internal void ReportError(Behaviour? b, string what, Exception e)
+    {
+        Errors++;
+        var who = b is null ? $"scene {Name}" : $"{b.Owner?.Name ?? "(no object)"} ({b.GetType().Name})";
+        try
+        {
+            Log($"{who}: {what} failed: {e}");
+        }
+        catch (Exception)
+        {
+            // A broken log must not take the tick down with it.
+        }
+    }
 
     // ---------------------------------------------------------------- objects
 
@@ -124,7 +150,7 @@ public sealed class Scene
             return;
         if (delay > 0f)
         {
-            Scheduler.Invoke(null, () => Destroy(target), delay, -1f, false);
+            Scheduler.Invoke(_destroyLater, target, delay);
             return;
         }
         target.DestroyRequested = true;
@@ -240,7 +266,7 @@ public sealed class Scene
         t.UnscaledDeltaTime = real;
         t.FrameCount++;
 
-        MainThread.Drain();
+        MainThread.Drain(_postedWorkFailed);
         MergePending();
         RunStarts();
         Ui.ProcessInput();
@@ -253,37 +279,27 @@ public sealed class Scene
         {
             t.FixedAccumulator -= GameTime.FixedDeltaTime;
             steps++;
-            for (var i = 0; i < _fixed.Count; i++)
-            {
-                var b = _fixed[i];
-                if (b.Started && b.EnabledCalled && !b.Destroyed)
-                    b.FixedUpdate();
-            }
+            RunPhase(_fixed, Phase.FixedUpdate);
             Physics.StepTriggers();
         }
-        if (steps == MaxFixedStepsPerTick)
-            t.FixedAccumulator = 0;
+        // What the cap left waits for the next ticks; only a backlog no tick could catch up is dropped, and counted.
+        const double maxBacklog = MaxFixedStepsPerTick * (double)GameTime.FixedDeltaTime;
+        if (t.FixedAccumulator > maxBacklog)
+        {
+            t.DroppedFixedSeconds += t.FixedAccumulator - maxBacklog;
+            t.FixedAccumulator = maxBacklog;
+        }
         t.InFixedStep = false;
 
         t.DeltaTime = scaled;
         t.Time += scaled;
         t.RealTime += real;
 
-        for (var i = 0; i < _update.Count; i++)
-        {
-            var b = _update[i];
-            if (b.Started && b.EnabledCalled && !b.Destroyed)
-                b.Update();
-        }
+        RunPhase(_update, Phase.Update);
 
         Scheduler.Advance(t.Time, t.RealTime);
 
-        for (var i = 0; i < _late.Count; i++)
-        {
-            var b = _late[i];
-            if (b.Started && b.EnabledCalled && !b.Destroyed)
-                b.LateUpdate();
-        }
+        RunPhase(_late, Phase.LateUpdate);
 
         ProcessDestroys();
         Input.EndFrame();
@@ -297,8 +313,16 @@ public sealed class Scene
         for (var i = 0; i < _pause.Count; i++)
         {
             var b = _pause[i];
-            if (b.IsActiveAndEnabled)
+            if (!b.IsActiveAndEnabled)
+                continue;
+            try
+            {
                 b.OnApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                ReportError(b, nameof(Behaviour.OnApplicationPause), e);
+            }
         }
     }
 
@@ -398,13 +422,13 @@ public sealed class Scene
         if (objectActive && !b.Awoken)
         {
             b.Awoken = true;
-            b.Awake();
+            Call(b, CallKind.Awake);
         }
         var live = objectActive && b.Enabled && b.Awoken && !b.Destroyed;
         if (live && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            b.OnEnable();
+            Call(b, CallKind.OnEnable);
             if (!b.Started && !_pendingStart.Contains(b))
                 _pendingStart.Add(b);
         }
@@ -412,7 +436,91 @@ public sealed class Scene
         {
             b.EnabledCalled = false;
             Scheduler.StopOwned(b);
-            b.OnDisable();
+            Call(b, CallKind.OnDisable);
+        }
+    }
+
+    private enum Phase : byte
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
+
+    /// <summary>
+    /// One per-tick call for every behaviour of a list. The try block wraps the whole loop, not each
+    /// call, so the loop runs at full speed; after a failure it goes on with the next behaviour.
+    /// </summary>
+    private void RunPhase(List<Behaviour> list, Phase phase)
+    {
+        var i = 0;
+        while (i < list.Count)
+        {
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    var b = list[i];
+                    if (!b.Started || !b.EnabledCalled || b.Destroyed)
+                        continue;
+                    switch (phase)
+                    {
+                        case Phase.FixedUpdate:
+                            b.FixedUpdate();
+                            break;
+                        case Phase.Update:
+                            b.Update();
+                            break;
+                        default:
+                            b.LateUpdate();
+                            break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                ReportError(list[i], phase.ToString(), e);
+                i++;
+            }
+        }
+    }
+
+    private enum CallKind : byte
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+    }
+
+    /// <summary>A lifecycle call under the error policy, so a failing Awake cannot leave a build or a destroy half done.</summary>
+    private void Call(Behaviour b, CallKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallKind.Awake:
+                    b.Awake();
+                    break;
+                case CallKind.OnEnable:
+                    b.OnEnable();
+                    break;
+                case CallKind.Start:
+                    b.Start();
+                    break;
+                case CallKind.OnDisable:
+                    b.OnDisable();
+                    break;
+                default:
+                    b.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportError(b, kind.ToString(), e);
         }
     }
 
@@ -461,7 +569,7 @@ public sealed class Scene
                 if (b.Started || b.Destroyed || !b.IsActiveAndEnabled)
                     continue;
                 b.Started = true;
-                b.Start();
+                Call(b, CallKind.Start);
             }
             ArrayPool<Behaviour>.Shared.Return(batch, clearArray: true);
             MergePending();
@@ -501,11 +609,11 @@ public sealed class Scene
             if (b.EnabledCalled)
             {
                 b.EnabledCalled = false;
-                b.OnDisable();
+                Call(b, CallKind.OnDisable);
             }
             Scheduler.StopOwned(b);
             if (b.Awoken)
-                b.OnDestroy();
+                Call(b, CallKind.OnDestroy);
             if (b.WantsTriggers && !b.Destroyed)
                 o.TriggerListeners--;
             b.Destroyed = true;

@@ -24,6 +24,8 @@ public sealed class SceneManager
     private int? _next;
     private LoadOperation? _loading;
     private double _loadingStarted;
+    private double _droppedFixedInEarlierScenes;
+    private int _errorsInEarlierScenes;
 
     /// <summary>How long a background load takes to reach 0.9, in real seconds.</summary>
     public float LoadDuration { get; set; } = 0.3f;
@@ -33,6 +35,12 @@ public sealed class SceneManager
     public SceneManager() => Instance = this;
 
     public Scene? Active { get; private set; }
+
+    /// <summary>Scaled seconds no fixed step covered, over every scene of the run (see <see cref="GameTime.DroppedFixedSeconds"/>).</summary>
+    public double DroppedFixedSeconds => _droppedFixedInEarlierScenes + (Active?.Time.DroppedFixedSeconds ?? 0);
+
+    /// <summary>Callbacks that threw, over every scene of the run (each was logged; see <see cref="Scene.Errors"/>).</summary>
+    public int Errors => _errorsInEarlierScenes + (Active?.Errors ?? 0);
     public TemplateLibrary Templates { get; } = new();
     public InputState Input { get; } = new();
 
@@ -68,6 +76,8 @@ public sealed class SceneManager
     {
         Check(index);
         var (name, build) = _scenes[index];
+        _droppedFixedInEarlierScenes += Active?.Time.DroppedFixedSeconds ?? 0;
+        _errorsInEarlierScenes += Active?.Errors ?? 0;
         Active?.Unload();
         var scene = new Scene(name, index, Templates, Input);
         Scene.Current = scene;

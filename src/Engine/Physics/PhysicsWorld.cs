@@ -185,7 +185,7 @@ public sealed class PhysicsWorld
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static void Send(Collider self, Collider other, int phase)
+    private void Send(Collider self, Collider other, int phase)
     {
         var list = self.Owner.BehaviourList;
         for (var i = 0; i < list.Count; i++)
@@ -193,11 +193,18 @@ public sealed class PhysicsWorld
             var b = list[i];
             if (!b.WantsTriggers || !b.IsActiveAndEnabled)
                 continue;
-            switch (phase)
+            try
             {
-                case 0: b.OnTriggerEnter(other); break;
-                case 1: b.OnTriggerStay(other); break;
-                default: b.OnTriggerExit(other); break;
+                switch (phase)
+                {
+                    case 0: b.OnTriggerEnter(other); break;
+                    case 1: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _scene.ReportError(b, phase switch { 0 => nameof(Behaviour.OnTriggerEnter), 1 => nameof(Behaviour.OnTriggerStay), _ => nameof(Behaviour.OnTriggerExit) } + " with " + other.Owner.Name, e);
             }
         }
     }

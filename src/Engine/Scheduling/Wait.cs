@@ -20,9 +20,9 @@ public readonly struct Wait
     public float Amount { get; }
     public Func<bool>? Condition { get; }
     public Task? Task { get; }
-    public Coroutine? Routine { get; }
+    public Coroutine Routine { get; }
 
-    private Wait(WaitKind kind, float amount = 0, Func<bool>? condition = null, Task? task = null, Coroutine? routine = null)
+    private Wait(WaitKind kind, float amount = 0, Func<bool>? condition = null, Task? task = null, Coroutine routine = default)
     {
         Kind = kind;
         Amount = amount;
@@ -33,10 +33,14 @@ public readonly struct Wait
 
     public static Wait NextFrame => default;
 
-    /// <summary>Scaled seconds: stretched by the time scale.</summary>
+    /// <summary>
+    /// Scaled seconds: stretched by the time scale. Counted from when the routine's previous timed
+    /// wait was due (not from the late frame that noticed it), so a loop of waits keeps time like a
+    /// repeating call; 0 or less waits one frame.
+    /// </summary>
     public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds);
 
-    /// <summary>Real seconds, unaffected by the time scale.</summary>
+    /// <summary>Real seconds, unaffected by the time scale; carried over like <see cref="Seconds"/>.</summary>
     public static Wait Realtime(float seconds) => new(WaitKind.Realtime, seconds);
 
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, condition: condition);

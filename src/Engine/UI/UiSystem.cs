@@ -4,7 +4,7 @@ namespace IdleAngel.Engine.UI;
 
 /// <summary>
 /// Routes pointer events to widgets: the topmost widget that catches taps under the pointer gets them,
-/// and the nearest button, slider or text box on it or its ancestors acts.
+/// and the nearest button, slider, text box or scroll view on it or its ancestors acts.
 /// </summary>
 public sealed class UiSystem
 {
@@ -12,7 +12,11 @@ public sealed class UiSystem
     private Button? _pressed;
     private Slider? _dragging;
     private TextInput? _focused;
+    private ScrollRect? _scrolling;
+    private float _scrollY;
     private SceneObject? _hitResult;
+    // The widget whose handlers run now, named when one of them throws.
+    private Behaviour? _acting;
 
     internal UiSystem(Scene scene) => _scene = scene;
 
@@ -43,20 +47,52 @@ public sealed class UiSystem
         input.BeginFrame();
         while (input.TryDequeue(out var e))
         {
-            switch (e.Phase)
+            _acting = null;
+            try
             {
-                case PointerPhase.Down:
-                    OnDown(e.Position);
-                    break;
-                case PointerPhase.Move:
-                    if (_dragging is not null && _dragging.IsActiveAndEnabled)
-                        _dragging.DragTo(e.Position);
-                    break;
-                case PointerPhase.Up:
-                    OnUp(e.Position);
-                    break;
+                switch (e.Phase)
+                {
+                    case PointerPhase.Down:
+                        OnDown(e.Position);
+                        break;
+                    case PointerPhase.Move:
+                        if (_dragging is not null && _dragging.IsActiveAndEnabled)
+                        {
+                            _acting = _dragging;
+                            _dragging.DragTo(e.Position);
+                        }
+                        if (_scrolling is not null && _scrolling.IsActiveAndEnabled)
+                        {
+                            _acting = _scrolling;
+                            _scrolling.UserScroll(_scrollY - e.Position.Y);
+                            _scrollY = e.Position.Y;
+                        }
+                        break;
+                    case PointerPhase.Up:
+                        OnUp(e.Position);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _scene.ReportError(_acting, "input " + e.Phase, ex);
             }
         }
+        if (input.WheelNotches != 0 && ScrollUnder(input.PointerPosition) is { } wheel)
+            wheel.UserScroll(-input.WheelNotches * WheelStep);
+        _acting = _focused;
+        try
+        {
+            TypeIntoFocused(input);
+        }
+        catch (Exception ex)
+        {
+            _scene.ReportError(_acting, "text input", ex);
+        }
+    }
+
+    private void TypeIntoFocused(InputState input)
+    {
         if (_focused is not null)
         {
             if (!_focused.IsActiveAndEnabled)
@@ -75,6 +111,17 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Pixels one wheel notch scrolls.</summary>
+    public const float WheelStep = 60f;
+
+    private ScrollRect? ScrollUnder(Vector2 p)
+    {
+        for (var o = HitTest(p); o is not null; o = o.Parent)
+            if (o.GetComponent<ScrollRect>() is { } s && s.IsActiveAndEnabled)
+                return s;
+        return null;
+    }
+
     private void OnDown(Vector2 p)
     {
         var hit = HitTest(p);
@@ -91,6 +138,7 @@ public sealed class UiSystem
                 if (b.Interactable)
                 {
                     _pressed = b;
+                    _acting = b;
                     b.DoPress();
                 }
                 return;
@@ -100,6 +148,7 @@ public sealed class UiSystem
                 if (s.Interactable)
                 {
                     _dragging = s;
+                    _acting = s;
                     s.DragTo(p);
                 }
                 return;
@@ -110,6 +159,13 @@ public sealed class UiSystem
                     Focus(t);
                 return;
             }
+            if (o.GetComponent<ScrollRect>() is { } scroll && scroll.IsActiveAndEnabled)
+            {
+                Focus(null);
+                _scrolling = scroll;
+                _scrollY = p.Y;
+                return;
+            }
         }
         Focus(null);
     }
@@ -117,11 +173,13 @@ public sealed class UiSystem
     private void OnUp(Vector2 p)
     {
         _dragging = null;
+        _scrolling = null;
         var b = _pressed;
         _pressed = null;
         if (b is null || !b.IsActiveAndEnabled)
             return;
         var inside = b.Rect.Contains(p);
+        _acting = b;
         b.DoRelease(inside);
     }
 
@@ -141,6 +199,9 @@ public sealed class UiSystem
             return;
         if (o.Rect is { } rect)
         {
+            // What a scroll view shows outside its viewport is clipped away, and so are its taps.
+            if (o.GetComponent<ScrollRect>() is { } clip && clip.IsActiveAndEnabled && !rect.WorldRect.Contains(point))
+                return;
             var list = o.BehaviourList;
             for (var i = 0; i < list.Count; i++)
             {

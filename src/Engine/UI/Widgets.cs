@@ -68,6 +68,12 @@ public sealed class Label : Widget
 
     /// <summary>The text without tags, as a player reads it.</summary>
     public string PlainText => RichText.Strip(_text);
+
+    /// <summary>
+    /// Height of the laid-out text in virtual pixels, written by the host each time it lays the text
+    /// out; 0 until then (a headless run never measures).
+    /// </summary>
+    public float MeasuredHeight { get; set; }
 }
 
 public enum FillMethod : byte

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.Scheduling;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.State;
 
@@ -62,10 +63,11 @@ public sealed class AttackEvent : Behaviour
     private readonly EventManager.Event _heal;
     private readonly EventManager.EventWithInt _getExp;
     private readonly Action<string, string> _onAnimationEvent;
+    private readonly Action _playNextHeal;
     private bool _subscribed;
-    private int _healIndex = -1;
+    private int _healIndex;
     private int _shownLevel = int.MinValue;
-    private double _nextHealAt;
+    private TimerHandle _healing;
 
     public AttackEvent()
     {
@@ -75,6 +77,7 @@ public sealed class AttackEvent : Behaviour
         _heal = Heal;
         _getExp = GetExp;
         _onAnimationEvent = OnAnimationEvent;
+        _playNextHeal = PlayNextHeal;
     }
 
     public static int Threshold(int level) => level * level * 50;
@@ -141,17 +144,13 @@ public sealed class AttackEvent : Behaviour
         }
     }
 
-    protected override void Update()
+    // The heal effects, one per step of 0.1 s; a new heal starts the row again.
+    private void PlayNextHeal()
     {
-        if (_healIndex < 0 || Time.Time < _nextHealAt - 1e-6)
-            return;
         if (_healIndex < HealEffects.Count)
             HealEffects[_healIndex].Play();
-        _healIndex++;
-        if (_healIndex >= HealEffects.Count)
-            _healIndex = -1;
-        else
-            _nextHealAt = Time.Time + HealStep;
+        if (++_healIndex >= HealEffects.Count)
+            _healing.Stop();
     }
 
     /// <summary>Picks the strike or run animation and its speed from the flags and the archangel mode.</summary>
@@ -253,8 +252,9 @@ public sealed class AttackEvent : Behaviour
         SetHeartText(data);
         if (HealEffects.Count == 0)
             return;
+        _healing.Stop();
         _healIndex = 0;
-        _nextHealAt = Time.Time + HealStep;
+        _healing = InvokeRepeating(_playNextHeal, HealStep, HealStep);
     }
 
     public void UpdateUI()

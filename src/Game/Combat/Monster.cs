@@ -2,6 +2,7 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.Physics;
+using IdleAngel.Engine.Scheduling;
 using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.State;
 
@@ -59,14 +60,14 @@ public sealed class Monster : Behaviour
     private readonly EventManager.EventWithBool _hitEvent;
     private readonly Action<string, string> _onAnimationEvent;
     private readonly Action<string> _onAnimationCompleted;
+    // The timed calls of a fight, made once: scheduling a kept delegate costs nothing.
+    private readonly Action _resetCount;
+    private readonly Action _skillHit;
+    private readonly Action _attackOnce;
+    private readonly Action _remove;
     private bool _subscribed;
-
-    // Timers kept as due times instead of scheduled calls, so a hit or a kill schedules nothing.
-    private double _burstResetAt = -1;
-    private int _pendingSkillHits;
-    private double _nextSkillHitAt;
-    private double _removeAt = -1;
-    private double _nextAttackAt = -1;
+    private TimerHandle _burstReset;
+    private TimerHandle _attacking;
 
     /// <summary>The spawner that made this monster and takes it back when it leaves the field.</summary>
     internal MonsterSpawn? Spawner;
@@ -76,6 +77,10 @@ public sealed class Monster : Behaviour
         _hitEvent = HitEvent;
         _onAnimationEvent = OnAnimationEvent;
         _onAnimationCompleted = OnAnimationCompleted;
+        _resetCount = ResetCount;
+        _skillHit = SkillHit;
+        _attackOnce = SetAnimationAttack;
+        _remove = Remove;
     }
 
     /// <summary>The hit points this monster gets at the hero's current place.</summary>
@@ -101,7 +106,8 @@ public sealed class Monster : Behaviour
 
     /// <summary>
     /// Each showing starts a fresh fight: the spawner reuses monsters that have left the field, so
-    /// everything a fight changes is set again here rather than in a one-time start.
+    /// everything a fight changes is set again here rather than in a one-time start (the timers of
+    /// the last fight stopped when it was hidden).
     /// </summary>
     protected override void OnEnable()
     {
@@ -109,10 +115,6 @@ public sealed class Monster : Behaviour
         isCollide = false;
         count = 0;
         damageCount = 0f;
-        _burstResetAt = -1;
-        _pendingSkillHits = 0;
-        _nextAttackAt = -1;
-        _removeAt = -1;
         if (Owner.Collider is { } collider)
             collider.Enabled = true;
         if (MonsterScale is not null)
@@ -139,30 +141,6 @@ public sealed class Monster : Behaviour
 
     protected override void Update()
     {
-        var now = Time.Time;
-        if (_burstResetAt >= 0 && now >= _burstResetAt)
-        {
-            _burstResetAt = -1;
-            count = 0;
-        }
-        if (_pendingSkillHits > 0 && now >= _nextSkillHitAt - 1e-6)
-        {
-            _pendingSkillHits--;
-            _nextSkillHitAt = now + SkillHitInterval;
-            HitEvent(true);
-        }
-        if (_nextAttackAt >= 0 && now >= _nextAttackAt - 1e-6)
-        {
-            _nextAttackAt += AttackInterval;
-            SetAnimationAttack();
-        }
-        if (_removeAt >= 0 && now >= _removeAt)
-        {
-            _removeAt = -1;
-            Remove();
-            return;
-        }
-
         if (isCollide && !isDead)
             return;
         var data = DataController.Instance;
@@ -203,7 +181,7 @@ public sealed class Monster : Behaviour
                 return;
             isCollide = true;
             // The first blow at once, then one every 2 seconds.
-            _nextAttackAt = Time.Time + AttackInterval;
+            _attacking = InvokeRepeating(_attackOnce, AttackInterval, AttackInterval);
             SetAnimationAttack();
         }
         else if (o.Layer == CombatLayers.Skill)
@@ -223,15 +201,19 @@ public sealed class Monster : Behaviour
         }
     }
 
-    /// <summary>A series of skill hits 0.1 seconds apart, the first at once.</summary>
+    /// <summary>A series of skill hits 0.1 seconds apart, the first at once; each contact runs its own series.</summary>
     private void StartSkillHits(int hits)
     {
-        var queued = _pendingSkillHits > 0;
-        _pendingSkillHits += hits - 1;
-        if (!queued)
-            _nextSkillHitAt = Time.Time + SkillHitInterval;
         HitEvent(true);
+        if (isDead)
+            return;
+        for (var i = 1; i < hits; i++)
+            Invoke(_skillHit, i * SkillHitInterval);
     }
+
+    private void SkillHit() => HitEvent(true);
+
+    private void ResetCount() => count = 0;
 
     /// <summary>One hit on this monster: a strike of the hero (false) or a skill contact (true).</summary>
     public void HitEvent(bool isSkill)
@@ -256,11 +238,13 @@ public sealed class Monster : Behaviour
         if (count == 6)
         {
             count = 0;
-            _burstResetAt = Time.Time + BurstResetDelay;
+            _burstReset.Stop();
+            _burstReset = Invoke(_resetCount, BurstResetDelay);
         }
         else if (count == 0)
         {
-            _burstResetAt = Time.Time + BurstResetDelay;
+            _burstReset.Stop();
+            _burstReset = Invoke(_resetCount, BurstResetDelay);
         }
 
         bool critical;
@@ -294,8 +278,8 @@ public sealed class Monster : Behaviour
 
     private void Die(DataController data)
     {
-        _nextAttackAt = -1;
-        _pendingSkillHits = 0;
+        _attacking.Stop();
+        CancelInvoke(_skillHit);
         Unsubscribe();
         if (Owner.Collider is { } collider)
             collider.Enabled = false;
@@ -329,7 +313,7 @@ public sealed class Monster : Behaviour
         var group = Owner.Parent;
         if (group is not null)
             Owner.SetParent(group.Parent);
-        _removeAt = Time.Time + RemoveDelay;
+        Invoke(_remove, RemoveDelay);
     }
 
     private void PayFieldKill(DataController data, EventManager events)

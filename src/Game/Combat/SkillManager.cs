@@ -65,24 +65,21 @@ public sealed class SkillManager : Singleton<SkillManager>
         var level = speed ? data.skill_1_level : data.skill_2_level;
         var added = BuffSeconds + BuffSecondsPerLevel * level;
         // The buff first, the diamonds last: a purchase cut short never charges without the buff.
-        using (GamePlatform.Preferences.Batch())
+        if (speed)
         {
-            if (speed)
-            {
-                data.skill_1_duration = Extended(data.skill_1_duration, added);
-                data.speedBuffEnable = 2;
-                if (level < MaxBuffLevel)
-                    data.skill_1_level = level + 1;
-            }
-            else
-            {
-                data.skill_2_duration = Extended(data.skill_2_duration, added);
-                data.damageBuffEnable = 2;
-                if (level < MaxBuffLevel)
-                    data.skill_2_level = level + 1;
-            }
-            data.dia = dia - BuffPrice;
+            data.skill_1_duration = Extended(data.skill_1_duration, added);
+            data.speedBuffEnable = 2;
+            if (level < MaxBuffLevel)
+                data.skill_1_level = level + 1;
         }
+        else
+        {
+            data.skill_2_duration = Extended(data.skill_2_duration, added);
+            data.damageBuffEnable = 2;
+            if (level < MaxBuffLevel)
+                data.skill_2_level = level + 1;
+        }
+        data.dia = dia - BuffPrice;
         var events = EventManager.Instance;
         events.StartSkill();
         if (!speed)
@@ -107,11 +104,8 @@ public sealed class SkillManager : Singleton<SkillManager>
             NotiManager.Instance?.SetNoti(OnCooldown);
             return;
         }
-        using (GamePlatform.Preferences.Batch())
-        {
-            data.skill_3_duration = data.skill_3_level + AngelSeconds;
-            data.skill_3_coolTime = CooldownSeconds();
-        }
+        data.skill_3_duration = data.skill_3_level + AngelSeconds;
+        data.skill_3_coolTime = CooldownSeconds();
         // The aura's own rhythm starts over with the skill: hidden now, shown by the tick at once.
         // It starts after the clock's restart (StartSkill), so in a beat they share the clock has
         // already ended the mode and the aura goes with it.

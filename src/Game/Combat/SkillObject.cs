@@ -14,13 +14,16 @@ public sealed class SkillObject : Behaviour
     /// <summary>The colour last given to the effect's picture: its own, faint (alpha 0.3) when the player asked for faint skills.</summary>
     public Rgba color = Rgba.White;
 
-    private double _colliderOffAt = -1;
+    private readonly Action _colliderOff;
 
+    public SkillObject() => _colliderOff = ColliderOff;
+
+    // Hidden early, the timer stops with it and the next showing switches the collider on again.
     protected override void OnEnable()
     {
         if (Owner.Collider is { } collider)
             collider.Enabled = true;
-        _colliderOffAt = Time.Time + destroyDelay;
+        Invoke(_colliderOff, destroyDelay);
         if (Owner.Sprite is { } sprite)
         {
             color = sprite.Color.WithAlpha(SmartSecurity.GetInt("skillAlpha") == 1 ? 0.3f : 1f);
@@ -28,13 +31,9 @@ public sealed class SkillObject : Behaviour
         }
     }
 
-    protected override void Update()
+    private void ColliderOff()
     {
-        if (_colliderOffAt >= 0 && Time.Time >= _colliderOffAt)
-        {
-            _colliderOffAt = -1;
-            if (Owner.Collider is { } collider)
-                collider.Enabled = false;
-        }
+        if (Owner.Collider is { } collider)
+            collider.Enabled = false;
     }
 }

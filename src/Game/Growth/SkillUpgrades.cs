@@ -46,11 +46,8 @@ public abstract class SkillUpgrade : UpgradeWidget
             return;
         }
         // The level first: a purchase cut short never takes the stones alone.
-        using (GamePlatform.Preferences.Batch())
-        {
-            WriteLevel(data, level + 1);
-            data.magicalStone = stones - cost;
-        }
+        WriteLevel(data, level + 1);
+        data.magicalStone = stones - cost;
         EventManager.Instance.TutoQuest(14);
         UpdateUI();
         PurchaseSound();

@@ -54,15 +54,12 @@ public abstract class StatUpgrade : UpgradeWidget
             Refuse(NotEnoughGold);
             return;
         }
-        // One commit; and in case even that is cut short, the level is written before the gold is
+        // The tick commits these together; should even that be cut short, the level is written before the gold is
         // taken, so the player is never charged without getting the level.
-        using (GamePlatform.Preferences.Batch())
-        {
-            WriteLevel(data, level + 1);
-            Apply(data, level);
-            data.gold = gold - cost;
-            SmartSecurity.SetInt(QuestKey, SmartSecurity.GetInt(QuestKey, 0) + 1);
-        }
+        WriteLevel(data, level + 1);
+        Apply(data, level);
+        data.gold = gold - cost;
+        SmartSecurity.SetInt(QuestKey, SmartSecurity.GetInt(QuestKey, 0) + 1);
         UpdateUI();
         AfterPurchase();
         PurchaseSound();

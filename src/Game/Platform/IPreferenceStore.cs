@@ -1,9 +1,11 @@
 namespace IdleAngel.Game.Platform;
 
 /// <summary>
-/// The persistent key-value store the game's protected values live in.
-/// A write is durable when the call returns; reads are served from memory.
-/// Each key holds one value of one native type; reading it as another type yields the default.
+/// The persistent key-value store the game's protected values live in. Reads and writes work on
+/// memory and never fail; <see cref="Commit"/> makes every write since the last commit durable
+/// together, so the game commits once per tick and a killed process leaves the store as it was
+/// after some whole tick. Each key holds one value of one native type; reading it as another type
+/// yields the default.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -18,31 +20,15 @@ public interface IPreferenceStore
     void DeleteAll();
 
     /// <summary>
-    /// Starts a group of writes that becomes durable as one commit when the matching
-    /// <see cref="EndBatch"/> returns, so a killed process keeps all of them or none.
-    /// Writes inside are readable at once. Batches nest; only the outermost one commits.
+    /// Makes the writes since the last successful commit durable, all of them or none. Never
+    /// throws: when the disk refuses, it returns false, <see cref="CommitError"/> says why, and the
+    /// writes stay in memory to go with the next commit.
     /// </summary>
-    void BeginBatch() { }
+    bool Commit() => true;
 
-    /// <summary>Ends the group started by <see cref="BeginBatch"/>.</summary>
-    void EndBatch() { }
-}
+    /// <summary>Why the last commit failed; null when it succeeded.</summary>
+    string? CommitError => null;
 
-public static class PreferenceStoreExtensions
-{
-    /// <summary><c>using (store.Batch()) { ... }</c>: the writes inside commit together.</summary>
-    public static PreferenceBatch Batch(this IPreferenceStore store)
-    {
-        store.BeginBatch();
-        return new PreferenceBatch(store);
-    }
-}
-
-public readonly struct PreferenceBatch : IDisposable
-{
-    private readonly IPreferenceStore? _store;
-
-    internal PreferenceBatch(IPreferenceStore store) => _store = store;
-
-    public void Dispose() => _store?.EndBatch();
+    /// <summary>Keys written or deleted since the last successful commit.</summary>
+    int PendingWrites => 0;
 }

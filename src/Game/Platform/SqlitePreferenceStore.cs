@@ -8,14 +8,16 @@ namespace IdleAngel.Game.Platform;
 
 /// <summary>
 /// The desktop preference store: one SQLite file in the player's profile folder, fully cached in
-/// memory so reads cost no I/O. Every write (or batch) is one committed transaction before the
-/// call returns. Game thread only.
+/// memory so reads cost no I/O. Writes go to memory and are noted as pending; <see cref="Commit"/>
+/// writes them all in one transaction (the game commits once per tick). Game thread only.
 /// </summary>
 /// <remarks>
 /// Durability: WAL with synchronous=NORMAL. A commit is in the WAL file (in the OS page cache)
-/// when it returns, so a killed or crashed game loses nothing; only a power cut or OS crash can
-/// lose the last commits, never corrupt the file. FULL would fsync every write and cost
-/// milliseconds per value on the game thread.
+/// when it returns, so a killed or crashed game loses at most the tick it was in, never half of
+/// one; only a power cut or OS crash can lose the last commits, never corrupt the file. FULL
+/// would fsync every commit and cost milliseconds on the game thread.
+/// A commit the disk refuses (full, read-only, the file or its folder gone) is rolled back and
+/// its writes stay pending for the next one; a file that vanished is made again from memory.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -27,19 +29,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private const byte FloatKind = 1;
     private const byte StringKind = 2;
 
+    private const byte DeletedKind = 255;
+
     private readonly Dictionary<string, Value> _cache = new(StringComparer.Ordinal);
-    private readonly FileStream _lock;
+    // What the next commit writes: the latest value (or deletion) of each key touched since the last one.
+    private readonly Dictionary<string, Value> _pending = new(StringComparer.Ordinal);
+    private readonly int _busyTimeoutSeconds;
+    private FileStream _lock;
     private SqliteConnection _connection = null!;
-    // The statements of every write, prepared once and run on the native handle: binding from
+    // The statements of a commit, prepared once and run on the native handle: binding from
     // stack buffers and stepping allocate nothing, where a command object allocates per run.
     private sqlite3_stmt? _upsert;
     private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _deleteAll;
     private sqlite3_stmt? _begin;
     private sqlite3_stmt? _commit;
     private sqlite3_stmt? _rollback;
-    private int _batchDepth;
-    private bool _batchFailed;
+    private bool _clearFirst;
+    // The file in use is new (made again after the old one vanished): the next commit writes everything.
+    private bool _writeEverything;
     private bool _disposed;
+    // When the file was last seen in its folder; looked at again at most twice a second.
+    private long _fileSeenAt;
+    private bool _closing;
+
+    /// <summary>How often a commit looks whether the file is still there; tests look every time.</summary>
+    internal int FileCheckMilliseconds { get; set; } = 500;
 
     /// <summary>Opens (or creates) the store in <paramref name="profileDirectory"/>, by default <see cref="DefaultProfileDirectory"/>.</summary>
     /// <param name="startOverIfDamaged">
@@ -52,6 +67,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ProfileDirectory = Path.GetFullPath(profileDirectory ?? DefaultProfileDirectory());
         FilePath = Path.Combine(ProfileDirectory, FileName);
         LockFilePath = Path.Combine(ProfileDirectory, LockFileName);
+        _busyTimeoutSeconds = busyTimeoutSeconds;
 
         try
         {
@@ -80,7 +96,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
             try
             {
-                Open(busyTimeoutSeconds);
+                Open(busyTimeoutSeconds, loadValues: true);
             }
             catch (DamagedStoreException damaged)
             {
@@ -104,7 +120,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 }
                 KeptDamagedFile = keptAs;
                 _cache.Clear();
-                Open(busyTimeoutSeconds);
+                Open(busyTimeoutSeconds, loadValues: true);
             }
         }
         catch
@@ -121,6 +137,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Where a damaged file was kept when the store started over; null otherwise.</summary>
     public string? KeptDamagedFile { get; private set; }
+
+    public string? CommitError { get; private set; }
+
+    public int PendingWrites => _pending.Count + (_clearFirst ? 1 : 0);
+
+    /// <summary>Commits that wrote something.</summary>
+    public long Commits { get; private set; }
 
     /// <summary><c>$XDG_DATA_HOME/idle-angel</c>, else <c>~/.local/share/idle-angel</c>.</summary>
     public static string DefaultProfileDirectory()
@@ -159,77 +182,89 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        try
-        {
-            var stmt = _delete!;
-            BindText(stmt, 1, key);
-            Run(stmt);
-        }
-        catch (SqliteException e)
-        {
-            throw StatementFailed(e);
-        }
         _cache.Remove(key);
+        _pending[key] = new Value(DeletedKind, 0, 0f, null);
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        try
-        {
-            using var cmd = Command("DELETE FROM prefs");
-            cmd.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            throw StatementFailed(e);
-        }
         _cache.Clear();
+        _pending.Clear();
+        _clearFirst = true;
     }
 
-    public void BeginBatch()
+    public bool Commit()
     {
-        ThrowIfDisposed();
-        if (_batchDepth++ > 0)
-            return;
-        _batchFailed = false;
+        if (_disposed)
+            return false;
+        if (_pending.Count == 0 && !_clearFirst && !_writeEverything)
+            return true;
+        bool began = false;
         try
         {
+            // With its file gone, commits land in a deleted file and are lost at exit. Looking costs a
+            // system call, so it is done twice a second and at the last commit: the file made
+            // again gets everything from memory, so commits in between lose nothing.
+            if (_connection is null || (FileCheckDue() && !File.Exists(FilePath)))
+                Reopen();
             Run(_begin!);
-        }
-        catch (SqliteException e)
-        {
-            _batchDepth = 0;
-            throw WriteFailed(e);
-        }
-    }
-
-    public void EndBatch()
-    {
-        if (_batchDepth == 0)
-            throw new InvalidOperationException("EndBatch without BeginBatch.");
-        if (--_batchDepth > 0)
-            return;
-        if (_batchFailed)
-        {
-            RollBack();
-            return;
-        }
-        try
-        {
+            began = true;
+            if (_clearFirst || _writeEverything)
+                Run(_deleteAll!);
+            foreach (var (key, value) in _writeEverything ? _cache : _pending)
+            {
+                if (value.Kind == DeletedKind)
+                {
+                    BindText(_delete!, 1, key);
+                    Run(_delete!);
+                }
+                else
+                {
+                    Upsert(key, value);
+                }
+            }
             Run(_commit!);
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
-            RollBack();
-            throw WriteFailed(e);
+            // Whatever the disk or the file did, the game plays on from memory and tries again.
+            if (began)
+                RollBack();
+            CommitError = e is PreferenceStoreException ? e.Message.TrimEnd('.') : $"Cannot write the preference file {FilePath}: {e.Message.TrimEnd('.')}";
+            return false;
         }
+        _pending.Clear();
+        _clearFirst = false;
+        _writeEverything = false;
+        CommitError = null;
+        Commits++;
+        return true;
+    }
+
+    /// <summary>Closes the file without the last commit, as a killed process would: what is pending is lost.</summary>
+    internal void Abandon()
+    {
+        _pending.Clear();
+        _clearFirst = false;
+        _writeEverything = false;
+        Dispose();
+    }
+
+    /// <summary>Caps the file at its present size (true) or lifts the cap: a full disk, for tests.</summary>
+    internal void LimitFileSize(bool limited)
+    {
+        string pages = limited ? ExecutePragma("PRAGMA page_count") : "1073741823";
+        ExecutePragma("PRAGMA max_page_count = " + pages);
     }
 
     public void Dispose()
     {
         if (_disposed)
             return;
+        // The last tick's writes; a refused commit has already said why through CommitError.
+        _closing = true;
+        Commit();
         _disposed = true;
         CloseConnection();
         // The lock file itself stays: deleting it could let two copies lock two different files.
@@ -240,33 +275,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
-        try
-        {
-            var stmt = _upsert!;
-            BindText(stmt, 1, key);
-            Check(raw.sqlite3_bind_int(stmt, 2, value.Kind));
-            switch (value.Kind)
-            {
-                case IntKind:
-                    Check(raw.sqlite3_bind_int(stmt, 3, value.Int));
-                    break;
-                case FloatKind when float.IsNaN(value.Float):
-                    Check(raw.sqlite3_bind_null(stmt, 3));
-                    break;
-                case FloatKind:
-                    Check(raw.sqlite3_bind_double(stmt, 3, value.Float));
-                    break;
-                default:
-                    BindText(stmt, 3, value.String!);
-                    break;
-            }
-            Run(stmt);
-        }
-        catch (SqliteException e)
-        {
-            throw StatementFailed(e);
-        }
         _cache[key] = value;
+        _pending[key] = value;
+    }
+
+    private void Upsert(string key, Value value)
+    {
+        var stmt = _upsert!;
+        BindText(stmt, 1, key);
+        Check(raw.sqlite3_bind_int(stmt, 2, value.Kind));
+        switch (value.Kind)
+        {
+            case IntKind:
+                Check(raw.sqlite3_bind_int(stmt, 3, value.Int));
+                break;
+            case FloatKind when float.IsNaN(value.Float):
+                Check(raw.sqlite3_bind_null(stmt, 3));
+                break;
+            case FloatKind:
+                Check(raw.sqlite3_bind_double(stmt, 3, value.Float));
+                break;
+            default:
+                BindText(stmt, 3, value.String!);
+                break;
+        }
+        Run(stmt);
     }
 
     private void BindText(sqlite3_stmt stmt, int index, string text)
@@ -302,14 +335,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
     }
 
-    private PreferenceStoreException StatementFailed(SqliteException e)
-    {
-        // Inside a batch the whole group is rolled back at its end, never half committed.
-        if (_batchDepth > 0)
-            _batchFailed = true;
-        return WriteFailed(e);
-    }
-
     private void RollBack()
     {
         try
@@ -320,13 +345,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             // A failed COMMIT may already have ended the transaction.
         }
-        // The cache took the batch's writes as they came; bring it back in line with the file.
-        _cache.Clear();
-        LoadAll();
     }
 
-    private PreferenceStoreException WriteFailed(SqliteException e) =>
-        new($"Cannot write the preference file {FilePath}: {e.Message}", FilePath, null, e);
+    private bool FileCheckDue()
+    {
+        long now = Environment.TickCount64;
+        if (!_closing && now - _fileSeenAt < FileCheckMilliseconds)
+            return false;
+        _fileSeenAt = now;
+        return true;
+    }
+
+    /// <summary>
+    /// The file (or its whole folder) was removed while the game ran: make both again and let the
+    /// next commit write everything from memory. Throws when that is not possible yet.
+    /// </summary>
+    private void Reopen()
+    {
+        CloseConnection();
+        Directory.CreateDirectory(ProfileDirectory);
+        var previousLock = _lock;
+        _lock = AcquireLock();
+        previousLock.Dispose();
+        Open(_busyTimeoutSeconds, loadValues: false);
+        _writeEverything = true;
+    }
 
     private FileStream AcquireLock()
     {
@@ -348,7 +391,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void Open(int busyTimeoutSeconds)
+    private void Open(int busyTimeoutSeconds, bool loadValues)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -371,7 +414,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             string check = ExecutePragma("PRAGMA quick_check");
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
                 throw new DamagedStoreException(check, null);
-            LoadAll();
+            if (loadValues)
+                LoadAll();
             PrepareCommands(busyTimeoutSeconds);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
@@ -431,6 +475,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Check(raw.sqlite3_busy_timeout(_connection.Handle, Math.Max(1, busyTimeoutSeconds) * 1000));
         _upsert = Prepare("INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value");
         _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+        _deleteAll = Prepare("DELETE FROM prefs");
         _begin = Prepare("BEGIN IMMEDIATE");
         _commit = Prepare("COMMIT");
         _rollback = Prepare("ROLLBACK");
@@ -440,13 +485,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         Check(raw.sqlite3_prepare_v2(_connection.Handle, sql, out var stmt));
         return stmt;
-    }
-
-    private SqliteCommand Command(string sql)
-    {
-        var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd;
     }
 
     private string MoveAside()
@@ -468,9 +506,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (_connection is null)
             return;
-        foreach (var stmt in new[] { _upsert, _delete, _begin, _commit, _rollback })
+        foreach (var stmt in new[] { _upsert, _delete, _deleteAll, _begin, _commit, _rollback })
             stmt?.Dispose();
-        _upsert = _delete = _begin = _commit = _rollback = null;
+        _upsert = _delete = _deleteAll = _begin = _commit = _rollback = null;
         _connection.Dispose();
         _connection = null!;
     }

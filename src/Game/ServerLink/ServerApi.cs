@@ -101,6 +101,11 @@ public sealed class ServerApi
     public async Task<RankingList> GetStageRankingAsync() =>
         RankingList.Parse(await PlainGet(ServerProtocol.StageRankingUrl(BaseAddress)));
 
+    private string? _stageRankingUrl;
+
+    /// <summary>"im_smart.php" as text ("" when the request failed), for callers that read one thing from it.</summary>
+    public Task<string> GetStageRankingTextAsync() => PlainGet(_stageRankingUrl ??= ServerProtocol.StageRankingUrl(BaseAddress));
+
     /// <summary>"pvp_user_data.php": the PVP ranking.</summary>
     public async Task<RankingList> GetPvpRankingAsync() =>
         RankingList.Parse(await PlainGet(ServerProtocol.PvpRankingUrl(BaseAddress)));
@@ -122,9 +127,34 @@ public sealed class ServerApi
     /// <summary>"im_chat.php", timed: the log, or which kind of failure.</summary>
     public async Task<ChatPoll> GetChatLogAsync()
     {
-        var r = await TimedGet(ServerProtocol.ChatLogUrl(BaseAddress));
-        return ServerProtocol.ParseChatPoll(r.Success, r.Body, Domain);
+        var r = await GetChatLogAnswerAsync();
+        return ParseChatLog(r);
     }
+
+    private string? _chatLogUrl;
+
+    /// <summary>
+    /// "im_chat.php" as the transport answered it, for the once-a-second poll: nothing of the
+    /// game's own is allocated, so a log that has not changed can be recognised and skipped for free.
+    /// Read a changed answer with <see cref="ParseChatLog"/>.
+    /// </summary>
+    public Task<HttpResult> GetChatLogAnswerAsync()
+    {
+        try
+        {
+            return _http.GetTimedAsync(_chatLogUrl ??= ServerProtocol.ChatLogUrl(BaseAddress), Settings.TimedRequestTimeout);
+        }
+        catch (Exception e)
+        {
+            return Task.FromResult(new HttpResult(false, 0, "", e.Message));
+        }
+    }
+
+    /// <summary>A finished <see cref="GetChatLogAnswerAsync"/>: the log, or which kind of failure (a faulted request is a failure).</summary>
+    public ChatPoll ParseChatLog(Task<HttpResult> answer) =>
+        ParseChatLog(answer.IsCompletedSuccessfully ? answer.Result : new HttpResult(false, 0, "", answer.Exception?.GetBaseException().Message));
+
+    private ChatPoll ParseChatLog(HttpResult r) => ServerProtocol.ParseChatPoll(r.Success, r.Body ?? "", Domain);
 
     // ---- gifts, ranking rewards, coupons ----
 

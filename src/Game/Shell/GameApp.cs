@@ -19,10 +19,19 @@ public sealed class GameApp
         Scenes = new SceneManager();
         Scenes.Register(StartSceneIndex, "Start", StartScene.Build);
         Scenes.Register(GameSceneIndex, "Game", GameScene.Build);
-        Scenes.SceneLoaded += s => s.Ui.CanvasSize = VirtualSize;
+        Scenes.SceneLoaded += s =>
+        {
+            s.Ui.CanvasSize = VirtualSize;
+            // The writes of each tick are committed together at its end; a change of scene commits too.
+            s.AfterTick += Commits.CommitAction;
+            Commits.Commit();
+        };
     }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The per-tick commits of the player's stored values.</summary>
+    public StoreCommits Commits { get; } = new();
 
     public Scene? Scene => Scenes.Active;
 
@@ -30,4 +39,11 @@ public sealed class GameApp
     public Scene Start(bool skipStart = false) => Scenes.LoadNow(skipStart ? GameSceneIndex : StartSceneIndex);
 
     public void Tick(float realDeltaSeconds) => Scenes.Tick(realDeltaSeconds);
+
+    /// <summary>The host went to the background (true) or came back: the scene is told, and what it wrote is committed.</summary>
+    public void Pause(bool paused)
+    {
+        Scene?.ApplicationPause(paused);
+        Commits.Commit();
+    }
 }

@@ -1,8 +1,10 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
 
@@ -29,11 +31,15 @@ public static class GameScene
             stage.DungeonMaps = sceneries.DungeonMaps;
             stage.TowerMap = sceneries.TowerMap;
             var hud = MainHud.Build(scene, canvas, stage);
+            SocialScreens.Build(scene, canvas, hud);
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
+            var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
+            hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();

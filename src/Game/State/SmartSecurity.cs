@@ -57,32 +57,23 @@ public static class SmartSecurity
     public static void SetInt(string key, int value)
     {
         var store = Store;
-        using (store.Batch())
-        {
-            store.SetInt(key, value);
-            Protect(store, key, TypeIndex.Int, value, null);
-        }
+        store.SetInt(key, value);
+        Protect(store, key, TypeIndex.Int, value, null);
     }
 
     public static void SetFloat(string key, float value)
     {
         var store = Store;
-        using (store.Batch())
-        {
-            store.SetFloat(key, value);
-            Protect(store, key, TypeIndex.Float, BitConverter.SingleToInt32Bits(value), null);
-        }
+        store.SetFloat(key, value);
+        Protect(store, key, TypeIndex.Float, BitConverter.SingleToInt32Bits(value), null);
     }
 
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         var store = Store;
-        using (store.Batch())
-        {
-            store.SetString(key, value);
-            Protect(store, key, TypeIndex.String, 0, value);
-        }
+        store.SetString(key, value);
+        Protect(store, key, TypeIndex.String, 0, value);
     }
 
     // The part of a write every type shares: the key joins its registry and gets a fresh hash.
@@ -129,12 +120,9 @@ public static class SmartSecurity
     {
         var store = Store;
         var entry = Entry(key);
-        using (store.Batch())
-        {
-            store.DeleteKey(key);
-            store.DeleteKey(entry.CheckKey);
-            store.DeleteKey(entry.UsedKey);
-        }
+        store.DeleteKey(key);
+        store.DeleteKey(entry.CheckKey);
+        store.DeleteKey(entry.UsedKey);
     }
 
     public static string Md5(string strToEncrypt)
@@ -151,11 +139,8 @@ public static class SmartSecurity
         string hash = SaltedMd5(type, salt, valueText);
         var store = Store;
         var entry = Entry(key);
-        using (store.Batch())
-        {
-            store.SetString(entry.CheckKey, hash);
-            store.SetInt(entry.UsedKey, salt);
-        }
+        store.SetString(entry.CheckKey, hash);
+        store.SetInt(entry.UsedKey, salt);
     }
 
     /// <summary>Whether the stored hash of <paramref name="key"/> matches <paramref name="valueText"/>.</summary>
@@ -224,11 +209,8 @@ public static class SmartSecurity
         Span<byte> digest = stackalloc byte[16];
         Digest(type, salt, rawBits, rawString, digest);
         string hash = Convert.ToHexStringLower(digest);
-        using (store.Batch())
-        {
-            store.SetString(entry.CheckKey, hash);
-            store.SetInt(entry.UsedKey, salt);
-        }
+        store.SetString(entry.CheckKey, hash);
+        store.SetInt(entry.UsedKey, salt);
         // What was just written is known to match: the next read needs no MD5.
         entry.Remember(type, salt, rawBits, rawString, hash, verdict: true);
     }

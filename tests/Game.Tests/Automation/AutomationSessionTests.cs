@@ -97,6 +97,41 @@ public class AutomationSessionTests : IDisposable
     }
 
     [Fact]
+    public void Actions_wait_until_the_first_scene_has_started_through_the_start_scene_as_in_the_window()
+    {
+        var app = new GameApp();
+        Fields.Start(app, Fields.Game, skipStart: false);
+        var session = new AutomationSession(app, null, ScriptParser.Parse("tap BossButton\ndump\n"), _output.Add, _errors.Add);
+
+        Assert.Equal(0, session.RunHeadless());
+        Assert.Empty(_errors);
+        Assert.Equal("Game", Line(0).GetProperty("scene").GetString());
+    }
+
+    [Theory]
+    [InlineData("SIGTERM", AutomationSession.ExitTerminated)]
+    [InlineData("SIGINT", AutomationSession.ExitInterrupted)]
+    public async Task A_stop_asked_from_another_thread_ends_the_run_with_the_last_commit_and_the_summary(string signal, int code)
+    {
+        var app = new GameApp();
+        app.Start(skipStart: true);
+        var session = new AutomationSession(app, LaunchOptions.MaxSeconds, null, _output.Add, _errors.Add);
+        var stopper = Task.Run(async () =>
+        {
+            await Task.Delay(100);
+            session.RequestStop(signal, code);
+        });
+
+        Assert.Equal(code, session.RunHeadless());
+        await stopper;
+        Assert.Equal("IdleAngel: stopped by " + signal, Assert.Single(_errors));
+        var summary = Line(0);
+        Assert.Equal(code, summary.GetProperty("exitCode").GetInt32());
+        Assert.True(summary.GetProperty("frames").GetInt64() > 0);
+        Assert.Equal(0, summary.GetProperty("storeUnsavedWrites").GetInt32());
+    }
+
+    [Fact]
     public void A_timed_run_is_whole_frames_at_sixty_per_second()
     {
         var app = new GameApp();

@@ -41,6 +41,9 @@ public class ScriptParserTests
     [InlineData("type NameInput", "expected 'type NAME TEXT'")]
     [InlineData("back now", "'back' takes nothing after it")]
     [InlineData("dump all", "'dump' takes nothing after it")]
+    [InlineData("wait 1e308", "'1e308' is more than 1000000 seconds")]
+    [InlineData("hold X 1e300", "'1e300' is more than 1000000 seconds")]
+    [InlineData("wait 1000000.5", "the longest a wait or hold may be")]
     public void Rejects_bad_lines_naming_the_line(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("wait 1\n# note\n" + line));

@@ -208,6 +208,43 @@ public sealed class HeroTests : CombatSceneFixture
         Assert.Equal(strike + 3000f, start - monster.nowHp);
     }
 
+    /// <summary>A monster that survives anything, touching a hero whose spin-slash always brings the whirlwind.</summary>
+    private Monster WhirlwindTarget()
+    {
+        Data.minDamageLevel = 600;
+        Install();
+        HoldStill();
+        Data.equipSkillPercent_2 = 1000f;
+        var monster = PlaceMonster(1e12f);
+        Run(3 * Frame);
+        return monster;
+    }
+
+    [Fact]
+    public void Each_extra_hit_contact_runs_its_own_series()
+    {
+        var monster = WhirlwindTarget();
+
+        Parts.AttackEvent.Attack4();
+        Run(0.05f);
+        Parts.AttackEvent.Attack4(); // a second whirlwind while the first is still hitting
+        Run(0.3f);
+
+        // Two strikes and two series of three skill hits, each series 0.2 s long.
+        Assert.Equal(8, (int)MathF.Round(-monster.damageCount * 10000f));
+    }
+
+    [Fact]
+    public void A_slow_frame_lands_every_skill_hit_it_spans()
+    {
+        var monster = WhirlwindTarget();
+
+        Parts.AttackEvent.Attack4();
+        Scene.Tick(1f / 3f); // the contact and both later hits fall inside this one frame
+
+        Assert.Equal(4, (int)MathF.Round(-monster.damageCount * 10000f));
+    }
+
     [Fact]
     public void The_extra_hit_chance_is_in_tenths_of_a_percent()
     {

@@ -96,54 +96,112 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Batch_commits_together_and_reads_inside_see_the_writes()
+    public void Writes_are_read_at_once_and_reach_the_file_together_at_the_commit()
     {
         using (var store = new SqlitePreferenceStore(_dir))
         {
-            using (store.Batch())
-            {
-                store.SetInt("a", 1);
-                using (store.Batch())
-                    store.SetInt("b", 2);
-                Assert.Equal(2, store.GetInt("b"));
-            }
+            store.SetInt("a", 1);
+            store.SetInt("b", 2);
+            Assert.Equal(2, store.GetInt("b"));
+            Assert.Equal(2, store.PendingWrites);
+            Assert.True(store.Commit());
+            Assert.Equal(0, store.PendingWrites);
+
+            store.SetInt("a", 10);
+            store.DeleteKey("b");
+            store.SetInt("c", 3);
+            Assert.Equal(10, store.GetInt("a"));
+            Assert.False(store.HasKey("b"));
+            store.Abandon(); // killed before the next commit
         }
         using (var store = new SqlitePreferenceStore(_dir))
         {
             Assert.Equal(1, store.GetInt("a"));
             Assert.Equal(2, store.GetInt("b"));
+            Assert.False(store.HasKey("c"));
+            store.DeleteAll();
+            store.SetInt("d", 4);
+        } // closing commits what is pending
+        using (var store = new SqlitePreferenceStore(_dir))
+        {
+            Assert.False(store.HasKey("a"));
+            Assert.Equal(4, store.GetInt("d"));
         }
     }
 
-    // A trigger made outside the game refuses one key, so a statement fails inside a batch.
-    [Fact]
-    public void A_write_the_file_refuses_fails_loudly_and_takes_its_whole_batch_back()
+    // Refused by a trigger made outside the game, or by a disk that is full.
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("full")]
+    public void A_refused_commit_throws_nothing_keeps_every_write_and_goes_through_once_the_disk_takes_it(string refusal)
     {
         using (var store = new SqlitePreferenceStore(_dir))
             store.SetString("nick", "a");
-        Sql("CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'bad' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        if (refusal == "trigger")
+            Sql("CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'bad' BEGIN SELECT RAISE(ABORT, 'refused'); END");
 
         using (var store = new SqlitePreferenceStore(_dir))
         {
-            var failed = Assert.Throws<PreferenceStoreException>(() =>
+            if (refusal == "full")
+                store.LimitFileSize(true);
+            store.SetString("nick", "b");
+            store.SetString("bad", new string('x', 100_000));
+            for (var tick = 0; tick < 3; tick++)
             {
-                using (store.Batch())
-                {
-                    store.SetString("nick", "b");
-                    store.SetInt("bad", 1);
-                }
-            });
-            Assert.Contains("refused", failed.Message);
-            Assert.Equal("a", store.GetString("nick"));
-            Assert.False(store.HasKey("bad"));
+                Assert.False(store.Commit());
+                Assert.Contains(refusal == "trigger" ? "refused" : "full", store.CommitError);
+                Assert.Contains(DbPath, store.CommitError);
+                Assert.Equal("b", store.GetString("nick"));
+                store.SetInt("tick", tick); // play goes on from memory
+            }
+            Assert.Equal(3, store.PendingWrites);
 
-            store.SetString("nick", "c");
-            Assert.Throws<PreferenceStoreException>(() => store.SetFloat("bad", 2f));
+            if (refusal == "trigger")
+                store.DeleteKey("bad");
+            else
+                store.LimitFileSize(false);
+            Assert.True(store.Commit());
+            Assert.Null(store.CommitError);
+            store.Abandon();
         }
         using (var store = new SqlitePreferenceStore(_dir))
         {
-            Assert.Equal("c", store.GetString("nick"));
-            Assert.False(store.HasKey("bad"));
+            Assert.Equal("b", store.GetString("nick"));
+            Assert.Equal(2, store.GetInt("tick"));
+            Assert.Equal(refusal == "full", store.HasKey("bad"));
+        }
+    }
+
+    [Fact]
+    public void A_profile_folder_removed_while_playing_is_made_again_with_everything_in_it()
+    {
+        using (var store = new SqlitePreferenceStore(_dir) { FileCheckMilliseconds = 0 })
+        {
+            GamePlatform.Preferences = store;
+            SmartSecurity.SetInt("dia", 5);
+            SmartSecurity.SetFloat("gold", 10f);
+            Assert.True(store.Commit());
+
+            Directory.Delete(_dir, recursive: true);
+            // Where the folder was, a plain file: the folder cannot be made again for now.
+            File.WriteAllText(_dir, "in the way");
+            SmartSecurity.SetInt("dia", 6);
+            Assert.False(store.Commit());
+            Assert.Contains(_dir, store.CommitError);
+            Assert.False(store.Commit());
+
+            File.Delete(_dir);
+            Assert.True(store.Commit());
+            SmartSecurity.SetInt("level", 2);
+            Assert.True(store.Commit());
+            store.Abandon();
+        }
+        using (var store = new SqlitePreferenceStore(_dir))
+        {
+            GamePlatform.Preferences = store;
+            Assert.Equal(6, SmartSecurity.GetInt("dia"));
+            Assert.Equal(10f, SmartSecurity.GetFloat("gold"));
+            Assert.Equal(2, SmartSecurity.GetInt("level"));
         }
     }
 
@@ -256,7 +314,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Killed_game_loses_no_write_that_had_returned()
+    public void Killed_game_loses_no_commit_that_had_returned_and_never_half_of_one()
     {
         Directory.CreateDirectory(_dir);
         int counter = 0;
@@ -273,10 +331,10 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             float gold = SmartSecurity.GetFloat("gold", -1f);
             GamePlatform.Preferences = _previousStore;
 
-            // The writes after the last printed round may also have returned before the kill;
-            // a protected write cut in half would read as the default (-1).
+            // The commit after the last printed one may also have returned before the kill; a
+            // commit cut in half would leave a value without its hash (read as -1) or the two apart.
             Assert.InRange(counter, last, last + 1);
-            Assert.True(gold == last * 1.5f || gold == counter * 1.5f, $"counter {counter}, gold {gold}, last printed {last}");
+            Assert.True(gold == counter * 1.5f, $"counter {counter}, gold {gold}, last printed {last}");
         }
     }
 
@@ -330,7 +388,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 }
 
-/// <summary>The game side of the kill test: protected writes in a loop, printing each value once its write returned.</summary>
+/// <summary>The game side of the kill test: two protected writes and their commit in a loop, printing each value once its commit returned.</summary>
 public static class StoreWriterChild
 {
     public const string Role = "store-writer";
@@ -344,6 +402,7 @@ public static class StoreWriterChild
         {
             SmartSecurity.SetInt("counter", i);
             SmartSecurity.SetFloat("gold", i * 1.5f);
+            store.Commit();
             output.WriteLine(i);
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.Physics;
+using IdleAngel.Engine.Scheduling;
 
 namespace IdleAngel.Game.Combat.Effects;
 
@@ -29,9 +30,11 @@ public sealed class DropGold : Behaviour
     // Set when a KillDropPool owns the drop: its parts hide instead of being destroyed.
     private bool _pooled;
     private SceneObject[] _pieces = [];
-    private GoldObject[] _golds = [];
     private SceneObject? _soul;
-    private HideAt _hide;
+    private TimerHandle _hide;
+    private readonly Action _hideNow;
+
+    public DropGold() => _hideNow = HideNow;
 
     internal bool IsFree => !Owner.ActiveSelf && _soul is not null && (!_soul.ActiveSelf || _soul.Parent == Owner);
 
@@ -50,24 +53,9 @@ public sealed class DropGold : Behaviour
 
     protected override void Awake() => ani.EventRaised += OnAnimationEvent;
 
-    protected override void OnEnable()
-    {
-        Touched = false;
-        _hide.Clear();
-    }
+    protected override void OnEnable() => Touched = false;
 
-    // The coins' deadlines are checked here too: one late update per drop, not one per coin.
-    protected override void LateUpdate()
-    {
-        if (_hide.Due(Time))
-        {
-            _hide.Clear();
-            Owner.SetActive(false);
-            return;
-        }
-        foreach (var gold in _golds)
-            gold.HideWhenDue();
-    }
+    private void HideNow() => Owner.SetActive(false);
 
     protected override void Start()
     {
@@ -87,24 +75,28 @@ public sealed class DropGold : Behaviour
 
     private void Gone(float delay)
     {
-        if (_pooled)
-            _hide.Set(Time, delay);
-        else
+        if (!_pooled)
+        {
             Destroy(Owner, delay);
+            return;
+        }
+        // The earliest end wins: a touch just before the end of its life does not lengthen it.
+        if (_hide.IsPending && _hide.DueTime <= Time.Time + delay)
+            return;
+        _hide.Stop();
+        _hide = Invoke(_hideNow, delay);
     }
 
     internal void MakePooled()
     {
         _pooled = true;
         var pieces = new List<SceneObject>();
-        var golds = new List<GoldObject>();
         foreach (var child in Owner.Children)
         {
             if (child.GetComponent<GoldObject>() is { } gold)
             {
                 gold.MakePooled();
                 pieces.Add(child);
-                golds.Add(gold);
             }
             else if (child.GetComponent<Soul>() is { } soul)
             {
@@ -113,7 +105,6 @@ public sealed class DropGold : Behaviour
             }
         }
         _pieces = pieces.ToArray();
-        _golds = golds.ToArray();
     }
 
     /// <summary>Shows the hidden drop again at <paramref name="position"/>, coins and soul back in place, to play from the start.</summary>
@@ -149,50 +140,20 @@ public sealed class GoldObject : Behaviour
     public DropBody body = null!;
 
     private bool _pooled;
-    private HideAt _hide;
+    private readonly Action _hideNow;
+
+    public GoldObject() => _hideNow = HideNow;
 
     internal void MakePooled() => _pooled = true;
-
-    protected override void OnEnable() => _hide.Clear();
 
     protected override void Start()
     {
         body.AddForce(new Vector2(Rng.Range(-500, 500), Rng.Range(1000, 2000)));
         if (_pooled)
-            _hide.Set(Time, 2f);
+            Invoke(_hideNow, 2f);
         else
             Destroy(Owner, 2f);
     }
 
-    // Called by its drop once a frame, after the timers.
-    internal void HideWhenDue()
-    {
-        if (_hide.Due(Time))
-        {
-            _hide.Clear();
-            Owner.SetActive(false);
-        }
-    }
-}
-
-/// <summary>
-/// When a pooled part of a drop hides: a deadline checked once a frame, so a drop
-/// shown again schedules nothing on the heap. The earliest deadline set wins.
-/// </summary>
-internal struct HideAt
-{
-    private double _at;
-    private bool _set;
-
-    public void Set(GameTime time, float delay)
-    {
-        var at = time.Time + delay;
-        if (!_set || at < _at)
-            _at = at;
-        _set = true;
-    }
-
-    public void Clear() => _set = false;
-
-    public readonly bool Due(GameTime time) => _set && time.Time >= _at - 1e-9;
+    private void HideNow() => Owner.SetActive(false);
 }

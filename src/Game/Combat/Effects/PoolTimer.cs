@@ -7,18 +7,13 @@ public sealed class PoolTimer : Behaviour
 {
     public string poolItemName = "";
     public float lifeTime = 2f;
-    public float _elapsedTime;
 
-    // Every showing gets the full life, even when the item went back early by another route.
-    protected override void OnEnable() => _elapsedTime = 0f;
+    private readonly Action _goBack;
 
-    protected override void Update()
-    {
-        _elapsedTime += Time.DeltaTime;
-        if (_elapsedTime > lifeTime)
-        {
-            _elapsedTime = 0f;
-            ObjectPool.Instance?.PushToPool(poolItemName, Owner);
-        }
-    }
+    public PoolTimer() => _goBack = GoBack;
+
+    // Every showing gets the full life: going back early by another route hides the item, which stops the timer.
+    protected override void OnEnable() => Invoke(_goBack, lifeTime);
+
+    private void GoBack() => ObjectPool.Instance?.PushToPool(poolItemName, Owner);
 }

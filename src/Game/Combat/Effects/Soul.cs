@@ -17,7 +17,9 @@ public sealed class Soul : Behaviour
 
     private Vector2 _position;
     private bool _pooled;
-    private HideAt _hide;
+    private readonly Action _hideNow;
+
+    public Soul() => _hideNow = HideNow;
 
     internal void MakePooled() => _pooled = true;
 
@@ -36,22 +38,15 @@ public sealed class Soul : Behaviour
         Owner.SetParent(null);
         _position = Owner.Position;
         if (_pooled)
-            _hide.Set(Time, 2f);
+            Invoke(_hideNow, 2f);
         else
             Destroy(Owner, 2f);
     }
 
-    protected override void OnEnable() => _hide.Clear();
+    private void HideNow() => Owner.SetActive(false);
 
     protected override void Update()
     {
-        // A pooled soul's life ends here rather than in a late update, so it costs one list entry.
-        if (_hide.Due(Time))
-        {
-            _hide.Clear();
-            Owner.SetActive(false);
-            return;
-        }
         var data = DataController.Instance;
         if (data.isRunning)
             _position.X -= Time.DeltaTime * 8f * data.totalMoveSpeed;

@@ -33,6 +33,7 @@ public sealed class ScriptException(int line, string message) : Exception(line >
 /// dump                  one JSON line: visible widgets and the player's main values
 /// </code>
 /// A NAME with spaces is written as the rest of the line, or in double quotes (\" and \\ inside).
+/// Seconds are at most <see cref="LaunchOptions.MaxSeconds"/>.
 /// </summary>
 public static class ScriptParser
 {
@@ -116,6 +117,8 @@ public static class ScriptParser
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
             throw new ScriptException(line, text.Length == 0 ? $"expected '{form}'" : $"'{text}' is not a number of seconds (0 or more) in '{form}'");
+        if (v > LaunchOptions.MaxSeconds)
+            throw new ScriptException(line, $"'{text}' is more than {LaunchOptions.MaxSeconds:0} seconds, the longest a wait or hold may be, in '{form}'");
         return v;
     }
 
