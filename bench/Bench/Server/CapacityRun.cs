@@ -23,12 +23,13 @@ internal static class CapacityRun
     {
         Console.WriteLine($"\n[{backend}] capacity: the game's mix at rising rates, {stepTime.TotalSeconds:0} s each, until p99 > {P99BoundMs:0} ms or errors");
         await using var http = await RawHttp.ConnectAsync(baseAddress, connections);
+        // Unmeasured: the server's code is compiled and its caches filled before the first step.
+        await StepAsync(http, traffic, from, stepTime);
         Step? held = null;
         Step? failed = null;
         for (var rate = from; rate <= ceiling; rate *= factor)
         {
-            var step = await StepAsync(http, traffic, rate, stepTime);
-            Print(backend, step);
+            var step = await TryAsync(backend, http, traffic, rate, stepTime);
             if (!step.Held)
             {
                 failed = step;
@@ -39,14 +40,26 @@ internal static class CapacityRun
         // Two halvings of the gap between the last step held and the first one failed.
         for (var i = 0; i < 2 && held is not null && failed is not null; i++)
         {
-            var step = await StepAsync(http, traffic, (held.Offered + failed.Offered) / 2, stepTime);
-            Print(backend, step);
+            var step = await TryAsync(backend, http, traffic, (held.Offered + failed.Offered) / 2, stepTime);
             if (step.Held)
                 held = step;
             else
                 failed = step;
         }
         return (held, failed);
+    }
+
+    /// <summary>A step, and once more if it did not hold: on a shared machine one bad second of
+    /// someone else's work should not end the climb.</summary>
+    private static async Task<Step> TryAsync(string backend, RawHttp http, Traffic traffic, double rate, TimeSpan stepTime)
+    {
+        var step = await StepAsync(http, traffic, rate, stepTime);
+        Print(backend, step);
+        if (step.Held)
+            return step;
+        step = await StepAsync(http, traffic, rate, stepTime);
+        Print(backend, step);
+        return step;
     }
 
     private static void Print(string backend, Step s) =>
