@@ -94,6 +94,8 @@ public sealed class TestServer : IAsyncDisposable
 
     internal IGameStore Store => (IGameStore)_server.Services.GetService(typeof(IGameStore))!;
 
+    internal T Service<T>() where T : class => (T)_server.Services.GetService(typeof(T))!;
+
     public static async Task<TestServer> StartAsync(string backend, IDictionary<string, string?>? settings = null, FakeTime? time = null) =>
         await StartOverAsync(await Backends.NewDatabaseAsync(backend), settings, time);
 
