@@ -89,7 +89,7 @@ public sealed class RewardGameTests(LoopbackServer server) : IClassFixture<Loopb
     public async Task The_ranking_reward_after_a_settlement_is_claimed_once_with_the_servers_word()
     {
         var me = await server.RegisteredPlayerAsync();
-        await me.Api.PvpRankUpAsync(PvpTests.Record(me.Nickname, 99_999));
+        await me.Api.PvpRankUpAsync(PvpTests.Record(me.Nickname, 30_000));
         await server.OperatorAsync("settle", "--force");
         Assert.Equal(1, await me.Api.GetUserRankAsync());
 
