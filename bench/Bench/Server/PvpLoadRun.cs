@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using IdleAngel.GameServer;
 using IdleAngel.GameServer.Storage;
 using IdleAngel.GameServer.Tests;
 
@@ -12,8 +13,8 @@ namespace IdleAngel.Bench.Server;
 /// ("pvp_my_score.php", then "pvp_rankUp.php" with the new score); the menu opens again after
 /// every match. Two paces: the tickets' own (five from the advert every ten minutes, so a round
 /// every 120 s), and the peak, every player fighting match after match (a round every 14 s: the VS
-/// screen, the transitions, the 10-second match and the slow-motion end). Bounded in time; stops
-/// by itself.
+/// screen, the transitions, the 10-second match and the slow-motion end). The server runs in its
+/// own process, as it is deployed. Bounded in time; stops by itself.
 /// </summary>
 internal static class PvpLoadRun
 {
@@ -56,10 +57,14 @@ internal static class PvpLoadRun
                 continue;
             }
             var cs = await ServerBench.NewDatabaseAsync(backend, pg);
-            await using (var server = await ServerBench.StartServerAsync(cs, new Dictionary<string, string?>()))
+            await using (var store = StoreFactory.Create(cs, "", new SqliteSettings()))
             {
-                var store = (SqlGameStore)server.Services.GetService(typeof(IGameStore))!;
+                await store.MigrateAsync();
                 await store.SeedSyntheticPlayersAsync(clients);
+            }
+            // The server in its own process, as it is deployed; the list answer is cached for a second.
+            await using (var server = await ChildServer.StartAsync(cs, ServerBench.ServerArgs("--GameServer:Ranking:CacheMilliseconds=1000")))
+            {
                 using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseProxy = false };
                 using var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
                 failed |= !await PaceAsync(backend, "tickets' pace, a round every 120 s", http, clients, 120, duration);
@@ -168,8 +173,7 @@ internal static class PvpLoadRun
 
     private static HttpRequestMessage Request(Kind kind, int p, int score)
     {
-        var nick = "p" + p.ToString(CultureInfo.InvariantCulture);
-        var gid = "seed" + p.ToString(CultureInfo.InvariantCulture);
+        var (nick, gid) = Traffic.Names(p);
         return kind switch
         {
             Kind.Clock => new(HttpMethod.Get, "/"),

@@ -91,6 +91,6 @@ public sealed class PvpWindowTests(XDisplay display, PvpServer server) : IClassF
         Assert.Equal(result.GetProperty("points").GetInt32(), score);
         Assert.Contains(WindowChecks.Widgets(end), w => w.Name is "WinText" or "DrawText" or "LoseText" && w.Text == "점수 : " + score);
         var png = PngReader.Read(shot);
-        Assert.True(WindowChecks.Colours(png) > 1000, "the match screen was not drawn with its pictures");
+        Assert.True(png.Colours() > 1000, "the match screen was not drawn with its pictures");
     }
 }

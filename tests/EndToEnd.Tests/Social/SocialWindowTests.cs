@@ -86,7 +86,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
         Assert.Equal(StageRankingRows + 1, widgets.Count(w => w.Name == "Nickname"));
         Assert.Contains(("Nickname", server.Me.Nickname), widgets);
         Assert.DoesNotContain(widgets, w => w.Name == "LoadingText");
-        Assert.True(WindowChecks.Colours(png) > 1000, "the panel was not drawn with its pictures");
+        Assert.True(png.Colours() > 1000, "the panel was not drawn with its pictures");
     }
 
     private const int StageRankingRows = 100;
@@ -100,6 +100,6 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
         var log = Assert.Single(widgets, w => w.Name == "ChatLogContent").Text.Split('\n');
         Assert.True(log.Length >= BusyServer.ChatLines, $"{log.Length} lines");
         Assert.EndsWith("<" + server.Me.Nickname + "> 창에서 보낸 인사 hello", log[^1], StringComparison.Ordinal);
-        Assert.True(WindowChecks.Colours(png) > 1000, "the window was not drawn with its pictures");
+        Assert.True(png.Colours() > 1000, "the window was not drawn with its pictures");
     }
 }

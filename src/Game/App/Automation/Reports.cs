@@ -38,6 +38,7 @@ public static class Reports
         w.WriteEndArray();
         WritePlayer(w);
         EquipReport.Write(w);
+        Rewards.RewardReport.Write(w, scene);
         PvpReport.Write(w);
     });
 
