@@ -457,17 +457,16 @@ public sealed class PVPManager : Singleton<PVPManager>
     {
         var data = Data;
         var opponent = Opponent!;
-        var format = data;
         SetText(PlayerNameText, SmartSecurity.GetString("nick"));
         SetText(PlayerLevelText, data.level.ToString(CultureInfo.InvariantCulture));
         SetText(PlayerRankText, "[점수 : " + data.score.ToString(CultureInfo.InvariantCulture) + "점 ]");
-        SetText(PlayerAttackText, format.FormatNumberTwo(PvpStats.Own(data).TotalAttack));
+        SetText(PlayerAttackText, data.FormatNumberTwo(PvpStats.Own(data).TotalAttack));
         if (PlayerBadge is not null)
             PlayerBadge.Sprite = Badge(data.level);
         SetText(EnemyNameText, opponent.Nickname);
         SetText(EnemyLevelText, opponent.Level.ToString(CultureInfo.InvariantCulture));
         SetText(EnemyRankText, "[점수 : " + opponent.Score.ToString(CultureInfo.InvariantCulture) + "점 ]");
-        SetText(EnemyAttackText, format.FormatNumberTwo(opponent.Stats.TotalAttack));
+        SetText(EnemyAttackText, data.FormatNumberTwo(opponent.Stats.TotalAttack));
         if (EnemyBadge is not null)
             EnemyBadge.Sprite = Badge(opponent.Level);
         PlayerGear?.SetEquipment(StageRanking.OwnEquipment(data));

@@ -137,13 +137,13 @@ public static class PvpScreens
         manager.enemyStatusInfo = enemyInfo;
 
         var vs = Ui(scene, "VsMark", menu);
-        At(vs, 340, 330, 96, 96);
+        vs.At(340, 330, 96, 96);
         NoTaps(vs.AddComponent<Image>()).Sprite = "ui/pvp_vs";
 
         var vsObject = Ui(scene, "VsObject", menu);
         vsObject.Rect!.Fill(0, 110, 0, 250);
         var vsBig = Ui(scene, "VsImage", vsObject);
-        At(vsBig, 340, 280, 300, 300);
+        vsBig.At(340, 280, 300, 300);
         NoTaps(vsBig.AddComponent<Image>()).Sprite = "ui/pvp_vs";
         var vsAnimator = vsObject.AddComponent<Animator>();
         vsAnimator.AddState(new AnimationClip("Vs", 24, 12f, loop: false));
@@ -157,7 +157,7 @@ public static class PvpScreens
         manager.VsObject = vsObject;
 
         var start = Ui(scene, "StartButton", menu);
-        At(start, 340, 870, 360, 110);
+        start.At(340, 870, 360, 110);
         start.AddComponent<Image>().Sprite = "ui/button_red";
         start.AddComponent<Button>().Click += manager.OnClickStartButton;
         var startCaption = Label(scene, start, "Caption", 34, Rgba.White, TextAlign.MiddleCenter);
@@ -171,7 +171,7 @@ public static class PvpScreens
         manager.StartButton = start;
 
         var ads = Ui(scene, "AdsButton", menu);
-        At(ads, 340, 870, 360, 110);
+        ads.At(340, 870, 360, 110);
         ads.AddComponent<Image>().Sprite = "ui/button_purple";
         ads.AddComponent<Button>().Click += panel.ShowAds;
         var adsIcon = Ui(scene, "Icon", ads);
@@ -376,7 +376,7 @@ public static class PvpScreens
         Side(scene, header, "Enemy", 404, TextAlign.MiddleRight, Red, manager, player: false);
 
         var timer = Ui(scene, "Timer", header);
-        At(timer, 360, 86, 120, 120);
+        timer.At(360, 86, 120, 120);
         NoTaps(timer.AddComponent<Image>()).Sprite = "ui/pvp_timer";
         var time = Label(scene, timer, "TimeText", 54, Rgba.White, TextAlign.MiddleCenter);
         time.Bold = true;
@@ -503,7 +503,7 @@ public static class PvpScreens
     private static (SceneObject, Label, Label) Result(Scene scene, SceneObject screen, string name, string back, string title, Rgba color, PVPManager manager)
     {
         var panel = Ui(scene, name, screen);
-        At(panel, 360, 640, 560, 460);
+        panel.At(360, 640, 560, 460);
         panel.AddComponent<Image>().Sprite = back;
         var heading = Label(scene, panel, name + "Title", 72, color, TextAlign.MiddleCenter);
         heading.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(500, 110), new Vector2(0, 30));
@@ -537,7 +537,7 @@ public static class PvpScreens
         shade.Sprite = "ui/white";
         shade.Color = new Rgba(10, 12, 24, 150);
         var box = Ui(scene, "Box", loading);
-        At(box, 360, 640, 420, 120);
+        box.At(360, 640, 420, 120);
         NoTaps(box.AddComponent<Image>()).Sprite = "ui/panel_dark";
         Label(scene, box, "LoadingLabel", 30, Rgba.White, TextAlign.MiddleCenter).Text = "불러오는 중...";
         loading.SetActive(false);
@@ -563,9 +563,6 @@ public static class PvpScreens
         manager.MoveAnimator = animator;
         return move;
     }
-
-    private static void At(SceneObject o, float x, float y, float w, float h)
-        => o.Rect!.Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y), new Vector2(0.5f, 0.5f));
 }
 
 /// <summary>The fallen fighter: the same costume and facing as the fighter it stands for, going down once.</summary>
