@@ -223,12 +223,50 @@ public sealed class DamagePanel : BuffPanel
 /// <summary>Closes its panel on the back key (after the main screen has looked at the key this frame).</summary>
 public sealed class BackKey : Behaviour
 {
+    /// <summary>
+    /// Whether closing also marks the menus closed. A layer inside a full-screen panel (an item's
+    /// detail over the equipment screen) leaves its panel open, so it leaves the mark too.
+    /// </summary>
+    public bool ClearsMenuOpen = true;
+
     protected override void LateUpdate()
     {
         if (!Scene.Input.BackPressed)
             return;
+        if (ClearsMenuOpen)
+            DataController.Instance.isMenuOpen = false;
+        Owner.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Closes a panel that has layers of its own on the back key, but only when none of them was open
+/// as the key came: one press closes the uppermost layer alone (the layer's own <see cref="BackKey"/>),
+/// the next one the panel.
+/// </summary>
+public sealed class BackKey2 : Behaviour
+{
+    public SceneObject?[] Panels = [];
+
+    private bool _layerOpen;
+
+    // Looked at before any back-key handler of the frame closes a layer (they close in late update).
+    protected override void Update() => _layerOpen = AnyOpen();
+
+    protected override void LateUpdate()
+    {
+        if (!Scene.Input.BackPressed || _layerOpen)
+            return;
         DataController.Instance.isMenuOpen = false;
         Owner.SetActive(false);
+    }
+
+    private bool AnyOpen()
+    {
+        foreach (var p in Panels)
+            if (p is { ActiveInHierarchy: true })
+                return true;
+        return false;
     }
 }
 
