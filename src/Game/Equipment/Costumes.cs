@@ -23,11 +23,11 @@ public static class Costumes
     public static readonly string[] Descriptions =
     [
         "천사의 기본 의상",
-        "분홍 벚꽃빛 의상\n필드 골드 획득량 3배",
-        "밤하늘을 두른 검은 의상\n필드 골드 획득량 3배",
-        "태양을 섬기는 사제의 의상\n필드 골드 획득량 3배",
-        "숲의 정령이 깃든 의상\n필드 골드 획득량 3배",
-        "심연에서 돌아온 검사의 의상\n필드 골드 획득량 3배",
+        "벚꽃빛 천사 의상\n필드 골드 획득량 3배",
+        "밤하늘빛 기사 의상\n필드 골드 획득량 3배",
+        "태양 사제의 의상\n필드 골드 획득량 3배",
+        "숲 정령의 의상\n필드 골드 획득량 3배",
+        "심연 검사의 의상\n필드 골드 획득량 3배",
     ];
 
     private static readonly string[] SkinNames = BuildSkinNames();

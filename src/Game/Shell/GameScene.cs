@@ -38,6 +38,7 @@ public static class GameScene
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            Effects.PresentationInstaller.Install(scene, field, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             MainHud.Arrange(hud, combat.Hud);
