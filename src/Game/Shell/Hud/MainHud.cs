@@ -113,6 +113,7 @@ public static class MainHud
 
         var powerSaving = BuildPowerSaving(scene, canvas, setting);
         parts.PowerSaving = powerSaving;
+        Settings.SettingsScreen.Build(scene, setting);
 
         var quit = BuildQuitPrompt(scene, canvas);
         ui.QuitPanel = quit;

@@ -278,7 +278,9 @@ public sealed class Exit : Behaviour
 {
     private bool _armed;
 
-    protected override void OnEnable() => _armed = !Scene.Input.BackHeld;
+    // The press that opened the prompt is this frame's too: a prompt opened again after closing it
+    // is already in the update list and would see that press as a new one.
+    protected override void OnEnable() => _armed = !Scene.Input.BackHeld && !Scene.Input.BackPressed;
 
     protected override void Update()
     {

@@ -51,6 +51,9 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void Start()
     {
         GamePlatform.SignIn?.Activate();
+        // The player's resolution; a first start keeps the window the game opened with until one is chosen.
+        if (SmartSecurity.HasKey(Settings.GameSettings.ScreenSettingKey))
+            Settings.ScreenSetting.SetScreenSize();
         SoundManager.Instance?.ApplyStoredVolumes();
         var data = Data;
         data.nowHp = data.hp;
