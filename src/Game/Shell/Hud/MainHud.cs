@@ -123,6 +123,7 @@ public static class MainHud
         PlaceDot(scene, ui, canvas, 0, "Gift");
         PlaceDot(scene, ui, canvas, 3, "Button_Upgrade");
         PlaceDot(scene, ui, canvas, 4, "Button_Equip");
+        PlaceDot(scene, ui, canvas, 5, "Button_Gatcha");
         PlaceDot(scene, ui, canvas, 6, "Button_Dungeon");
         PlaceDot(scene, ui, canvas, 11, "Button_PVP");
         PlaceDot(scene, ui, canvas, 12, "Button_Shop");

@@ -2,6 +2,7 @@ using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell.Hud;
@@ -68,6 +69,8 @@ public sealed class UIManager : Singleton<UIManager>
 
     protected override void OnDestroy()
     {
+        if (_countWhenReady is not null)
+            GameServerLink.Ready -= _countWhenReady;
         EventManager.UpdateUIEvent -= UpdateUI;
         EventManager.GetGoldEvent -= GetGold;
         EventManager.UpdateNotiEvent -= CheckNoti;
@@ -111,11 +114,60 @@ public sealed class UIManager : Singleton<UIManager>
         popUp.GetComponent<Animator>()?.TryPlay(PopUpState);
     }
 
-    /// <summary>Lights the alert dots; the checks are added with the screens they watch.</summary>
-    public void CheckNoti() { }
+    /// <summary>Which of the thirteen dots are lit, by index, as of the last <see cref="CheckNoti"/>.</summary>
+    public readonly bool[] DotStates = new bool[AlertDots.Count];
 
-    /// <summary>Counts the pending gifts; added with the gift box.</summary>
-    public void CheckGiftCount() { }
+    /// <summary>Lights each alert dot exactly while its menu holds something to claim, buy or look at.</summary>
+    public void CheckNoti()
+    {
+        AlertDots.Compute(Data, DotStates, completeCounts, completeCounts2);
+        for (var i = 0; i < NotiPaels.Length && i < DotStates.Length; i++)
+        {
+            var dot = NotiPaels[i];
+            if (dot is not null && dot.ActiveSelf != DotStates[i])
+                dot.SetActive(DotStates[i]);
+        }
+    }
+
+    /// <summary>
+    /// Counts the gifts and the ranking reward waiting on the server into the gift badge, once. The
+    /// server may come up after the main screen (the embedded one starts with the first frame); the
+    /// count is made when it does. A failed answer counts nothing.
+    /// </summary>
+    public void CheckGiftCount()
+    {
+        if (GameServerLink.Api is { } api)
+            StartCoroutine(CountGifts(api));
+        else
+        {
+            _countWhenReady = api => StartCoroutine(CountGifts(api));
+            GameServerLink.Ready += _countWhenReady;
+        }
+    }
+
+    private Action<ServerApi>? _countWhenReady;
+
+    private IEnumerator<Engine.Scheduling.Wait> CountGifts(ServerApi api)
+    {
+        if (_countWhenReady is not null)
+        {
+            GameServerLink.Ready -= _countWhenReady;
+            _countWhenReady = null;
+        }
+        var gifts = api.GetGiftsAsync();
+        yield return Engine.Scheduling.Wait.For(gifts);
+        if (!gifts.IsCompletedSuccessfully)
+            yield break;
+        var data = Data;
+        data.giftCount += ServerProtocol.GiftsFor(gifts.Result, SmartSecurity.GetString("nick"), SmartSecurity.GetString("use_gift_code")).Count;
+        var rank = api.GetUserRankAsync();
+        yield return Engine.Scheduling.Wait.For(rank);
+        if (!rank.IsCompletedSuccessfully || rank.Result is not { } r)
+            yield break;
+        if (r != 0)
+            data.giftCount += 1;
+        CheckNoti();
+    }
 
     protected override void Update()
     {
