@@ -8,7 +8,7 @@ using IdleAngel.Engine.UI;
 using IdleAngel.Game.Equipment;
 using IdleAngel.Game.State;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 /// <summary>
 /// The JSON lines a run prints: a <c>dump</c> of what is on screen, and the <c>summary</c> at exit.
@@ -43,16 +43,16 @@ public static class Reports
     /// <summary>The thirteen alert dots (recomputed now, as the main screen would) and every setting's value.</summary>
     private static void WriteShell(Scene? scene, Utf8JsonWriter w)
     {
-        if (scene?.FindObjectOfType<Hud.UIManager>(includeInactive: true) is { } ui)
+        if (scene?.FindObjectOfType<Shell.Hud.UIManager>(includeInactive: true) is { } ui)
         {
             ui.CheckNoti();
             w.WriteStartObject("dots");
             for (var i = 0; i < ui.DotStates.Length; i++)
-                w.WriteBoolean(i.ToString(CultureInfo.InvariantCulture) + "_" + Hud.AlertDots.Names[i], ui.DotStates[i]);
+                w.WriteBoolean(i.ToString(CultureInfo.InvariantCulture) + "_" + Shell.Hud.AlertDots.Names[i], ui.DotStates[i]);
             w.WriteEndObject();
         }
         w.WriteStartObject("settings");
-        foreach (var (key, value) in Settings.GameSettings.All())
+        foreach (var (key, value) in Shell.Settings.GameSettings.All())
             w.WriteString(key, value);
         w.WriteEndObject();
     }
