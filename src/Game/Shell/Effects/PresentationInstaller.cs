@@ -180,6 +180,7 @@ public sealed class FieldEffects : Behaviour
         var at = BossPlace;
         if (ObjectPool.Instance?.PopFromPool(PresentationInstaller.FragmentBurst, Field) is { } burst)
         {
+            burst.SetParent(Field);
             burst.Position = at;
             burst.SetActive(true);
         }
@@ -191,8 +192,12 @@ public sealed class FieldEffects : Behaviour
     public void SwordBurst()
     {
         Shake?.Shake();
-        if (Scene.Templates.Contains(PresentationInstaller.SwordBurstFlash))
-            Scene.Instantiate(PresentationInstaller.SwordBurstFlash, BossPlace, Field);
+        if (!Scene.Templates.Contains(PresentationInstaller.SwordBurstFlash))
+            return;
+        var flash = Scene.Instantiate(PresentationInstaller.SwordBurstFlash, BossPlace, Field);
+        // A skill's effect, drawn faint when the player asked for faint effects.
+        if (flash.Sprite is { } sprite)
+            sprite.Color = sprite.Color.WithAlpha(Settings.GameSettings.FaintEffects ? 0.3f : 1f);
     }
 
     private void ChangeAngel(bool isAngel)
