@@ -7,6 +7,9 @@ using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Growth;
 
+// Field names are the game's own, private ones included.
+#pragma warning disable IDE1006
+
 /// <summary>
 /// The transcendence screen (초월) of one item: the cap before and after, the price in diamonds by
 /// grade, and the purchase that raises the item's transcendence level by one (cap + 50, up to 400).

@@ -1,7 +1,7 @@
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell.Hud;
-using IdleAngel.Game.Tests.ServerLink;
 using IdleAngel.Game.State;
+using IdleAngel.Game.Tests.ServerLink;
 
 namespace IdleAngel.Game.Tests.Social;
 

@@ -7,6 +7,9 @@ using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell.Effects;
 
+// Field names are the game's own, private ones included.
+#pragma warning disable IDE1006
+
 /// <summary>
 /// Shakes its object for a quarter of a second around the place it stood when the shake began.
 /// On the camera rig it shakes the whole field (the rig's position is in screen pixels).
