@@ -52,6 +52,7 @@ public static class GameScene
             RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
+            Shell.Settings.SettingsScreen.Arrange(hud.SettingPanel);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 

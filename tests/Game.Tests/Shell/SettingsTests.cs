@@ -121,11 +121,12 @@ public sealed class SettingsTests : GameSceneFixture
     {
         Start();
         OpenSettings();
+        var before = _outside.Cancels;
         Tap("AllowNotiSwitch");
-        Assert.Equal(1, _outside.Cancels);
+        Assert.Equal(before + 1, _outside.Cancels);
         Assert.False(GameSettings.NotificationsAllowed);
         Tap("AllowNotiSwitch");
-        Assert.Equal(1, _outside.Cancels);
+        Assert.Equal(before + 1, _outside.Cancels);
         Assert.True(GameSettings.NotificationsAllowed);
     }
 

@@ -8,7 +8,7 @@ namespace IdleAngel.Game.Shell.Settings;
 /// Fills the settings panel: the resolution buttons ("ScreenButton0" to "ScreenButton2"), the
 /// music and effects sliders ("BGMSlider", "SoundSlider"), the three switches ("AllowNotiSwitch",
 /// "DamageAlphaSwitch", "EffectAlphaSwitch"), and the support buttons ("QuestionMailButton",
-/// "StoreButton", "CafeButton"). The power-saving button stays where the panel has it.
+/// "StoreButton", "CafeButton"), with the power-saving and cloud-save buttons below them.
 /// </summary>
 public static class SettingsScreen
 {
@@ -53,9 +53,24 @@ public static class SettingsScreen
         SupportButton(scene, panel, "StoreButton", "스토어", 390, y, question.GoPlayStore);
         SupportButton(scene, panel, "CafeButton", "커뮤니티", 530, y, question.GoCafe);
 
-        if (panel.Find("PowerSaveButton") is { Rect: { } power })
-            power.Place(new Vector2(0.5f, 0f), new Vector2(280, 80), new Vector2(0, y + 110));
+        Arrange(panel);
     }
+
+    /// <summary>Below the settings, the panel's own buttons side by side: power saving, and the cloud save once it is there.</summary>
+    public static void Arrange(SceneObject panel)
+    {
+        var power = panel.Find("PowerSaveButton")?.Rect;
+        var save = panel.Find("SaveButton")?.Rect;
+        if (save is null)
+        {
+            power?.Place(new Vector2(0.5f, 0f), new Vector2(280, 80), new Vector2(0, BottomRow));
+            return;
+        }
+        power?.Place(new Vector2(0.5f, 0f), new Vector2(280, 80), new Vector2(-150, BottomRow));
+        save.Place(new Vector2(0.5f, 0f), new Vector2(280, 80), new Vector2(150, BottomRow));
+    }
+
+    private const float BottomRow = 740;
 
     private static void Row(Scene scene, SceneObject panel, string name, string text, float y)
     {
