@@ -1,5 +1,6 @@
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Shell.Settings;
@@ -81,6 +82,21 @@ public sealed class SettingsTests : GameSceneFixture
         SmartSecurity.SetInt(key, stored);
         var value = GameSettings.All().First(p => p.Key == key).Value;
         Assert.Equal(read.ToString(System.Globalization.CultureInfo.InvariantCulture), value);
+    }
+
+    [Fact]
+    public void The_protected_settings_travel_with_a_cloud_save()
+    {
+        SmartSecurity.SetInt("screenSetting", 0);
+        SmartSecurity.SetInt("isNotification", 0);
+        SmartSecurity.SetInt("damageAlpha", 1);
+        SmartSecurity.SetInt("skillAlpha", 1);
+        var payload = CloudSave.Build(Store);
+        var save = CloudSave.Check(new StoredSave("2026-05-13 10:00:00", payload.IntData, payload.FloatData, payload.StringData, payload.UserData, ""), out _)!;
+        Store.DeleteAll();
+        CloudSave.Adopt(save);
+        Assert.Equal(["0", "0", "1", "1"], new[] { "screenSetting", "isNotification", "damageAlpha", "skillAlpha" }
+            .Select(k => GameSettings.All().First(p => p.Key == k).Value));
     }
 
     [Fact]
