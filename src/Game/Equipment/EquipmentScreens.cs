@@ -71,6 +71,11 @@ public static partial class EquipmentScreens
                 plain.Enabled = false;
             var back = equipPanel.AddComponent<BackKey2>();
             back.Panels = [detail.Owner, advance.Owner, manager.LoadingPanel, small.Screen, large.Screen];
+            if (gatchaPanel.GetComponent<BackKey>() is { } gatchaPlain)
+                gatchaPlain.Enabled = false;
+            gatchaPanel.AddComponent<BackKey2>().Panels = [small.Screen, large.Screen];
+            small.Screen.AddComponent<BackKeyButton>().Target = small.Close.GetComponent<Button>();
+            large.Screen.AddComponent<BackKeyButton>().Target = large.Close.GetComponent<Button>();
             detail.Owner.AddComponent<BackKey>().ClearsMenuOpen = false;
             advance.Owner.AddComponent<BackKey>().ClearsMenuOpen = false;
             parts = new EquipmentParts { Manager = manager, Detail = detail, Tabs = tabs, AdvUpgrade = advance, Overlays = [small.Screen, large.Screen] };

@@ -226,6 +226,24 @@ public sealed class SettingsTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_draws_result_closes_on_the_back_key_once_its_cards_are_out_and_the_draw_screen_stays()
+    {
+        Data.dia = 1000;
+        Start();
+        Tap("Button_Gatcha");
+        Tap("GetEquip5");
+        Back();
+        Assert.True(Shown("GetEquipPanel"));
+        Run(4f);
+        Back();
+        Assert.False(Shown("GetEquipPanel"));
+        Assert.True(Shown("GatchaPanel"));
+        Back();
+        Assert.False(Shown("GatchaPanel"));
+        Assert.False(Shown("QuitPanel"));
+    }
+
+    [Fact]
     public void A_prompt_closed_with_its_no_button_opens_again_on_the_next_back_instead_of_quitting()
     {
         Start();

@@ -231,6 +231,21 @@ public sealed class BackKey : Behaviour
 }
 
 /// <summary>
+/// The back key as a layer's own close button, while that button is shown: a draw's result closes
+/// with the back key once every card is out, as with its button, and not before.
+/// </summary>
+public sealed class BackKeyButton : Behaviour
+{
+    public Button? Target;
+
+    protected override void LateUpdate()
+    {
+        if (Scene.Input.BackPressed && Target is { IsActiveAndEnabled: true, Interactable: true } b)
+            b.PerformClick();
+    }
+}
+
+/// <summary>
 /// Closes a panel that has layers of its own on the back key, but only when none of them was open
 /// as the key came: one press closes the uppermost layer alone (the layer's own <see cref="BackKey"/>),
 /// the next one the panel.
