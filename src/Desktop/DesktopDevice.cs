@@ -14,7 +14,7 @@ namespace IdleAngel.Desktop;
 internal sealed class DesktopDevice : IDeviceInfo
 {
     /// <summary>Room left for the desktop's panels and the window's frame.</summary>
-    private const int Margin = 80;
+    private const int Margin = 48;
 
     private (int Width, int Height)? _request;
 

@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int RadialSteps = 64;
     private readonly VertexPositionColorTexture[] _radialVertices = new VertexPositionColorTexture[RadialSteps * 3];
     private readonly BasicEffect _radialEffect;
+    private readonly AlphaTestEffect _outlineEffect;
     private Scene? _scene;
     private float _scale = 1f;
     private XnaVector2 _offset;
@@ -68,6 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         _bold = new FontSystem(settings);
         _bold.AddFont(boldFont);
         _radialEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
+        // Outlines take the picture's solid part only, not its soft glow.
+        _outlineEffect = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 96, World = Matrix.Identity, View = Matrix.Identity };
         _collectWorld = CollectWorld;
     }
 
@@ -205,9 +208,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A sprite's outline without a shader: its silhouette in black (the tint takes the picture's
-    /// colour away and keeps its alpha), then the outline colour added over it, shifted round the
-    /// sprite by the outline's size in eight directions.
+    /// A sprite's outline with the built-in alpha-test effect (no shader of our own): the solid part
+    /// of its silhouette in black (the tint takes the picture's colour away), then lit in the outline
+    /// colour, shifted round the sprite by the outline's size in eight directions.
     /// </summary>
     private void Outline(Texture2D texture, XnaVector2 position, XnaVector2 origin, XnaVector2 size, float radians,
         SpriteEffects effects, SpriteMaterial m, byte alpha)
@@ -217,13 +220,15 @@ internal sealed class SceneRenderer : IDisposable
         var shadow = new XnaColor((byte)0, (byte)0, (byte)0, alpha);
         var c = m.OutlineColor;
         var glow = new XnaColor(c.R, c.G, c.B, alpha);
+        var vp = _device.Viewport;
+        _outlineEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _batch.End();
         for (var pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
-            {
                 _batch.End();
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.Additive, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
-            }
+            _batch.Begin(SpriteSortMode.Deferred, pass == 0 ? BlendState.AlphaBlend : BlendState.Additive, SamplerState.LinearClamp,
+                DepthStencilState.None, _scissor, _outlineEffect);
             for (var d = 0; d < 8; d++)
             {
                 var a = d * (MathF.PI / 4f);
@@ -944,5 +949,6 @@ internal sealed class SceneRenderer : IDisposable
         _bold.Dispose();
         _scissor.Dispose();
         _radialEffect.Dispose();
+        _outlineEffect.Dispose();
     }
 }
