@@ -40,7 +40,7 @@ public sealed class SettingsTests : GameSceneFixture
         GamePlatform.Notifications = _outside;
         GamePlatform.Audio = _audio;
         GamePlatform.Device = _device;
-        SupportSettings.Current = new SupportSettings();
+        SupportSettings.Current = new SupportSettings { SupportMail = "support@idle-angel.example" };
     }
 
     public override void Dispose()
@@ -190,6 +190,17 @@ public sealed class SettingsTests : GameSceneFixture
         Assert.False(SupportSettings.Current.Allows("mailto:someone@else.example"));
     }
 
+    [Fact]
+    public void A_page_the_build_has_not_got_is_not_opened()
+    {
+        SupportSettings.Current = new SupportSettings();
+        Start();
+        OpenSettings();
+        Tap("StoreButton");
+        Tap("CafeButton");
+        Assert.Empty(_outside.Opened);
+    }
+
     [Theory]
     [InlineData("support@idle.example", true)]
     [InlineData("a@b@c", false)]
@@ -198,7 +209,7 @@ public sealed class SettingsTests : GameSceneFixture
     public void Only_a_plain_address_becomes_the_support_address(string address, bool taken)
     {
         var s = SupportSettings.FromEnvironment(k => k == "IDLEANGEL_SUPPORT_MAIL" ? address : null);
-        Assert.Equal(taken ? address : new SupportSettings().SupportMail, s.SupportMail);
+        Assert.Equal(taken ? address : "", s.SupportMail);
     }
 
     [Theory]

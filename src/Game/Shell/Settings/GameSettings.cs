@@ -75,13 +75,14 @@ public static class GameSettings
 
 /// <summary>
 /// The support links of this build: the support mail address, the store page and the community
-/// page. The host may set others (from its environment); only these are ever opened.
+/// page, from the host's environment (none by default: the mail then has no addressee for the
+/// player to fill in, and the two page buttons do nothing). Only these are ever opened.
 /// </summary>
 public sealed record SupportSettings
 {
-    public string SupportMail { get; init; } = "support@idle-angel.example";
-    public string StorePage { get; init; } = "https://store.idle-angel.example/";
-    public string CommunityPage { get; init; } = "https://community.idle-angel.example/";
+    public string SupportMail { get; init; } = "";
+    public string StorePage { get; init; } = "";
+    public string CommunityPage { get; init; } = "";
 
     public static SupportSettings Current { get; set; } = new();
 
@@ -123,6 +124,6 @@ public sealed record SupportSettings
             var to = Uri.UnescapeDataString(q < 0 ? rest : rest[..q]);
             return string.Equals(to, SupportMail, StringComparison.OrdinalIgnoreCase);
         }
-        return url == StorePage || url == CommunityPage;
+        return url.Length > 0 && (url == StorePage || url == CommunityPage);
     }
 }

@@ -212,8 +212,8 @@ public sealed class QuestionButton : Behaviour
 
     private static void Open(string url)
     {
-        // Only this build's own links leave the game.
-        if (SupportSettings.Current.Allows(url))
+        // Only this build's own links leave the game, and a page the build has not got is not opened.
+        if (url.Length > 0 && SupportSettings.Current.Allows(url))
             GamePlatform.Shell?.OpenUrl(url);
         SoundManager.Instance?.MenuSound();
     }
