@@ -25,12 +25,8 @@ internal sealed class DesktopDevice : IDeviceInfo
     public int ScreenHeight => Display.Height;
     public string DeviceModel { get; } = Environment.MachineName.Length > 0 ? "Desktop (" + Environment.MachineName + ")" : "Desktop";
     public string OperatingSystem { get; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-    public bool IsDebugBuild =>
-#if DEBUG
-        true;
-#else
-        false;
-#endif
+    // The game's debug build signs in as the fixed test account; a build of ours never does.
+    public bool IsDebugBuild => false;
     public bool KeepScreenOn { get; set; }
 
     private static DisplayMode Display => GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
