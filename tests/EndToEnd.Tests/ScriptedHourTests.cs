@@ -1,13 +1,15 @@
 using System.Text;
 using System.Text.Json;
 
-namespace IdleAngel.EndToEnd.Tests.ServerLink;
+namespace IdleAngel.EndToEnd.Tests;
 
 /// <summary>
 /// A new player's first hour, from the start scene through every menu of the main screen, again
-/// and again as the hero grows, against the real server: nothing may throw on the way.
+/// and again as the hero grows, against the game's own embedded server: nothing may throw on the
+/// way. The hour races by in seconds with a chat poll each game second, so the server is the
+/// game's own, in the game's process, not one shared with the other tests.
 /// </summary>
-public sealed class ScriptedHourTests(LoopbackServer server) : IClassFixture<LoopbackServer>, IDisposable
+public sealed class ScriptedHourTests : IDisposable
 {
     private readonly TempDir _dir = new();
 
@@ -90,7 +92,7 @@ public sealed class ScriptedHourTests(LoopbackServer server) : IClassFixture<Loo
         """;
 
     [Fact]
-    public void A_scripted_hour_passes_every_main_screen_menu_with_nothing_that_throws()
+    public async Task A_scripted_hour_passes_every_main_screen_menu_with_nothing_that_throws()
     {
         var script = new StringBuilder("""
             until NicknameInput
@@ -108,8 +110,11 @@ public sealed class ScriptedHourTests(LoopbackServer server) : IClassFixture<Loo
         script.AppendLine("dump");
         var path = _dir.File("hour.txt");
         File.WriteAllText(path, script.ToString());
-        var r = GameProcess.Run(["--profile", _dir.File("profile"), "--headless", "--script", path],
-            new Dictionary<string, string?> { ["IDLEANGEL_SERVER_URL"] = server.BaseAddress.ToString() }, timeoutSeconds: 240);
+        // Waited for on a thread of its own, so the wait takes no thread from the other tests' servers.
+        var r = await Task.Factory.StartNew(
+            () => GameProcess.Run(["--profile", _dir.File("profile"), "--headless", "--script", path],
+                new Dictionary<string, string?> { ["IDLEANGEL_SERVER_URL"] = null }, timeoutSeconds: 240),
+            TaskCreationOptions.LongRunning);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var summary = JsonDocument.Parse(r.LastLine!).RootElement;
