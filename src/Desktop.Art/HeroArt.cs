@@ -505,9 +505,16 @@ internal static class HeroArt
     private static void AddSleeveLayer(ArtSink s, int costume)
     {
         var run = Run();
+        var idle = Idle();
         var patterns = new[] { DownSlash(), Slash(), Thrust(), Spin() };
         {
             var name = "herosleeve@costume" + costume;
+            // The standing frames too, for a fighter that stands still between its strikes.
+            for (var f = 0; f < idle.Count; f++)
+            {
+                s.Add($"{name}/idle/{f}", SleeveLayer(idle[f], Outfits[costume]));
+                s.Alias($"{name}/idle2/{f}", $"herosleeve@costume0/idle/{f}");
+            }
             for (var f = 0; f < run.Count; f++)
             {
                 s.Add($"{name}/run/{f}", SleeveLayer(run[f], Outfits[costume]));

@@ -163,6 +163,9 @@ public sealed class TranscendAndCostumeTests : EquipmentFixture
         Data.myCostumeIndex = 3;
         Start();
         Assert.Equal("costume3", Body.Skin);
+        // No sword worn: the body's own blade and sleeve show, the layers are hidden.
+        Assert.False(Shown("Player/Body/SwordLayer"));
+        Assert.False(Shown("Player/Body/SleeveLayer"));
         EventManager.Instance.ChangeAngel(true);
         Assert.Equal("angel", Body.Skin);
         EventManager.Instance.ChangeAngel(false);
