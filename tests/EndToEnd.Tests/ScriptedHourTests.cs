@@ -65,6 +65,10 @@ public sealed class ScriptedHourTests : IDisposable
         back
         tap Map
         back
+        tap Button_Attendance
+        back
+        tap Button_Pass
+        back
         tap RouletteButton
         back
         tap SpeedBuffButton

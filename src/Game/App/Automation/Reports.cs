@@ -37,6 +37,7 @@ public static class Reports
         w.WriteEndArray();
         WritePlayer(w);
         EquipReport.Write(w);
+        Rewards.RewardReport.Write(w, scene);
         WriteShell(scene, w);
     });
 

@@ -1,7 +1,9 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.Scheduling;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.State;
 
@@ -69,8 +71,6 @@ public sealed class UIManager : Singleton<UIManager>
 
     protected override void OnDestroy()
     {
-        if (_countWhenReady is not null)
-            GameServerLink.Ready -= _countWhenReady;
         EventManager.UpdateUIEvent -= UpdateUI;
         EventManager.GetGoldEvent -= GetGold;
         EventManager.UpdateNotiEvent -= CheckNoti;
@@ -129,43 +129,24 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
-    /// <summary>
-    /// Counts the gifts and the ranking reward waiting on the server into the gift badge, once. The
-    /// server may come up after the main screen (the embedded one starts with the first frame); the
-    /// count is made when it does. A failed answer counts nothing.
-    /// </summary>
-    public void CheckGiftCount()
-    {
-        if (GameServerLink.Api is { } api)
-            StartCoroutine(CountGifts(api));
-        else
-        {
-            _countWhenReady = api => StartCoroutine(CountGifts(api));
-            GameServerLink.Ready += _countWhenReady;
-        }
-    }
+    /// <summary>Counts the gifts and the ranking reward waiting on the server, once, for the gift box's dot.</summary>
+    public void CheckGiftCount() => StartCoroutine(CountGifts());
 
-    private Action<ServerApi>? _countWhenReady;
-
-    private IEnumerator<Engine.Scheduling.Wait> CountGifts(ServerApi api)
+    private IEnumerator<Wait> CountGifts()
     {
-        if (_countWhenReady is not null)
-        {
-            GameServerLink.Ready -= _countWhenReady;
-            _countWhenReady = null;
-        }
+        // The embedded server may still be starting.
+        yield return Wait.Until(static () => GameServerLink.Api is not null);
+        var api = GameServerLink.Api!;
         var gifts = api.GetGiftsAsync();
-        yield return Engine.Scheduling.Wait.For(gifts);
+        yield return Wait.For(gifts);
         if (!gifts.IsCompletedSuccessfully)
             yield break;
         var data = Data;
-        data.giftCount += ServerProtocol.GiftsFor(gifts.Result, SmartSecurity.GetString("nick"), SmartSecurity.GetString("use_gift_code")).Count;
+        data.giftCount += ServerProtocol.GiftsFor(gifts.Result, SmartSecurity.GetString("nick"), SmartSecurity.GetString(SelectRewardPanel.UsedGiftsKey)).Count;
         var rank = api.GetUserRankAsync();
-        yield return Engine.Scheduling.Wait.For(rank);
-        if (!rank.IsCompletedSuccessfully || rank.Result is not { } r)
-            yield break;
-        if (r != 0)
-            data.giftCount += 1;
+        yield return Wait.For(rank);
+        if (rank.IsCompletedSuccessfully && rank.Result > 0)
+            data.giftCount++;
         CheckNoti();
     }
 
