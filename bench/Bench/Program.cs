@@ -8,6 +8,7 @@ return args.FirstOrDefault() switch
     "server-pvp" => await IdleAngel.Bench.Server.PvpLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "field-chat" => Chat(),
+    "field-dots" => Dots(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
@@ -26,8 +27,14 @@ static int Chat()
     return 0;
 }
 
+static int Dots()
+{
+    IdleAngel.Bench.Field.AlertDotsBench.Run();
+    return 0;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
     return 2;
 }

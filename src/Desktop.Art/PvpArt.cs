@@ -1,7 +1,8 @@
 namespace IdleAngel.Desktop.Art;
 
 /// <summary>
-/// The PVP stage's own pictures: both fighters in every costume (the angel stance), the knock-out
+/// The PVP stage's own pictures: both fighters in every costume (the angel stance, and the sleeve
+/// over a worn sword's arm in the costume's colours), the knock-out
 /// burst, the menu's cards and VS mark, the match clock and the three result panels. The arena
 /// itself is the scenery set "bgpvp".
 /// </summary>
@@ -15,9 +16,10 @@ internal static class PvpArt
 
     public static void AddJobs(List<Action<ArtSink>> jobs)
     {
-        // The default outfit is the hero's own angel look; the others are drawn in their colours.
+        // The default outfit is the hero's own angel look with the default sleeve; the others are
+        // drawn in their colours, body and sleeve.
         for (var costume = 1; costume < Costumes; costume++)
-            HeroArt.AddCostume(jobs, "fighter@costume_" + costume, costume);
+            HeroArt.AddCostume(jobs, "fighter@costume" + costume, "fightersleeve@costume" + costume, costume);
         jobs.Add(s =>
         {
             s.Alias("fighter", "hero@angel/idle/0");
@@ -25,11 +27,18 @@ internal static class PvpArt
             {
                 s.Alias($"fighter/idle2/{f}", $"hero@angel/idle/{f}");
                 s.Alias($"fighter/die/{f}", $"hero@angel/die/{f}");
+                s.Alias($"fightersleeve/idle2/{f}", $"herosleeve@costume0/idle/{f}");
             }
             for (var f = 0; f < 8; f++)
+            {
                 s.Alias($"fighter/run2/{f}", $"hero@angel/run/{f}");
+                s.Alias($"fightersleeve/run2/{f}", $"herosleeve@costume0/run/{f}");
+            }
             for (var f = 0; f < 24; f++)
+            {
                 s.Alias($"fighter/Attack_2/{f}", $"hero@angel/attack{f / 6 + 1}/{f % 6}");
+                s.Alias($"fightersleeve/Attack_2/{f}", $"herosleeve@costume0/Attack_1/{f}");
+            }
             s.Alias("pvp_ko", "pvp_ko/effect/0");
         });
         for (var f = 0; f < 6; f++)

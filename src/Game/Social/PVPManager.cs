@@ -5,6 +5,7 @@ using IdleAngel.Engine.Scheduling;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Combat;
 using IdleAngel.Game.Combat.Effects;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
@@ -374,7 +375,7 @@ public sealed class PVPManager : Singleton<PVPManager>
         }
         enemyData = opponent.Fields;
         if (EnemyImage is not null)
-            EnemyImage.Sprite = PvpScreens.Portrait(opponent.SkinIndex);
+            EnemyImage.Sprite = Costumes.Portrait(opponent.SkinIndex);
         var card = PvpStats.OpponentCard(opponent);
         for (var i = 0; i < enemyStatusInfo.Length && i < card.Length; i++)
             enemyStatusInfo[i].Text = card[i];

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
@@ -39,9 +38,6 @@ public sealed class PVP_Animator : Behaviour
     /// <summary>Skins as the skeleton names them: "costume_" + costume + "/sword " + (sword grade + 1).</summary>
     public string PlayerSkin { get; private set; } = "";
     public string EnemySkin { get; private set; } = "";
-
-    /// <summary>How many costumes the fighters can be drawn in; another index wears the default outfit.</summary>
-    public int Costumes = PvpScreens.CostumeCount;
 
     private readonly EventManager.EventWithInt _idleMotion;
     private readonly Action<string, string> _onIntroEvent;
@@ -85,17 +81,17 @@ public sealed class PVP_Animator : Behaviour
         _running = false;
     }
 
-    public static string Skin(int costume, int swordIndex) =>
-        "costume_" + costume.ToString(CultureInfo.InvariantCulture) + "/sword " + (swordIndex + 1).ToString(CultureInfo.InvariantCulture);
+    public static string Skin(int costume, int swordIndex) => Costumes.Skin(costume, swordIndex);
 
-    // The body's pictures show the costume; the sword layer over it reads the whole skin name.
-    private void Dress(Animator? skeleton, int costume, string skin, float x)
+    // The sword and sleeve layers read the whole skin name; the body then takes its costume's
+    // pictures, which for a fighter are always the angel stance.
+    private static void Dress(Animator? skeleton, int costume, string skin, float x)
     {
         if (skeleton is null)
             return;
-        skeleton.Skin = costume > 0 && costume < Costumes ? "costume_" + costume.ToString(CultureInfo.InvariantCulture) : "default";
         if (skeleton.GetComponent<HeroSkin>() is { } sword)
             sword.Skin = skin;
+        skeleton.Skin = HeroSkin.BodySkin(costume, angel: false);
         Fighter(skeleton).LocalPosition = new Vector2(x, 0f);
     }
 

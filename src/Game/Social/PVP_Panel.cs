@@ -1,6 +1,7 @@
 using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shop;
 using IdleAngel.Game.State;
@@ -40,9 +41,9 @@ public sealed class PVP_Panel : Behaviour
         PVPManager.Instance?.GetData();
         var data = DataController.Instance;
         if (PlayerImage is not null)
-            PlayerImage.Sprite = PvpScreens.Portrait(data.myCostumeIndex);
+            PlayerImage.Sprite = Costumes.Portrait(data.myCostumeIndex);
         if (EnemyImage is not null)
-            EnemyImage.Sprite = PvpScreens.Portrait(0);
+            EnemyImage.Sprite = Costumes.Portrait(0);
         var e = StageRanking.OwnEquipment(data);
         int[] worn = [e.SwordIndex, e.RingIndex, e.PendantIndex, e.EarringIndex];
         for (var k = 0; k < EquipPanels.Length && k < worn.Length; k++)

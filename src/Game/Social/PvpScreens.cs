@@ -32,13 +32,13 @@ public sealed class PvpParts
 /// </summary>
 public static class PvpScreens
 {
-    /// <summary>Costumes the game has pictures of; another index is drawn in the default outfit.</summary>
-    public const int CostumeCount = 6;
-
     /// <summary>The PVP stage's walking line, low on the screen under the match header.</summary>
     public const float FeetY = -3.2f;
 
     public const float MeetX = 1.0f;
+
+    /// <summary>The sleeve over a fighter's sword arm, in the costume's colours in every state a fighter plays.</summary>
+    public const string FighterSleeveArt = "fightersleeve";
 
     private static readonly Rgba Ink = new(90, 60, 30);
     private static readonly Rgba Dark = new(50, 38, 28);
@@ -47,10 +47,6 @@ public static class PvpScreens
     private static readonly Rgba Red = new(235, 80, 80);
     private static readonly string[] StatCaptions = ["공격속도", "크리티컬 확률", "크리티컬 데미지", "한계 돌파", "내려치기", "돌려치기"];
     private static readonly string[] KindIcons = ["ui/Equip/Sword/0", "ui/Equip/Ring/0", "ui/Equip/Pendant/0", "ui/Equip/Earring/0"];
-
-    /// <summary>The portrait of a costume ("ui/Character/" + index); an unknown costume shows the default one.</summary>
-    public static string Portrait(int costume) =>
-        "ui/Character/" + (costume is >= 0 and < CostumeCount ? costume : 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static PvpParts Build(Scene scene, SceneObject canvas)
     {
@@ -313,10 +309,16 @@ public static class PvpScreens
             .AddEvent(15, nameof(PvpFighter.Attack3))
             .AddEvent(21, nameof(PvpFighter.Attack4)));
         skeleton.Play(PVP_Animator.IdleState);
-        // The worn sword is drawn over the body, as on the field.
+        // The worn sword is drawn over the body, as on the field, with the fighter's own sleeve:
+        // in the angel stance a fighter still shows its costume's colours.
         var sword = HeroSkin.Attach(body, skeleton, WorldOrder.Hero);
-        if (sword.SwordLayer?.Sprite is { } layer)
-            layer.FlipX = facesLeft;
+        foreach (var layer in new[] { sword.SwordLayer, sword.SleeveLayer })
+        {
+            if (layer?.Sprite is { } sprite)
+                sprite.FlipX = facesLeft;
+        }
+        if (sword.SleeveLayer?.GetComponent<Animator>() is { } sleeve)
+            sleeve.ArtName = FighterSleeveArt;
         var fight = body.AddComponent<T>();
         fight.SkeletonAnimation = skeleton;
         fight.AngelEffect = aura;

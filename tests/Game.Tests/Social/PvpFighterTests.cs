@@ -127,10 +127,11 @@ public sealed class PvpFighterTests : PvpSceneFixture
         var dress = Object("PvpSprite").GetComponent<PVP_Animator>()!;
 
         Assert.Equal(("costume_2/sword 4", "costume_4/sword 0"), (dress.PlayerSkin, dress.EnemySkin));
-        Assert.Equal(("costume_2", "costume_4"), (Player.SkeletonAnimation!.Skin, Enemy.SkeletonAnimation!.Skin));
+        Assert.Equal(("costume2", "costume4"), (Player.SkeletonAnimation!.Skin, Enemy.SkeletonAnimation!.Skin));
         // The worn sword shows over the player's body; the opponent holds the plain blade.
-        var playerSword = Player.GetComponent<Game.Equipment.HeroSkin>()!.SwordLayer!;
-        Assert.Equal((true, "sword4"), (playerSword.ActiveSelf, playerSword.GetComponent<Animator>()!.Skin));
+        var playerSword = Player.GetComponent<Game.Equipment.HeroSkin>()!;
+        Assert.Equal((true, "sword4"), (playerSword.SwordLayer!.ActiveSelf, playerSword.SwordLayer.GetComponent<Animator>()!.Skin));
+        Assert.Equal(("fightersleeve", "costume2"), (playerSword.SleeveLayer!.GetComponent<Animator>()!.ArtName, playerSword.SleeveLayer.GetComponent<Animator>()!.Skin));
         Assert.False(Enemy.GetComponent<Game.Equipment.HeroSkin>()!.SwordLayer!.ActiveSelf);
         Assert.Equal("ui/Equip/Ring/5", Object("EnemyGear/Equip1").GetComponent<Engine.UI.Image>()!.Sprite);
         Assert.Equal(("p1", "[점수 : 3점 ]"), (Text("EnemyNameText"), Text("EnemyRankText")));
