@@ -6,6 +6,7 @@ using IdleAngel.Game.Rewards;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Shell.Saves;
 using IdleAngel.Game.Shop;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
@@ -51,6 +52,12 @@ public static class GameScene
             RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
+            NotationSetting.Build(scene, hud.SettingPanel, SettingsEntries.NotationRow);
+            var saves = SavePanels.Install(scene, canvas, hud.SettingPanel);
+            SettingsEntries.Arrange(hud.SettingPanel);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. saves.Overlays];
+            foreach (var overlay in saves.Overlays)
+                overlay.SetAsLastSibling();
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 

@@ -97,7 +97,7 @@ public sealed partial class TimeManager
         }
         if (notifications is null || SmartSecurity.GetInt(IsNotificationKey, 1) != 1)
             return;
-        var gold = Data.FormatNumberTwo(Data.GetGold() * 28800f / 10f);
+        var gold = Data.FormatAmount(Data.GetGold() * 28800f / 10f);
         notifications.Schedule(TimeSpan.FromMinutes(480), title_short, gold + content_short, "diamond");
         var now = LocalNow();
         ScheduleAt(notifications, now, now.Date.AddHours(12), title_specify, content_specify);
@@ -192,9 +192,9 @@ public sealed partial class TimeManager
         data.compensationGold = gold;
         data.compensationReinforceStone = stones;
         if (RewardGoldText is not null)
-            RewardGoldText.Text = data.FormatNumberTwo(gold) + " G";
+            RewardGoldText.Text = data.FormatAmount(gold) + " G";
         if (RewardReinforceText is not null)
-            RewardReinforceText.Text = data.FormatNumberTwo(stones);
+            RewardReinforceText.Text = data.FormatAmount(stones);
         if (RewardTimeSlider is not null)
             RewardTimeSlider.Value = shown;
         if (RewardTimeText is not null)

@@ -214,11 +214,18 @@ public sealed class DamagePanel : BuffPanel
 /// <summary>Closes its panel on the back key (after the main screen has looked at the key this frame).</summary>
 public sealed class BackKey : Behaviour
 {
+    /// <summary>
+    /// Whether closing also marks the menus closed. A layer inside a full-screen panel (an item's
+    /// detail over the equipment screen) leaves its panel open, so it leaves the mark too.
+    /// </summary>
+    public bool ClearsMenuOpen = true;
+
     protected override void LateUpdate()
     {
         if (!Scene.Input.BackPressed)
             return;
-        DataController.Instance.isMenuOpen = false;
+        if (ClearsMenuOpen)
+            DataController.Instance.isMenuOpen = false;
         Owner.SetActive(false);
     }
 }
