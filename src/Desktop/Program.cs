@@ -90,7 +90,7 @@ internal static class Program
                     Console.Error.WriteLine($"IdleAngel: {e.Message} The backup could not be put in its place: {problem}");
                     return ExitPreferences;
                 }
-                Console.Error.WriteLine($"IdleAngel: {e.Message} Going on from the newest good backup, {StartRecovery.Describe(newest)}.");
+                Console.Error.WriteLine($"IdleAngel: the preference file {e.FilePath} was damaged and is kept as {e.KeptAsPath}; going on from the newest good backup, {StartRecovery.Describe(newest)}.");
             }
             else if (options.Headless)
             {
@@ -185,7 +185,7 @@ internal static class Program
                     if (store.Restore(profile, recovery.Backup) is { } problem)
                         return problem;
                     GamePlatform.Preferences = store.Store!;
-                    EngineLog.Write($"IdleAngel: going on from the newest good backup, {StartRecovery.Describe(recovery.Backup)}");
+                    EngineLog.Write($"IdleAngel: the damaged preference file is kept aside; going on from the newest good backup, {StartRecovery.Describe(recovery.Backup)}");
                     Fields.Start(app, options.Field);
                     return null;
                 },

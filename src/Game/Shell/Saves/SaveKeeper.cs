@@ -40,14 +40,25 @@ public sealed class SaveKeeper : Singleton<SaveKeeper>
     private SavedStore? _offered;
     private string _offeredNotice = "";
     private int _working;
+    private readonly List<Task> _inFlight = [];
 
     private sealed class Pending
     {
         public string? Notice;
     }
 
-    /// <summary>Work on files in flight; scripts and tests wait for 0.</summary>
+    /// <summary>Work on files in flight, not yet handed back to the game thread.</summary>
     public int Working => _working;
+
+    /// <summary>Done once every piece of work started so far has posted its result (which the next tick applies).</summary>
+    public Task Idle
+    {
+        get
+        {
+            _inFlight.RemoveAll(t => t.IsCompleted);
+            return Task.WhenAll(_inFlight);
+        }
+    }
 
     /// <summary>The save waiting for the player's yes; null when none is offered.</summary>
     public SavedStore? Offered => _offered;
@@ -271,7 +282,8 @@ public sealed class SaveKeeper : Singleton<SaveKeeper>
     private void Work<T>(Func<T> work, Action<T> then, string what, Action? failed = null)
     {
         _working++;
-        Task.Run(work).ContinueWith(t => MainThread.Post(() =>
+        _inFlight.RemoveAll(t => t.IsCompleted);
+        _inFlight.Add(Task.Run(work).ContinueWith(t => MainThread.Post(() =>
         {
             _working--;
             if (Owner.IsDestroyed)
@@ -283,7 +295,7 @@ public sealed class SaveKeeper : Singleton<SaveKeeper>
             }
             EngineLog.Write($"IdleAngel: {what} failed: {t.Exception?.GetBaseException().Message}");
             failed?.Invoke();
-        }), TaskScheduler.Default);
+        }), TaskScheduler.Default));
     }
 
     private static void Notice(string text, bool good)
