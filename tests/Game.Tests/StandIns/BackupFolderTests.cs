@@ -48,7 +48,8 @@ public sealed class BackupFolderTests : IDisposable
         Assert.Equal("backup 13", File.ReadAllText(listed[0].Path));
         Assert.Equal(Noon.AddMinutes(13), listed[0].TakenUtc);
         Assert.Equal(BackupFolder.Kept, Directory.GetFiles(folder.Directory).Length);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder.Directory));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder.Directory));
     }
 
     [Fact]

@@ -58,7 +58,8 @@ public sealed class SaveFilesTests : IDisposable
         SaveFiles.WriteWhole(path, "세이브");
 
         Assert.Equal("세이브", File.ReadAllText(path));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Single(Directory.GetFiles(_dir));
     }
 }
