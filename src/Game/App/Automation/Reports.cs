@@ -37,6 +37,7 @@ public static class Reports
         w.WriteEndArray();
         WritePlayer(w);
         EquipReport.Write(w);
+        Rewards.RewardReport.Write(w, scene);
     });
 
     public static string Summary(Scene? scene, double gameSeconds, long frames, long wallMilliseconds, int exitCode,
