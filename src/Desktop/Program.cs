@@ -161,7 +161,8 @@ internal static class Program
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize);
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize,
+            options.WindowSize is null ? profile : null);
         // Without a display SDL falls back to drawing off screen, and nobody would see the game.
         if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
