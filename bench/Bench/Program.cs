@@ -15,6 +15,7 @@ return args.FirstOrDefault() switch
     "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
     "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
+    "offline" => IdleAngel.Bench.Rewards.OfflinePayBench.Run(),
     _ => Usage(),
 };
 
@@ -26,6 +27,6 @@ static int Chat()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
     return 2;
 }
