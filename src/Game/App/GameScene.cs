@@ -58,9 +58,11 @@ public static class GameScene
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
             NotationSetting.Build(scene, hud.SettingPanel, SettingsEntries.NotationRow);
             var saves = SavePanels.Install(scene, canvas, hud.SettingPanel);
+            var stats = Shell.Stats.StatsScreen.Build(scene, canvas, hud.SettingPanel);
             SettingsEntries.Arrange(hud.SettingPanel);
-            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. saves.Overlays];
-            foreach (var overlay in saves.Overlays)
+            SceneObject[] added = [stats, .. saves.Overlays];
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. added];
+            foreach (var overlay in added)
                 overlay.SetAsLastSibling();
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
