@@ -42,6 +42,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private static readonly TimeSpan ArtLoadBudget = TimeSpan.FromMilliseconds(4);
 
     private readonly Art.ArtStore _store;
+    private readonly DesktopDevice? _device;
     private readonly WindowPlacement? _placement;
     private readonly string? _placementProfile;
     private (int Width, int Height) _windowedSize;
@@ -60,16 +61,20 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// command line, which holds for the run and is not kept.
     /// </param>
     public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Art.ArtStore store,
-        (int Width, int Height)? size = null, string? placementProfile = null)
+        (int Width, int Height)? size = null, DesktopDevice? device = null, string? placementProfile = null)
     {
+        _device = device;
         _placementProfile = placementProfile;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         if (size is null && placementProfile is not null && WindowPlacement.Load(placementProfile) is { } kept)
         {
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _placement = kept.OnDisplay(display.Width, display.Height);
             size = (_placement.Width, _placement.Height);
+            if (device is not null)
+                device.KeepsWindow = true;
         }
-        _windowedSize = size ?? (540, 960);
+        // A size asked for on the command line or kept from the last run is used; the default one is made to fit the display.
+        _windowedSize = size ?? DesktopDevice.Fit(540, 960, display.Width, display.Height);
         _speed = speed;
         _store = store;
         _app = app;
@@ -85,7 +90,6 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         };
         if (_placement is { FullScreen: true })
         {
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _graphics.HardwareModeSwitch = false;
             _graphics.IsFullScreen = true;
             _graphics.PreferredBackBufferWidth = display.Width;
@@ -196,6 +200,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
+        _device?.ApplyPending(_graphics);
         var dt = gameTime.ElapsedGameTime.TotalSeconds;
         // At --speed N a drawn frame runs N game frames, each with its own script step.
         for (var i = 0; i < _speed; i++)

@@ -116,6 +116,7 @@ internal static class Program
                 GamePlatform.Preferences = opened;
             GamePlatform.Backups = backups;
             GamePlatform.ProfileDirectory = profile;
+            Game.Shell.Settings.SupportSettings.Current = Game.Shell.Settings.SupportSettings.FromEnvironment(Environment.GetEnvironmentVariable);
             GamePlatform.Http = http;
             var signIn = new LocalSignIn(profile);
             GamePlatform.SignIn = signIn;
@@ -161,7 +162,9 @@ internal static class Program
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize,
+        var device = new DesktopDevice { FixedSize = options.WindowSize is not null };
+        GamePlatform.Device = device;
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device,
             options.WindowSize is null ? profile : null);
         // Without a display SDL falls back to drawing off screen, and nobody would see the game.
         if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)

@@ -48,6 +48,7 @@ public static class GameScene
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            Shell.Effects.PresentationInstaller.Install(scene, field, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             ShopInstaller.Install(scene, hud.ShopPanel);
@@ -56,11 +57,12 @@ public static class GameScene
             RewardsInstaller.Install(scene, canvas, hud.AttendancePanel);
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
+            Shell.Settings.SettingsScreen.Arrange(hud.SettingPanel);
             NotationSetting.Build(scene, hud.SettingPanel, SettingsEntries.NotationRow);
             var saves = SavePanels.Install(scene, canvas, hud.SettingPanel);
             var stats = Shell.Stats.StatsScreen.Build(scene, canvas, hud.SettingPanel);
-            SettingsEntries.Arrange(hud.SettingPanel);
             SceneObject[] added = [stats, .. saves.Overlays];
+            SettingsEntries.Arrange(hud.SettingPanel, added);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. added];
             foreach (var overlay in added)
                 overlay.SetAsLastSibling();

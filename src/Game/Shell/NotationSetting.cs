@@ -12,7 +12,7 @@ namespace IdleAngel.Game.Shell;
 /// </summary>
 public sealed class NotationSetting : Behaviour
 {
-    public static readonly string[] Names = ["한글 단위", "과학적 표기", "공학적 표기"];
+    public static readonly string[] Names = ["한글 단위", "과학 표기", "공학 표기"];
 
     /// <summary>The amount the example line shows in the chosen notation.</summary>
     public const float Example = 123456789f;
@@ -42,24 +42,33 @@ public sealed class NotationSetting : Behaviour
             ExampleText.Text = "예 : " + DataController.Instance.FormatAmount(Example);
     }
 
-    /// <summary>The caption, the three buttons and the example line, from <paramref name="y"/> down in <paramref name="panel"/>.</summary>
+    /// <summary>The caption with the example line below it, and the three buttons beside them, at <paramref name="y"/> in <paramref name="panel"/>.</summary>
     public static NotationSetting Build(Scene scene, SceneObject panel, float y)
     {
         var setting = panel.AddComponent<NotationSetting>();
-        var row = scene.CreateUiObject("NotationSetting", panel);
-        row.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(640, 130), new Vector2(0, y), new Vector2(0.5f, 0f));
-        var caption = DialogKit.Text(scene, row, "NotationCaption", "숫자 표기", 28, new Vector2(-220, 0), new Vector2(200, 46), DialogKit.Brown);
+        var caption = Label(scene, panel, "NotationCaption", "숫자 표기", 28, 40, y, 200, 46);
         caption.Align = TextAlign.MiddleLeft;
+        setting.ExampleText = Label(scene, panel, "NotationExample", "", 20, 40, y + 40, 200, 30);
+        setting.ExampleText.Align = TextAlign.MiddleLeft;
         for (var i = 0; i < Names.Length; i++)
         {
             var index = i;
-            var b = DialogKit.Button(scene, row, "NotationButton" + i, Names[i], "ui/button_gray", new Vector2(-200 + i * 200, 50), new Vector2(190, 58), 22);
+            var b = DialogKit.Button(scene, panel, "NotationButton" + i, Names[i], "ui/button_gray", Vector2.Zero, new Vector2(128, 58), 20);
+            b.Owner.Rect!.Place(Vector2.Zero, new Vector2(128, 58), new Vector2(250 + i * 140, y - 6), Vector2.Zero);
+            b.Owner.GetComponentInChildren<Label>(includeInactive: true)!.BestFit = true;
             b.Click += () => setting.OnClick(index);
             setting.Buttons[i] = b.Owner.GetComponent<Image>();
         }
-        setting.ExampleText = DialogKit.Text(scene, row, "NotationExample", "", 22, new Vector2(0, 0), new Vector2(300, 46), DialogKit.Brown);
-        setting.ExampleText.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(300, 46), new Vector2(130, 0), new Vector2(0.5f, 0f));
-        setting.ExampleText.Align = TextAlign.MiddleRight;
         return setting;
+    }
+
+    private static Label Label(Scene scene, SceneObject panel, string name, string text, float size, float x, float y, float w, float h)
+    {
+        var label = scene.CreateUiObject(name, panel).AddComponent<Label>();
+        label.Owner.Rect!.Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y), Vector2.Zero);
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = DialogKit.Brown;
+        return label;
     }
 }

@@ -34,6 +34,12 @@ public static class SavePanels
             var backups = BackupsPanel(scene, canvas, keeper);
             var transfer = Transfer(scene, canvas, keeper);
             var confirm = Confirm(scene, canvas, keeper);
+            // The confirmation lies over the list or the export screen: the back key closes it alone first.
+            foreach (var below in new[] { backups, transfer })
+            {
+                below.GetComponent<BackKey>()!.Enabled = false;
+                below.AddComponent<BackKey2>().Panels = [confirm];
+            }
             SettingsButton(scene, settingPanel, "BackupButton", "백업 목록", backups);
             SettingsButton(scene, settingPanel, "SaveTransferButton", "내보내기 / 가져오기", transfer);
             parts = new SaveParts(keeper, backups, transfer, confirm);
@@ -125,7 +131,7 @@ public static class SavePanels
         panel.AddComponent<BackKey>().ClearsMenuOpen = false;
         keeper.ConfirmPanel = panel;
         keeper.ConfirmText = text;
-        keeper.ConfirmYesText = yes.Owner.GetComponentInChildren<Label>();
+        keeper.ConfirmYesText = yes.Owner.GetComponentInChildren<Label>(includeInactive: true);
         panel.SetActive(false);
         return panel;
     }
@@ -136,7 +142,7 @@ public static class SavePanels
     public static void SettingsButton(Scene scene, SceneObject settingPanel, string name, string text, SceneObject panel)
     {
         var b = scene.CreateUiObject(name, settingPanel);
-        b.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(280, 72), Vector2.Zero, new Vector2(0.5f, 0f));
+        b.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(206, 64), Vector2.Zero, new Vector2(0.5f, 0f));
         b.AddComponent<Image>().Sprite = "ui/button";
         b.AddComponent<Button>();
         b.AddComponent<ShowPanel>().Panel = panel;
@@ -144,7 +150,8 @@ public static class SavePanels
         caption.Rect!.Fill();
         var label = caption.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 24;
+        label.FontSize = 22;
+        label.BestFit = true;
     }
 
     /// <summary>A full-screen panel with its title and close button, closed by the back key; hidden until opened.</summary>
