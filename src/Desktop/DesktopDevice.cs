@@ -37,6 +37,9 @@ internal sealed class DesktopDevice : IDeviceInfo
     /// </summary>
     public bool KeepsWindow { get; set; }
 
+    /// <summary>The size the window takes between the next two frames; null when nothing was asked.</summary>
+    internal (int Width, int Height)? Pending => _request;
+
     public void ChooseResolution(int width, int height)
     {
         KeepsWindow = false;

@@ -52,6 +52,13 @@ public sealed class SaveKeeperTests : GameSceneFixture
 
     private List<PreferenceEntry> Stored => StoreImage.Capture(Store);
 
+    /// <summary>The store as it stands, with the field held still so that only what a test does can change it.</summary>
+    private List<PreferenceEntry> Freeze()
+    {
+        Scene.Time.TimeScale = 0f;
+        return Stored;
+    }
+
     [Fact]
     public void A_restore_from_a_backup_brings_back_its_stage_and_gold()
     {
@@ -89,7 +96,7 @@ public sealed class SaveKeeperTests : GameSceneFixture
         Keeper.BackupNow();
         Settle();
         Data.gold = 7f;
-        var before = Stored;
+        var before = Freeze();
 
         Tap("BackupButton");
         Settle();
@@ -120,7 +127,7 @@ public sealed class SaveKeeperTests : GameSceneFixture
             _ => "안녕하세요, 저장 데이터가 아닌 편지입니다",
         });
         Data.gold = 7f;
-        var before = Stored;
+        var before = Freeze();
 
         Tap("ImportClipboardButton");
         Settle();
@@ -192,5 +199,28 @@ public sealed class SaveKeeperTests : GameSceneFixture
         Run(SaveKeeper.DailyLookDelay + 1f);
         Settle();
         Assert.Equal(2, GamePlatform.Backups!.List().Count);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_uppermost_screen_first()
+    {
+        StartAt(1234, 5e6f);
+        Keeper.BackupNow();
+        Settle();
+        Tap("BackupButton");
+        Settle();
+        Tap("BackupRow0_RestoreButton");
+        var before = Freeze();
+
+        string[] screens = ["SaveConfirmPanel", "BackupPanel", "SettingPanel"];
+        for (var open = screens.Length; open > 0; open--)
+        {
+            Assert.Equal(screens.Select((_, i) => i >= screens.Length - open), screens.Select(Shown));
+            Scene.Input.PressBack();
+            Step();
+        }
+        Assert.DoesNotContain(true, screens.Select(Shown));
+        Assert.False(Shown("QuitPanel"));
+        Assert.True(StoreImage.Same(before, Stored, out var difference), difference);
     }
 }

@@ -138,13 +138,13 @@ public static class StatBreakdown
     private static void KillPay(List<StatLine> lines, DataController d)
     {
         var relic = SmartSecurity.GetInt("relic_up_1");
-        var costume = d.myCostumeIndex != 0;
-        var gold = d.GetGold() * (1f + d.dropGoldLevel * 0.01f + relic * 0.1f) * (costume ? 3f : 1f);
+        var costume = Costumes.GoldFactor(d.myCostumeIndex);
+        var gold = d.GetGold() * (1f + d.dropGoldLevel * 0.01f + relic * 0.1f) * costume;
         lines.Add(new(StatLineKind.Header, "처치당 골드", d.FormatAmount(gold)));
         lines.Add(new(StatLineKind.Factor, "스테이지 " + StagePosition.FieldBanner(StagePosition.Clamp(d.huntIndex)), d.FormatAmount(d.GetGold())));
         lines.Add(new(StatLineKind.Factor, Upgrade("골드 획득량 증가", d.dropGoldLevel), "+" + Int(d.dropGoldLevel) + "%" + Next("+1%")));
         AddRelic(lines, 1, r => "+" + Int(r * 10) + "%");
-        lines.Add(new(StatLineKind.Factor, costume ? "코스튬 (착용 중)" : "코스튬 (기본 의상)", Times(costume ? 3f : 1f), costume));
+        lines.Add(new(StatLineKind.Factor, "코스튬 · " + Costumes.Names[Costumes.Shown(d.myCostumeIndex)], Times(costume), costume > 1f));
         var chance = 5 * SmartSecurity.GetInt("relic_up_7");
         lines.Add(new(StatLineKind.Factor, "강화석 드롭 확률 · " + RelicNames[7], Percent(Math.Min(chance, 1000) / 1000f), chance > 0));
         lines.Add(new(StatLineKind.Factor, "드롭 시 강화석 · " + RelicNames[8], Int(SmartSecurity.GetInt("relic_up_8") + 1) + "개", chance > 0));
