@@ -48,6 +48,28 @@ public static class SaveBook
     public static string When(DateTime utc) => utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// A backup of the store as it stands, written at once: taken before the store is wiped for a
+    /// new player or replaced by a cloud save, so that what was there can still be restored. Does
+    /// nothing without a backup folder or without progress to keep; a failure is logged, never thrown.
+    /// </summary>
+    public static void KeepBeforeWipe(string why)
+    {
+        if (GamePlatform.Backups is not { } folder)
+            return;
+        var save = Take();
+        if (save.Summary is { Level: <= 1, BestStage: 0, Gold: 0f })
+            return;
+        try
+        {
+            folder.Write(TextOf(save), save.SavedUtc);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.EngineLog.Write($"IdleAngel: the store could not be backed up before {why}: {e.Message}");
+        }
+    }
+
+    /// <summary>
     /// Puts <paramref name="save"/> in place of the whole store within this tick, keeping
     /// <see cref="KeptOnReplace"/> where the store has them. The scene must be loaded again after it.
     /// </summary>
