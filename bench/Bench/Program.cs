@@ -18,6 +18,7 @@ return args.FirstOrDefault() switch
     "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
     "pvp" => IdleAngel.Bench.Social.PvpBench.Run(),
+    "offline" => IdleAngel.Bench.Rewards.OfflinePayBench.Run(),
     _ => Usage(),
 };
 
@@ -35,6 +36,6 @@ static int Dots()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
     return 2;
 }
