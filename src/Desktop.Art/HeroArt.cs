@@ -315,7 +315,8 @@ internal static class HeroArt
     /// The angel stance in a costume's colours, as a PVP fighter wears it: standing ("idle2"),
     /// running ("run2"), the four strikes in a row ("Attack_2", strikes on frames 3, 9, 15 and 21)
     /// and the fall ("die"), under <paramref name="body"/>; and under <paramref name="sleeve"/> the
-    /// sleeve over a worn sword's arm in the same colours for the three fighting states.
+    /// sleeve over a worn sword's arm in the same colours for the three fighting states (the field's
+    /// sleeve layer of that costume, under the stance's names).
     /// </summary>
     internal static void AddCostume(List<Action<ArtSink>> jobs, string body, string sleeve, int costume)
     {
@@ -334,10 +335,19 @@ internal static class HeroArt
                 var frame = f;
                 var pose = poses[f];
                 jobs.Add(s => s.Add($"{body}/{state}/{frame}", Draw(pose, true, frame % 6, look)));
-                if (state != "die")
-                    jobs.Add(s => s.Add($"{sleeve}/{state}/{frame}", SleeveLayer(pose, look)));
             }
         }
+        // The sleeve does not change with the stance: the field's own layer of the costume serves.
+        jobs.Add(s =>
+        {
+            var field = "herosleeve@costume" + costume % Outfits.Length;
+            for (var f = 0; f < states[0].Poses.Count; f++)
+                s.Alias($"{sleeve}/idle2/{f}", $"{field}/idle/{f}");
+            for (var f = 0; f < states[1].Poses.Count; f++)
+                s.Alias($"{sleeve}/run2/{f}", $"{field}/run/{f}");
+            for (var f = 0; f < states[2].Poses.Count; f++)
+                s.Alias($"{sleeve}/Attack_2/{f}", $"{field}/Attack_1/{f}");
+        });
     }
 
     internal static PixelImage Draw(Pose p, bool angel, int frame, Outfit? outfit = null)
