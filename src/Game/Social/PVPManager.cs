@@ -219,7 +219,7 @@ public sealed class PVPManager : Singleton<PVPManager>
     /// <summary>Clock, ranking, own record and score. The loading panel goes whatever the answers are.</summary>
     public IEnumerator<Wait> GetUserDatas()
     {
-        LoadingPanel?.SetActive(true);
+        ShowLoading();
         try
         {
             // Right after the start the connection may still be coming up: the menu waits a little for it.
@@ -289,6 +289,18 @@ public sealed class PVPManager : Singleton<PVPManager>
         }
     }
 
+    /// <summary>True from the menu's opening until its reads are done (the clock, the list and the score).</summary>
+    public bool IsLoading => !_loading.IsDone;
+
+    // The menu comes to the top when it opens: the cover goes over it, so nothing is pressed under it.
+    private void ShowLoading()
+    {
+        if (LoadingPanel is null)
+            return;
+        LoadingPanel.SetActive(true);
+        LoadingPanel.SetAsLastSibling();
+    }
+
     private void Maintenance()
     {
         NotiManager.Instance?.SetNoti(MaintenanceNotice);
@@ -322,8 +334,9 @@ public sealed class PVPManager : Singleton<PVPManager>
             Refuse(SettlementNotice);
             return;
         }
-        // Refused before anything changes: a match must not wait on a list that is still coming.
-        if (duaringGetData)
+        // Refused before anything changes: a match must not wait on a list that is still coming, nor
+        // start on a clock that has not been read (the settlement window) or a list not yet read.
+        if (duaringGetData || IsLoading)
         {
             Refuse(SyncingNotice);
             return;
@@ -551,7 +564,7 @@ public sealed class PVPManager : Singleton<PVPManager>
             scene.Time.TimeScale = 1f;
         }
 
-        LoadingPanel?.SetActive(true);
+        ShowLoading();
         var data = Data;
         var api = GameServerLink.Api;
         int? held = null;

@@ -1,6 +1,7 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.State;
+using IdleAngel.Game.Tests.ServerLink;
 
 namespace IdleAngel.Game.Tests.Social;
 
@@ -155,21 +156,38 @@ public sealed class PvpMatchTests : PvpSceneFixture
         Assert.Equal("( 쿨타임 08:55 )", Text("AdsButton/CooltimeText"));
     }
 
-    [Fact]
-    public void A_start_while_the_list_is_still_coming_is_refused_and_changes_nothing()
+    [Theory]
+    [InlineData("/", "<html><body>5-13/15:02:07<br /></body></html>")]
+    [InlineData("pvp_user_data.php", "pvp#0#")]
+    [InlineData("pvp_my_score.php", "성공@0")]
+    public void A_start_while_the_menu_is_still_reading_is_refused_under_its_cover_and_changes_nothing(string pending, string body)
     {
-        var list = new TaskCompletionSource<Platform.HttpResult>();
-        Http.AnswerWith("pvp_user_data.php", () => list.Task);
         StartConnected();
+        var answer = new TaskCompletionSource<Platform.HttpResult>();
+        Http.AnswerWith(pending, () => answer.Task);
+        var before = Http.Calls.Count;
         Tap("Button_PVP");
-        StepUntil(() => Pvp.duaringGetData);
+        StepUntil(() => Http.Calls.Skip(before).Any(c => Script(c) == pending));
+        Step(2);
 
+        // The cover lies over the menu, so the start button cannot be pressed, and a start is refused.
+        Assert.True(Pvp.LoadingPanel!.ActiveInHierarchy);
+        Assert.False(App.Automation.ScriptRunner.IsActionable(Scene, "StartButton"));
         Pvp.OnClickStartButton();
-
         Assert.Equal((PVPManager.SyncingNotice, false, PvpPhase.Menu, 5), (Notice, Data.isPvp, Pvp.Phase, Data.pvpCount));
-        list.SetResult(new Platform.HttpResult(true, 200, List(), null));
+
+        answer.SetResult(new Platform.HttpResult(true, 200, body, null));
         StepUntil(() => Pvp.Loads > 0);
-        Assert.False(Pvp.duaringGetData);
+        Assert.False(Pvp.duaringGetData || Pvp.IsLoading);
+        Assert.True(App.Automation.ScriptRunner.IsActionable(Scene, "StartButton"));
+        Tap("StartButton");
+        Assert.Equal(PvpPhase.Vs, Pvp.Phase);
+    }
+
+    private static string Script(FakeHttpClient.Call call)
+    {
+        var path = call.Url.Split('?')[0];
+        return path.EndsWith('/') ? "/" : path[(path.LastIndexOf('/') + 1)..];
     }
 
     [Fact]
