@@ -36,6 +36,7 @@ public static class GameScene
             var combat = CombatInstaller.Install(scene, field);
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
+            DungeonScreens.Build(scene, hud, stage, combat);
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();

@@ -35,6 +35,7 @@ public static class Reports
             }
         w.WriteEndArray();
         WritePlayer(w);
+        Stages.DungeonReport.Write(w, scene);
     });
 
     public static string Summary(Scene? scene, double gameSeconds, long frames, long wallMilliseconds, int exitCode,
