@@ -20,6 +20,15 @@ public abstract class ContentsFixture : GameSceneFixture
         stored.infinityTowerIndex = towerIndex;
     }
 
+    /// <summary>The game ends here and starts again on what the store holds: a new scene, nothing carried over in memory.</summary>
+    protected void Restart()
+    {
+        Scene.Unload();
+        Engine.Scene.Current = null;
+        EventManager.ClearAllHandlers();
+        Start();
+    }
+
     /// <summary>Taps at a widget's centre through the input, as a finger (and a script) does: a cover takes the tap.</summary>
     protected void Press(string name)
     {
