@@ -11,7 +11,9 @@ return args.FirstOrDefault() switch
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
+    "window" => IdleAngel.Bench.Window.WindowBench.Run(args[1..]),
     "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
+    "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     _ => Usage(),
 };
 
@@ -23,6 +25,6 @@ static int Chat()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment> [options]");
     return 2;
 }

@@ -20,10 +20,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private readonly FontLocator.Found _fonts;
     private readonly string? _screenshotPath;
     private readonly Stopwatch _frameClock = new();
+    private readonly int _speed;
     private readonly SdlPointer _pointer = new();
     private bool _pointerEvents;
     private SceneRenderer? _renderer;
-    private ArtTextures? _art;
+    private TextureCache<Texture2D>? _art;
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
@@ -36,14 +37,15 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private long _frameStartBytes;
     private long _frameBytesSum;
     private const int WarmUpFrames = 10;
-    private static readonly TimeSpan ArtUploadBudget = TimeSpan.FromMilliseconds(4);
+    private static readonly TimeSpan ArtLoadBudget = TimeSpan.FromMilliseconds(4);
 
-    private readonly Task<Art.ArtLibrary?> _library;
+    private readonly Art.ArtStore _store;
 
-    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, Task<Art.ArtLibrary?> library,
+    public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Art.ArtStore store,
         (int Width, int Height)? size = null)
     {
-        _library = library;
+        _speed = speed;
+        _store = store;
         _app = app;
         _session = session;
         _fonts = fonts;
@@ -66,6 +68,12 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     public MonoGameAudio? Audio { get; set; }
 
+    /// <summary>Milliseconds from the process's start to the first frame of the first real scene on screen (0 before it).</summary>
+    public double FirstFrameMs { get; private set; }
+
+    /// <summary>Raised once the first frame of the first real scene is on screen.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
     public string? ScreenshotError { get; private set; }
 
@@ -84,13 +92,12 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _art = new ArtTextures(GraphicsDevice, _library);
-        // A timed or scripted run must see and hear the same every time: wait for all pictures and sounds.
+        // A timed or scripted run must see and hear the same every time: it waits for each picture
+        // as it is first drawn, and for all sounds.
+        _art = ArtTextures.Create(GraphicsDevice, _store);
+        _art.WaitForArt = _session.HasEnd;
         if (_session.HasEnd)
-        {
-            _art.Pump(null);
             Audio?.LoadAll();
-        }
         _renderer = new SceneRenderer(GraphicsDevice, _art, File.ReadAllBytes(_fonts.Regular), File.ReadAllBytes(_fonts.Bold));
     }
 
@@ -121,18 +128,25 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
-        if (!_session.BeforeTick())
-        {
-            _finishing = true; // the next draw shows the final state, then we leave
-            if (_screenshotPath is null)
-                Exit();
-            return;
-        }
-        Audio?.Pump();
-        PollInput(gameTime);
         var dt = gameTime.ElapsedGameTime.TotalSeconds;
-        _app.Tick((float)dt);
-        _session.AfterTick(dt);
+        // At --speed N a drawn frame runs N game frames, each with its own script step.
+        for (var i = 0; i < _speed; i++)
+        {
+            if (!_session.BeforeTick())
+            {
+                _finishing = true; // the next draw shows the final state, then we leave
+                if (_screenshotPath is null)
+                    Exit();
+                return;
+            }
+            if (i == 0)
+            {
+                Audio?.Pump();
+                PollInput(gameTime);
+            }
+            _app.Tick((float)dt);
+            _session.AfterTick(dt);
+        }
         base.Update(gameTime);
     }
 
@@ -242,8 +256,10 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        _art?.Pump(ArtUploadBudget);
+        // The first frame shows its pictures whole; later ones load new pictures within a budget.
+        _art?.BeginFrame(FirstFrameMs == 0 ? null : ArtLoadBudget);
         _renderer?.Draw(_app.Scene, pp.BackBufferWidth, pp.BackBufferHeight);
+        _art?.EndFrame();
         if (_finishing && _screenshotPath is not null)
         {
             SaveScreenshot(_screenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -259,6 +275,16 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             _frameCount++;
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameMs == 0 && _app.Scene is { BuildIndex: not GameApp.StartSceneIndex })
+        {
+            FirstFrameMs = ProcessFigures.MillisecondsSinceStart;
+            FirstFrameShown?.Invoke();
+        }
     }
 
     private void SaveScreenshot(string path, int width, int height)

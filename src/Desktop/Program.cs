@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using IdleAngel.Desktop.Art;
 using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
@@ -80,20 +81,22 @@ internal static class Program
         {
             GamePlatform.Preferences = preferences;
             GamePlatform.Http = http;
-            GamePlatform.SignIn = new LocalSignIn(preferences.ProfileDirectory);
-            var server = ServerConnection.Start(preferences.ProfileDirectory, http, GamePlatform.SignIn, Console.Error.WriteLine);
+            var signIn = new LocalSignIn(preferences.ProfileDirectory);
+            GamePlatform.SignIn = signIn;
+            ServerConnection? server = null;
+            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
             try
             {
-                return RunGame(options, script, fonts);
+                return RunGame(options, script, fonts, StartServer);
             }
             finally
             {
-                server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+                server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             }
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts)
+    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Action startServer)
     {
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
@@ -103,30 +106,40 @@ internal static class Program
         if (options.Headless)
         {
             GamePlatform.Shell = new DesktopShell(() => session.Stop());
+            startServer();
             Fields.Start(app, options.Field, skipStart: true);
             return session.RunHeadless();
         }
-        return RunWindow(app, session, options, fonts);
+        return RunWindow(app, session, options, fonts, startServer);
     }
 
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Action startServer)
     {
-        var library = ArtTextures.Generate();
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, library, options.WindowSize);
+        NativeHeap.KeepLargeBlocksSeparate();
+        using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize);
         // Without a display SDL falls back to drawing off screen, and nobody would see the game.
         if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
+        // The embedded server's start-up would compete with the window's: it follows the first frame.
+        window.FirstFrameShown += startServer;
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
         window.Audio = audio;
         Fields.Start(app, options.Field, skipStart: false);
         window.Run();
+        // A short first run still leaves the cache for the next start.
+        art.WaitForWrites(TimeSpan.FromSeconds(5));
         if (window.ScreenshotError is { } shot)
             session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
         session.Finish();
         var (average, max, bytes, frames) = window.FrameTimes;
-        session.WriteSummary([new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames)]);
+        session.WriteSummary(
+        [
+            new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames),
+            new("firstFrameMs", Math.Round(window.FirstFrameMs)), new("peakRssMb", Math.Round(ProcessFigures.PeakResidentMb, 1)),
+        ]);
         return session.ExitCode;
     }
 

@@ -5,6 +5,7 @@ using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Picture = IdleAngel.Desktop.Picture<Microsoft.Xna.Framework.Graphics.Texture2D>;
 using RectF = IdleAngel.Engine.UI.RectF;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -32,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly Texture2D _round;
-    private readonly ArtTextures _art;
+    private readonly TextureCache<Texture2D> _art;
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -53,7 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private XnaVector2 _offset;
     private Rectangle _canvas;
 
-    public SceneRenderer(GraphicsDevice device, ArtTextures art, byte[] regularFont, byte[] boldFont)
+    public SceneRenderer(GraphicsDevice device, TextureCache<Texture2D> art, byte[] regularFont, byte[] boldFont)
     {
         _device = device;
         _art = art;
@@ -61,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
         _round = MakeRoundTexture(device);
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, KernelWidth = 2, KernelHeight = 2 };
+        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, KernelWidth = 2, KernelHeight = 2 };
         _regular = new FontSystem(settings);
         _regular.AddFont(regularFont);
         _bold = new FontSystem(settings);
@@ -158,11 +159,14 @@ internal sealed class SceneRenderer : IDisposable
             scale *= p.Scale;
         var flip = sprite.FlipX ^ (scale.X < 0);
         var animator = o.GetComponent<Animator>();
-        var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator) : _art.Get(sprite.Sprite);
+        bool pending;
+        var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator, out pending) : _art.Get(sprite.Sprite, out pending);
         var sx = MathF.Abs(scale.X) * camera.PixelsPerUnit;
         var sy = MathF.Abs(scale.Y) * camera.PixelsPerUnit;
         if (picture is null)
         {
+            if (pending)
+                return; // on its way: nothing rather than a box for a frame
             // No picture: a box of the renderer's size, centred on the object.
             var w = sprite.Size.X * sx;
             var h = sprite.Size.Y * sy;
@@ -178,13 +182,19 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>"art@skin/state/frame", then ".../0", then the same without the skin, then the bare name.</summary>
-    private Picture? AnimationPicture(Animator a)
+    private Picture? AnimationPicture(Animator a, out bool pending)
     {
+        pending = false;
         var key = new AnimationKey(a.ArtName, a.Skin, a.CurrentState, a.CurrentFrame);
         if (_animationPictures.TryGetValue(key, out var found))
+        {
+            if (found is not null)
+                _art.Touch(found);
             return found;
-        var picture = _art.Resolve(key.Art, key.State, key.Frame, key.Skin);
-        _animationPictures[key] = picture;
+        }
+        var picture = _art.Resolve(key.Art, key.State, key.Frame, key.Skin, out pending);
+        if (!pending)
+            _animationPictures[key] = picture;
         return picture;
     }
 
@@ -297,7 +307,9 @@ internal sealed class SceneRenderer : IDisposable
             var py = rect.Y + pivot.Y * rect.Height;
             rect = new RectF(px + (rect.X - px) * k, py + (rect.Y - py) * k, rect.Width * k, rect.Height * k);
         }
-        var picture = _art.Get(image.Sprite);
+        var picture = _art.Get(image.Sprite, out var pending);
+        if (picture is null && pending)
+            return;
         var texture = picture?.Texture;
         var source = texture is null ? Rectangle.Empty : texture.Bounds;
         if (texture is not null && image.PreserveAspect && texture.Width > 0 && texture.Height > 0)

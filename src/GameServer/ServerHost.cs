@@ -54,7 +54,9 @@ public static class ServerHost
 {
     public static async Task<RunningServer> StartAsync(ServerHostOptions o, CancellationToken ct = default)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // Slim: plain HTTP on loopback needs no HTTPS, HTTP/3 or IIS parts, and a game that hosts
+        // the server should not pay for them in start-up time and memory.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
             // Not the host program's working folder: its appsettings.json is not ours.

@@ -14,6 +14,24 @@ internal static class GameProcess
 
     public static string Binary { get; } = FindBinary();
 
+    private static readonly string CacheHome = MakeCacheHome();
+
+    private static string MakeCacheHome()
+    {
+        var dir = Directory.CreateTempSubdirectory("idle-angel-e2e-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return dir;
+    }
+
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
         Wait(Process.Start(StartInfo(args, environment)), timeoutSeconds);
 
@@ -23,6 +41,7 @@ internal static class GameProcess
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
             info.ArgumentList.Add(a);
+        info.Environment["XDG_CACHE_HOME"] = CacheHome;
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
             info.Environment[k] = v;
         return Wait(Process.Start(info), timeoutSeconds);
@@ -59,6 +78,8 @@ internal static class GameProcess
             info.ArgumentList.Add(a);
         // A throwaway audio sink, so a machine without sound behaves the same as one with it.
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        // The tests' own art cache, shared by the whole run: the player's is left alone.
+        info.Environment["XDG_CACHE_HOME"] = CacheHome;
         if (environment is not null)
         {
             foreach (var (k, v) in environment)

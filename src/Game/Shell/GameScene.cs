@@ -1,5 +1,6 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell.Hud;
@@ -36,6 +37,9 @@ public static class GameScene
             var combat = CombatInstaller.Install(scene, field);
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
+            var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
+            hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             DungeonScreens.Build(scene, hud, stage, combat);
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.

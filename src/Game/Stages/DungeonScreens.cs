@@ -78,14 +78,14 @@ public static class DungeonScreens
         name.Bold = true;
         var stars = new Image[5];
         for (var i = 0; i < stars.Length; i++)
-            stars[i] = Picture(scene, detail, "Star" + i, "ui/empty_star", 40 + i * 46, 86, 42, 42);
+            stars[i] = Picture(scene, detail, "DungeonStar" + i, "ui/empty_star", 40 + i * 46, 86, 42, 42);
         Picture(scene, detail, "MagicalStoneIcon", "ui/icon_magic", 44, 150, 48, 48);
         var magic = Text(scene, detail, "DungeonMagicalStoneText", 170, 150, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
         Picture(scene, detail, "ReinforceStoneIcon", "ui/icon_stone", 44, 206, 48, 48);
         var reinforce = Text(scene, detail, "DungeonReinforceStoneText", 170, 206, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
-        var info1 = Text(scene, tab, "InfoText1", 320, 272, 600, 32, 24, Ink);
-        var info2 = Text(scene, tab, "InfoText2", 320, 304, 600, 32, 24, Ink);
-        var info3 = Text(scene, tab, "InfoText3", 320, 336, 600, 32, 24, Ink);
+        var info1 = Text(scene, tab, "DungeonInfoText1", 320, 272, 600, 32, 24, Ink);
+        var info2 = Text(scene, tab, "DungeonInfoText2", 320, 304, 600, 32, 24, Ink);
+        var info3 = Text(scene, tab, "DungeonInfoText3", 320, 336, 600, 32, 24, Ink);
 
         var sweep = tab.AddComponent<ClearDungeon>();
         ButtonAt(scene, tab, "SweepButton", "ui/button_purple", "소탕", 170, 396, 280, 72).Click += sweep.ClearButton;
@@ -237,20 +237,20 @@ public static class DungeonScreens
         At(bar, 360, 185, 700, 130);
         bar.AddComponent<Image>().Sprite = "ui/panel_dark";
         var run = root.AddComponent<DungeonPanel>();
-        run.TimeText = Text(scene, bar, "TimeText", 100, 65, 170, 96, 60, Gold, bold: true);
-        run.CountText = Text(scene, bar, "CountText", 440, 36, 480, 44, 28, Rgba.White);
+        run.TimeText = Text(scene, bar, "RunTimeText", 100, 65, 170, 96, 60, Gold, bold: true);
+        run.CountText = Text(scene, bar, "RunCountText", 440, 36, 480, 44, 28, Rgba.White);
         Picture(scene, bar, "MagicalStoneIcon", "ui/icon_magic", 236, 92, 42, 42);
-        run.GetMagicianStoneText = Text(scene, bar, "GetMagicianStoneText", 340, 92, 160, 44, 28, Rgba.White, TextAlign.MiddleLeft);
+        run.GetMagicianStoneText = Text(scene, bar, "RunMagicalStoneText", 340, 92, 160, 44, 28, Rgba.White, TextAlign.MiddleLeft);
         Picture(scene, bar, "ReinforceStoneIcon", "ui/icon_stone", 458, 92, 42, 42);
-        run.GetReinforceStoneText = Text(scene, bar, "GetReinforceStoneText", 562, 92, 160, 44, 28, Rgba.White, TextAlign.MiddleLeft);
+        run.GetReinforceStoneText = Text(scene, bar, "RunReinforceStoneText", 562, 92, 160, 44, 28, Rgba.White, TextAlign.MiddleLeft);
 
-        var (panel, box) = ResultPanel(scene, root, "RewardPanel");
-        Text(scene, box, "RewardTitle", 280, 56, 500, 60, 38, Gold, bold: true).Text = "던전 보상";
-        run.CountText2 = Text(scene, box, "CountText2", 280, 134, 500, 44, 30, Rgba.White);
+        var (panel, box) = ResultPanel(scene, root, "DungeonRewardPanel");
+        Text(scene, box, "DungeonRewardTitle", 280, 56, 500, 60, 38, Gold, bold: true).Text = "던전 보상";
+        run.CountText2 = Text(scene, box, "DungeonRewardCountText", 280, 134, 500, 44, 30, Rgba.White);
         Picture(scene, box, "MagicalStoneIcon", "ui/icon_magic", 170, 210, 52, 52);
-        run.GetMagicianStoneText2 = Text(scene, box, "GetMagicianStoneText2", 320, 210, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
+        run.GetMagicianStoneText2 = Text(scene, box, "DungeonRewardMagicalStoneText", 320, 210, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
         Picture(scene, box, "ReinforceStoneIcon", "ui/icon_stone", 170, 276, 52, 52);
-        run.GetReinforceStoneText2 = Text(scene, box, "GetReinforceStoneText2", 320, 276, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
+        run.GetReinforceStoneText2 = Text(scene, box, "DungeonRewardReinforceStoneText", 320, 276, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
         ButtonAt(scene, box, "DungeonEndButton", "ui/button", "확인", 280, 372, 240, 76).Click += run.EndGame;
         run.RewardPanel = panel;
         run.MonsterSpawn = spawner;

@@ -8,8 +8,8 @@ public class LaunchOptionsTests
     public void Reads_every_option()
     {
         Assert.True(LaunchOptions.TryParse(
-            ["--profile", "/tmp/p", "--run", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--field", "widgets", "--window", "360x640"], out var o, out var error), error);
-        Assert.Equal(new LaunchOptions { ProfileDirectory = "/tmp/p", RunSeconds = 2.5, ScriptPath = "s.txt", ScreenshotPath = "a.png", Field = "widgets", WindowSize = (360, 640) }, o);
+            ["--profile", "/tmp/p", "--run", "2.5", "--script", "s.txt", "--screenshot", "a.png", "--field", "widgets", "--window", "360x640", "--speed", "20"], out var o, out var error), error);
+        Assert.Equal(new LaunchOptions { ProfileDirectory = "/tmp/p", RunSeconds = 2.5, ScriptPath = "s.txt", ScreenshotPath = "a.png", Field = "widgets", WindowSize = (360, 640), Speed = 20 }, o);
     }
 
     [Theory]
@@ -22,6 +22,10 @@ public class LaunchOptionsTests
     [InlineData("'1e308' is more than 1000000 seconds, the longest a run may be", "--run", "1e308")]
     [InlineData("--screenshot needs the window", "--headless", "--run", "1", "--screenshot", "a.png")]
     [InlineData("--headless needs --run SECONDS or --script FILE", "--headless")]
+    [InlineData("'0' is not a whole number from 1 to 600", "--speed", "0")]
+    [InlineData("'601' is not a whole number", "--speed", "601")]
+    [InlineData("'2.5' is not a whole number", "--speed", "2.5")]
+    [InlineData("--speed is for the window", "--headless", "--run", "1", "--speed", "10")]
     [InlineData("'720' is not a size", "--window", "720")]
     [InlineData("'720x10' is not a size", "--window", "720x10")]
     [InlineData("'-720x1280' is not a size", "--window", "-720x1280")]

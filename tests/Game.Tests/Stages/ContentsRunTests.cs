@@ -102,7 +102,7 @@ public sealed class ContentsRunTests : ContentsFixture
         }
         RunUntilTheHeroDies();
         Step();
-        Assert.True(Shown("RewardPanel"));
+        Assert.True(Shown("DungeonRewardPanel"));
         moments.Add(new("with the reward panel up", store.Durable(), true, 4));
         Tap("DungeonEndButton");
         Run(1f);

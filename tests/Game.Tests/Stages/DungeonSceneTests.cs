@@ -7,9 +7,9 @@ public sealed class DungeonSceneTests : ContentsFixture
 {
     private void RunUntilTheRewardShows()
     {
-        for (var i = 0; i < 60 * 60 && !Shown("RewardPanel"); i++)
+        for (var i = 0; i < 60 * 60 && !Shown("DungeonRewardPanel"); i++)
             Step();
-        Assert.True(Shown("RewardPanel"), "the run did not end within a minute");
+        Assert.True(Shown("DungeonRewardPanel"), "the run did not end within a minute");
     }
 
     private void LeaveTheRun()
@@ -37,7 +37,7 @@ public sealed class DungeonSceneTests : ContentsFixture
         Run(0.6f);
         Assert.True(Shown("DungeonRunBar"));
         Assert.True(Shown("DungeonMap1"));
-        Assert.Equal("30s", Text("TimeText"));
+        Assert.Equal("30s", Text("RunTimeText"));
         Assert.Equal("DungeonMonster3", WaitForMonster().Owner.TemplateName);
         Assert.Equal(3e9f, WaitForMonster().hp);
 
@@ -46,19 +46,19 @@ public sealed class DungeonSceneTests : ContentsFixture
             Run(2f);
             Kill();
         }
-        Assert.Equal("( 몬스터 처치 수 : 12 )", Text("CountText"));
-        Assert.Equal("X 2520", Text("GetMagicianStoneText"));
-        Assert.Equal("X 600", Text("GetReinforceStoneText"));
+        Assert.Equal("( 몬스터 처치 수 : 12 )", Text("RunCountText"));
+        Assert.Equal("X 2520", Text("RunMagicalStoneText"));
+        Assert.Equal("X 600", Text("RunReinforceStoneText"));
         Assert.Equal(0, Data.magicalStone);
 
         RunUntilTheRewardShows();
-        Assert.Equal("0s", Text("TimeText"));
+        Assert.Equal("0s", Text("RunTimeText"));
         Assert.Equal(2520, Data.magicalStone);
         Assert.Equal(600, Data.reinforceStone);
         Assert.Equal(12, SmartSecurity.GetInt("dungeonMonsterCount3"));
-        Assert.Equal("[ 몬스터 처치 수 : 12 ]", Text("CountText2"));
-        Assert.Equal("X 2520", Text("GetMagicianStoneText2"));
-        Assert.Equal("X 600", Text("GetReinforceStoneText2"));
+        Assert.Equal("[ 몬스터 처치 수 : 12 ]", Text("DungeonRewardCountText"));
+        Assert.Equal("X 2520", Text("DungeonRewardMagicalStoneText"));
+        Assert.Equal("X 600", Text("DungeonRewardReinforceStoneText"));
         Assert.False(Shown("MonsterSpawn"));
         Assert.Equal(0, Data.gold);
         Assert.Equal(2, Data.contentsKey);
@@ -94,8 +94,8 @@ public sealed class DungeonSceneTests : ContentsFixture
         RunUntilTheHeroDies();
         Step();
 
-        Assert.True(Shown("RewardPanel"));
-        Assert.NotEqual("0s", Text("TimeText"));
+        Assert.True(Shown("DungeonRewardPanel"));
+        Assert.NotEqual("0s", Text("RunTimeText"));
         Assert.Equal(90, Data.magicalStone);
         Assert.Equal(30, Data.reinforceStone);
         Assert.Equal(3, SmartSecurity.GetInt("dungeonMonsterCount0"));
@@ -127,7 +127,7 @@ public sealed class DungeonSceneTests : ContentsFixture
 
         OpenDungeonMenu();
         Press("Dungeon3");
-        Assert.Equal("최대 몬스터 처치 수 : 7", Text("InfoText1"));
+        Assert.Equal("최대 몬스터 처치 수 : 7", Text("DungeonInfoText1"));
         Tap("SweepButton");
 
         Assert.Equal(0, Data.contentsKey);
@@ -179,20 +179,20 @@ public sealed class DungeonSceneTests : ContentsFixture
         SmartSecurity.SetInt("relic_up_6", relic);
         Start();
         OpenDungeonMenu();
-        Assert.Equal("던전 진행시간 : " + seconds + "초", Text("InfoText3"));
+        Assert.Equal("던전 진행시간 : " + seconds + "초", Text("DungeonInfoText3"));
 
         Tap("EnterDungeonButton");
         Run(0.55f);
-        Assert.Equal(seconds + "s", Text("TimeText"));
+        Assert.Equal(seconds + "s", Text("RunTimeText"));
         // Kills keep the hero alive; the run ends on its last second, not before.
         for (var t = 0; t < seconds - 2; t += 2)
         {
             Kill();
             Run(2f - Frame);
         }
-        Assert.False(Shown("RewardPanel"));
+        Assert.False(Shown("DungeonRewardPanel"));
         RunUntilTheRewardShows();
-        Assert.Equal("0s", Text("TimeText"));
+        Assert.Equal("0s", Text("RunTimeText"));
     }
 
     [Fact]
@@ -222,10 +222,10 @@ public sealed class DungeonSceneTests : ContentsFixture
         Assert.Equal("ui/Dungeon/d1", Object("DungeonDetail").GetComponent<Engine.UI.Image>()!.Sprite);
         Assert.True(Shown("DungeonMonsterImage1"));
         Assert.False(Shown("DungeonMonsterImage0"));
-        Assert.True(Shown("Star2"));
-        Assert.False(Shown("Star3"));
-        Assert.Equal("ui/star", Object("Star1").GetComponent<Engine.UI.Image>()!.Sprite);
-        Assert.Equal("ui/empty_star", Object("Star2").GetComponent<Engine.UI.Image>()!.Sprite);
+        Assert.True(Shown("DungeonStar2"));
+        Assert.False(Shown("DungeonStar3"));
+        Assert.Equal("ui/star", Object("DungeonStar1").GetComponent<Engine.UI.Image>()!.Sprite);
+        Assert.Equal("ui/empty_star", Object("DungeonStar2").GetComponent<Engine.UI.Image>()!.Sprite);
     }
 
     [Theory]

@@ -201,8 +201,8 @@ public sealed class MainHudTests : GameSceneFixture
         Tap("EquipPanel/Tab2");
         Assert.True(Shown("Tab2Panel"));
         Assert.False(Shown("Tab0Panel"));
-        Assert.Equal("pendant", TabButton.composeKey);
-        var tabs = Object("EquipPanel").GetComponent<TabButton>()!;
+        Assert.Equal("pendant", Game.Equipment.EquipManager.Instance!.composeKey);
+        var tabs = Object("EquipPanel").GetComponent<Game.Equipment.EquipTab>()!;
         Assert.Equal(Engine.Rgba.Parse("#F4E0A2"), tabs.TabTexts[2].Color);
         Assert.Equal(Engine.Rgba.White.WithAlpha(0.7f), tabs.TabTexts[0].Color);
         Assert.True(tabs.SelectImages[2].ActiveSelf);

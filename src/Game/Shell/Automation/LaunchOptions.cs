@@ -12,7 +12,7 @@ public sealed record LaunchOptions
     public const double MaxSeconds = 1_000_000;
 
     public const string Usage =
-        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT]";
+        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT] [--speed N]";
 
     /// <summary>Folder of the preferences and the local server's data; null means the default one.</summary>
     public string? ProfileDirectory { get; init; }
@@ -33,6 +33,11 @@ public sealed record LaunchOptions
 
     /// <summary>Size of the window's drawing area in pixels; null opens it at 540x960.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Game frames per drawn frame in the window: N times real time, for long checks and benchmarks.</summary>
+    public int Speed { get; init; } = 1;
+
+    public const int MaxSpeed = 600;
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -56,7 +61,7 @@ public sealed record LaunchOptions
                 case "--headless":
                     o = o with { Headless = true };
                     break;
-                case "--profile" or "--script" or "--screenshot" or "--field" or "--run" or "--window":
+                case "--profile" or "--script" or "--screenshot" or "--field" or "--run" or "--window" or "--speed":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -90,6 +95,14 @@ public sealed record LaunchOptions
                             }
                             o = o with { Field = value };
                             break;
+                        case "--speed":
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var speed) || speed < 1 || speed > MaxSpeed)
+                            {
+                                error = $"--speed: '{value}' is not a whole number from 1 to {MaxSpeed}";
+                                return false;
+                            }
+                            o = o with { Speed = speed };
+                            break;
                         default:
                             if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                             {
@@ -118,6 +131,11 @@ public sealed record LaunchOptions
         if (o.Headless && o.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window: a headless run has no picture to take (drop --headless)";
+            return false;
+        }
+        if (o.Headless && o.Speed != 1)
+        {
+            error = "--speed is for the window: --headless already runs as fast as it can";
             return false;
         }
         if (o.Headless && o.WindowSize is not null)

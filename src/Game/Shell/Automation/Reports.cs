@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell.Automation;
@@ -35,6 +36,7 @@ public static class Reports
             }
         w.WriteEndArray();
         WritePlayer(w);
+        EquipReport.Write(w);
         Stages.DungeonReport.Write(w, scene);
     });
 

@@ -18,6 +18,10 @@ public sealed class MainHudParts
     public SceneObject DungeonMenu = null!;
     public SceneObject ShopPanel = null!;
     public SceneObject SettingPanel = null!;
+
+    /// <summary>The equipment screen and the draw screen; the equipment subsystem fills them.</summary>
+    public SceneObject EquipPanel = null!;
+    public SceneObject GatchaPanel = null!;
     public GameModeSet PowerSaving = null!;
 
     /// <summary>Everything that must draw above the field widgets, bottom to top.</summary>
@@ -71,6 +75,7 @@ public static class MainHud
         // The full-screen panels, in the order they draw (later ones on top).
         var shop = MakePanel(scene, canvas, "ShopPanel", "상점");
         var equip = MakePanel(scene, canvas, "EquipPanel", "장비");
+        var gatcha = MakePanel(scene, canvas, "GatchaPanel", "장비뽑기");
         var dungeonMenu = MakePanel(scene, canvas, "DungeonMenuPanel", "던전");
         var pvp = MakePanel(scene, canvas, "PvpPanel", "PVP");
         var map = MakePanel(scene, canvas, "MapPanel", "지도");
@@ -82,8 +87,9 @@ public static class MainHud
         parts.ShopPanel = shop;
         parts.SettingPanel = setting;
         parts.DungeonMenu = dungeonMenu;
+        parts.EquipPanel = equip;
+        parts.GatchaPanel = gatcha;
 
-        FillEquipTabs(scene, equip);
         FillDungeonTabs(scene, dungeonMenu);
         FillMapList(scene, map);
         FillBuffPanel(scene, speed, speed.AddComponent<SpeedPanel>());
@@ -96,10 +102,10 @@ public static class MainHud
         parts.DungeonRunPanel = dungeonRun;
 
         var side = BuildSideMenu(scene, canvas, ui, map, gift, roulette, setting, speed, damage);
-        var bottom = BuildBottomMenu(scene, canvas, equip, dungeonMenu, pvp, shop);
+        var bottom = BuildBottomMenu(scene, canvas, equip, gatcha, dungeonMenu, pvp, shop);
 
         var top = canvas.AddComponent<TopMenu>();
-        top.PopUpPanels = [equip, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage];
+        top.PopUpPanels = [equip, gatcha, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage];
         top.ShopPanel = shop;
         top.DungeonPanel = dungeonMenu;
         WireTopButtons(canvas, top);
@@ -109,7 +115,7 @@ public static class MainHud
 
         var quit = BuildQuitPrompt(scene, canvas);
         ui.QuitPanel = quit;
-        ui.Panels = [shop, equip, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage, powerSaving.Owner];
+        ui.Panels = [shop, equip, gatcha, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage, powerSaving.Owner];
 
         // Alert dots on the menus that exist so far (index as the dot checks use it); hidden until lit.
         PlaceDot(scene, ui, canvas, 0, "Gift");
@@ -343,8 +349,10 @@ public static class MainHud
         return side;
     }
 
-    private static SceneObject BuildBottomMenu(Scene scene, SceneObject canvas, SceneObject equip, SceneObject dungeonMenu,
-        SceneObject pvp, SceneObject shop)
+    private const int BarSlots = 7;
+
+    private static SceneObject BuildBottomMenu(Scene scene, SceneObject canvas, SceneObject equip, SceneObject gatcha,
+        SceneObject dungeonMenu, SceneObject pvp, SceneObject shop)
     {
         var bottom = Ui(scene, "BottomMenu", canvas);
         bottom.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(720, 520), Vector2.Zero);
@@ -365,9 +373,10 @@ public static class MainHud
         BarButton(scene, bar, "Button_Upgrade", "ui/menu_upgrade", "성장", 0).Click += () => OpenMenu(menus, 0);
         BarButton(scene, bar, "Button_Skill", "ui/menu_skill", "스킬", 1).Click += () => OpenMenu(menus, 1);
         BarPanelButton(scene, bar, "Button_Equip", "ui/menu_equip", "장비", 2, equip);
-        BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 3, dungeonMenu);
-        BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 4, pvp);
-        BarPanelButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 5, shop);
+        BarPanelButton(scene, bar, "Button_Gatcha", "ui/menu_gatcha", "장비뽑기", 3, gatcha);
+        BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 4, dungeonMenu);
+        BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 5, pvp);
+        BarPanelButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 6, shop);
         return bottom;
     }
 
@@ -380,9 +389,10 @@ public static class MainHud
     private static Button BarButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot)
     {
         var b = Ui(scene, name, bar);
-        At(b, 60 + slot * 120, 48, 110, 90);
+        const float slotWidth = 720f / BarSlots;
+        At(b, (slot + 0.5f) * slotWidth, 48, slotWidth - 8, 90);
         b.AddComponent<Image>().Sprite = icon;
-        Caption(scene, b, text, 22).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(110, 28), Vector2.Zero);
+        Caption(scene, b, text, 22).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(slotWidth, 28), Vector2.Zero);
         return b.AddComponent<Button>();
     }
 
@@ -437,28 +447,6 @@ public static class MainHud
         return panel;
     }
 
-    private static void FillEquipTabs(Scene scene, SceneObject equip)
-    {
-        string[] names = ["검", "반지", "목걸이", "귀걸이"];
-        var tabs = equip.AddComponent<TabButton>();
-        tabs.SetsComposeKey = true;
-        var texts = new Label[names.Length];
-        var selects = new SceneObject[names.Length];
-        var panels = new SceneObject[names.Length];
-        for (var i = 0; i < names.Length; i++)
-        {
-            var (text, select, panel) = TabParts(scene, equip, "Tab" + i, names[i], i, names.Length);
-            var index = i;
-            text.Owner.Parent!.GetComponent<Button>()!.Click += () => tabs.Tab(index);
-            texts[i] = text;
-            selects[i] = select;
-            panels[i] = panel;
-        }
-        tabs.TabTexts = texts;
-        tabs.SelectImages = selects;
-        tabs.Panels = panels;
-    }
-
     private static void FillDungeonTabs(Scene scene, SceneObject dungeonMenu)
     {
         string[] names = ["던전", "무한의 탑"];
@@ -484,7 +472,8 @@ public static class MainHud
         tabs.Panels = panels;
     }
 
-    private static (Label text, SceneObject select, SceneObject panel) TabParts(Scene scene, SceneObject parent, string name, string title, int index, int count)
+    /// <summary>One tab of a row of <paramref name="count"/> across a panel, with its selection mark and its page ("name" + "Panel", shown for tab 0).</summary>
+    internal static (Label text, SceneObject select, SceneObject panel) TabParts(Scene scene, SceneObject parent, string name, string title, int index, int count)
     {
         var width = 640f / count;
         var tab = Ui(scene, name, parent);

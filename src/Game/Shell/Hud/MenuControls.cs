@@ -1,6 +1,7 @@
 using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.State;
 
@@ -69,13 +70,10 @@ public sealed class TabButton : Behaviour
     public int nowIndex;
     public string color = "#F4E0A2";
 
-    /// <summary>The equipment kind the equipment screens compose, set by tabs 0 to 3 of the equipment tabs.</summary>
-    public static string composeKey = "sword";
-
     private static readonly string[] ComposeKeys = ["sword", "ring", "pendant", "earring"];
     private static readonly Rgba Faded = Rgba.White.WithAlpha(0.7f);
 
-    /// <summary>Whether tabs 0 to 3 choose the equipment kind (the equipment screen's tabs).</summary>
+    /// <summary>Whether tabs 0 to 3 choose the kind compose-all works on (tabs over the equipment kinds).</summary>
     public bool SetsComposeKey;
 
     protected override void OnEnable()
@@ -107,9 +105,9 @@ public sealed class TabButton : Behaviour
             foreach (var i in TabImages)
                 i.Color = Faded;
         }
-        else if (SetsComposeKey && index < ComposeKeys.Length)
+        else if (SetsComposeKey && index < ComposeKeys.Length && EquipManager.Instance is { } equip)
         {
-            composeKey = ComposeKeys[index];
+            equip.composeKey = ComposeKeys[index];
         }
         if (index < SelectImages.Length)
             SelectImages[index].SetActive(true);

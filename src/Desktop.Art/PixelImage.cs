@@ -48,15 +48,23 @@ public sealed class PixelImage
     public byte[] ToPremultiplied()
     {
         var result = new byte[Rgba.Length];
-        for (var i = 0; i < Rgba.Length; i += 4)
-        {
-            int a = Rgba[i + 3];
-            result[i] = (byte)((Rgba[i] * a + 127) / 255);
-            result[i + 1] = (byte)((Rgba[i + 1] * a + 127) / 255);
-            result[i + 2] = (byte)((Rgba[i + 2] * a + 127) / 255);
-            result[i + 3] = (byte)a;
-        }
+        WritePremultiplied(result);
         return result;
+    }
+
+    /// <summary>Writes the colours multiplied by alpha into the first Width*Height*4 bytes of <paramref name="destination"/>.</summary>
+    public void WritePremultiplied(Span<byte> destination)
+    {
+        var rgba = Rgba;
+        destination = destination[..rgba.Length];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            destination[i] = (byte)((rgba[i] * a + 127) / 255);
+            destination[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            destination[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            destination[i + 3] = (byte)a;
+        }
     }
 
     internal PixelImage WithAnchor(float pivotX, float pivotY, int border = 0) => new(Width, Height, Rgba, pivotX, pivotY, border);

@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using IdleAngel.Game.Platform;
+using IdleAngel.Game.State;
+
+namespace IdleAngel.Bench.Window;
+
+/// <summary>
+/// The game's window against a bare MonoGame window, one after the other under the same X display:
+/// peak resident memory and first frame of each (median of a few starts), the game's first start
+/// with no art cache, and the game's resident memory after 1 and 60 minutes of scripted play that
+/// visits every map, its bosses and the buffs (time-scaled with --speed, so the hour takes
+/// minutes). Options: --speed N (default 20; 1 plays the hour in real time), --minutes M (default 60).
+/// </summary>
+public static class WindowBench
+{
+    private const int Starts = 3;
+    private const double StartSeconds = 3;
+
+    public static int Run(string[] args)
+    {
+        var speed = IntOption(args, "--speed", 20);
+        var minutes = IntOption(args, "--minutes", 60);
+        var root = RepoRoot();
+        var game = Path.Combine(root, "src/Desktop/bin/Release/net10.0/IdleAngel.dll");
+        var bare = Path.Combine(root, "bench/BareWindow/bin/Release/net10.0/BareWindow.dll");
+        Build(root, "src/Desktop");
+        Build(root, "bench/BareWindow");
+        using var display = new Display();
+        var work = Directory.CreateTempSubdirectory("idle-angel-window-bench-");
+        try
+        {
+            var cache = Path.Combine(work.FullName, "cache");
+            var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["XDG_CACHE_HOME"] = cache };
+
+            var bares = Enumerable.Range(0, Starts).Select(_ => Summary(RunProcess(bare, [Text(StartSeconds)], environment).Stdout)).ToList();
+            var profile = 0;
+            string NewProfile() => Path.Combine(work.FullName, "profile" + profile++);
+            var cold = Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout);
+            var games = Enumerable.Range(0, Starts).Select(_ => Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout)).ToList();
+
+            var playProfile = NewProfile();
+            SeedFurthestStage(playProfile);
+            var script = Path.Combine(work.FullName, "hour.txt");
+            File.WriteAllText(script, PlayScript(minutes));
+            var samples = new SortedDictionary<double, double>();
+            var play = RunProcess(game, ["--profile", playProfile, "--script", script, "--speed", Text(speed)], environment, (pid, line) =>
+            {
+                if (line.StartsWith("{\"event\":\"dump\"", StringComparison.Ordinal))
+                    samples[Math.Round(JsonDocument.Parse(line).RootElement.GetProperty("gameSeconds").GetDouble() / 60)] = ResidentMb(pid);
+            });
+            var played = Summary(play.Stdout);
+
+            double Median(IEnumerable<double> v) => v.Order().ElementAt(Starts / 2);
+            var bareFirst = Median(bares.Select(b => b.GetProperty("firstFrameMs").GetDouble()));
+            var barePeak = Median(bares.Select(b => b.GetProperty("peakRssMb").GetDouble()));
+            var gameFirst = Median(games.Select(g => g.GetProperty("firstFrameMs").GetDouble()));
+            var gamePeak = Median(games.Select(g => g.GetProperty("peakRssMb").GetDouble()));
+            var first = samples.GetValueOrDefault(1);
+            var last = samples.GetValueOrDefault(minutes);
+
+            Console.WriteLine($"window: {Starts} starts of {StartSeconds} s each, median; {Environment.ProcessorCount} cores, display {display.Name}");
+            Console.WriteLine($"                        first frame ms   peak RSS MB");
+            Console.WriteLine($"  bare MonoGame window  {bareFirst,14:F0}   {barePeak,11:F1}");
+            Console.WriteLine($"  game, no art cache    {cold.GetProperty("firstFrameMs").GetDouble(),14:F0}   {cold.GetProperty("peakRssMb").GetDouble(),11:F1}");
+            Console.WriteLine($"  game                  {gameFirst,14:F0}   {gamePeak,11:F1}");
+            Console.WriteLine($"  game / bare           {gameFirst / bareFirst,13:F2}x   {gamePeak / barePeak,10:F2}x   (first frame goal: at most 2x)");
+            Console.WriteLine($"play: {minutes} game minutes at {speed}x in {play.WallSeconds:F0} s, exit {play.ExitCode}, {played.GetProperty("kills").GetDouble():F0} kills, peak RSS {played.GetProperty("peakRssMb").GetDouble():F1} MB");
+            Console.WriteLine("  minute  " + string.Join("", samples.Keys.Select(k => $"{k,7:F0}")));
+            Console.WriteLine("  RSS MB  " + string.Join("", samples.Values.Select(v => $"{v,7:F1}")));
+            Console.WriteLine($"  after minute {minutes} / minute 1: {last / Math.Max(first, 1):F3} (goal: at most 1.05, and at most 300 MB: {last:F1} MB)");
+            return play.ExitCode;
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Every game minute: a boss fight, the next map (ten jumps of 100 stages, back to the first map
+    /// after the last), and both buffs.
+    /// </summary>
+    private static string PlayScript(int minutes)
+    {
+        // The first second lets the game scene come up after the start scene.
+        var s = new StringBuilder("wait 1\n");
+        var map = 0;
+        for (var m = 0; m < minutes; m++)
+        {
+            s.Append("tap BossButton\nwait 20\n");
+            var jumps = map < 6 ? 10 : -60;
+            map = map < 6 ? map + 1 : 0;
+            for (var j = 0; j < Math.Abs(jumps); j++)
+                s.Append(jumps > 0 ? "tap Jump100Up\n" : "tap Jump100Down\n");
+            s.Append("wait 20\ntap SpeedBuffButton\nwait 1\ntap DamageBuffButton\n");
+            // Taps take a frame each, waits none: the minute ends on the minute.
+            s.Append(CultureInfo.InvariantCulture, $"wait {60 - 41 - (m == 0 ? 1 : 0) - (Math.Abs(jumps) + 3) / 60.0:F4}\n");
+            if (m + 1 <= 5 || (m + 1) % 10 == 0 || m + 1 == minutes)
+                s.Append("dump\n");
+        }
+        return s.ToString();
+    }
+
+    /// <summary>A profile whose furthest stage is in the last map, so the jump buttons reach every map.</summary>
+    private static void SeedFurthestStage(string profile)
+    {
+        var before = GamePlatform.Preferences;
+        using var store = new SqlitePreferenceStore(profile);
+        GamePlatform.Preferences = store;
+        SmartSecurity.SetInt("lastHuntIndex", 6900);
+        GamePlatform.Preferences = before;
+    }
+
+    private sealed record Result(int ExitCode, List<string> Stdout, double WallSeconds);
+
+    private static Result RunProcess(string dll, IEnumerable<string> args, IDictionary<string, string> environment, Action<int, string>? onLine = null)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        foreach (var (k, v) in environment)
+            info.Environment[k] = v;
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        var lines = new List<string>();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } l && !l.StartsWith("Audio is off", StringComparison.Ordinal))
+                Console.Error.WriteLine($"  [{Path.GetFileNameWithoutExtension(dll)}] {l}");
+        };
+        p.BeginErrorReadLine();
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            onLine?.Invoke(p.Id, line);
+            lines.Add(line);
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, lines, watch.Elapsed.TotalSeconds);
+    }
+
+    private static JsonElement Summary(List<string> stdout) =>
+        JsonDocument.Parse(stdout.Last(l => l.StartsWith("{\"event\":\"summary\"", StringComparison.Ordinal))).RootElement;
+
+    private static double ResidentMb(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line[6..].Trim().TrimEnd('B', 'k').Trim(), CultureInfo.InvariantCulture) / 1024.0;
+        return 0;
+    }
+
+    private static void Build(string root, string project)
+    {
+        var info = new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "-v", "q", "-nologo", "-clp:ErrorsOnly"])
+        {
+            WorkingDirectory = root,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"building {project} failed:\n{output}");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "IdleAngel.sln")))
+                return d.FullName;
+        throw new InvalidOperationException("run the benchmark from the project's folder");
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+
+    private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The X display of the run: DISPLAY when set, else an Xvfb of our own for the whole run.</summary>
+    private sealed class Display : IDisposable
+    {
+        private readonly Process? _xvfb;
+
+        public Display()
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing)
+            {
+                Name = existing;
+                return;
+            }
+            for (var n = 120; n < 140; n++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+                    continue;
+                _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+                {
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                });
+                for (var wait = 0; wait < 200 && !File.Exists($"/tmp/.X11-unix/X{n}"); wait++)
+                    Thread.Sleep(50);
+                Name = $":{n}";
+                return;
+            }
+            throw new InvalidOperationException("no free X display number for Xvfb");
+        }
+
+        public string Name { get; } = "";
+
+        public void Dispose()
+        {
+            if (_xvfb is { HasExited: false })
+                _xvfb.Kill();
+            _xvfb?.Dispose();
+        }
+    }
+}
