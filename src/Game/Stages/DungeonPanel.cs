@@ -31,6 +31,13 @@ public sealed class DungeonPanel : Behaviour
 
     public int[] rewards = Dungeons.Rewards;
 
+    // The card under the field while the run lasts: the dungeon, its record, its chances, the time left.
+    public Image? InfoCard;
+    public Label? InfoName;
+    public Label? InfoRecord;
+    public Label? InfoChance;
+    public Slider? TimeSlider;
+
     private readonly Action _timer;
     private readonly EventManager.Event _updateUI;
     private readonly EventManager.Event _playerDie;
@@ -56,6 +63,7 @@ public sealed class DungeonPanel : Behaviour
         time = Dungeons.RunSeconds();
         EventManager.DungeonMonsterDieEvent += _updateUI;
         EventManager.PlayerDieEvent += _playerDie;
+        ShowInfo();
         UpdateUI();
         InvokeRepeating(_timer, 1f, 1f);
     }
@@ -68,6 +76,21 @@ public sealed class DungeonPanel : Behaviour
 
     private static int Index => Dungeons.Clamp(DataController.Instance.dungeonIndex);
 
+    private void ShowInfo()
+    {
+        var d = Index;
+        if (InfoCard is not null)
+            InfoCard.Sprite = Dungeons.BackgroundImage(d);
+        if (InfoName is not null)
+            InfoName.Text = Dungeons.Names[d];
+        if (InfoRecord is not null)
+            InfoRecord.Text = "최대 몬스터 처치 수 : " + Dungeons.Record(d).ToString(CultureInfo.InvariantCulture);
+        if (InfoChance is not null)
+            InfoChance.Text = "보상 2배 획득 확률 : " + RelicLevels.DungeonDoubleKillPercent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (TimeSlider is not null && !_finished)
+            TimeSlider.MaxValue = Math.Max(1, time);
+    }
+
     public void UpdateUI()
     {
         var kills = Math.Max(0, DataController.Instance.dungeonMonsterCount);
@@ -78,6 +101,8 @@ public sealed class DungeonPanel : Behaviour
         var reinforce = "X " + data.FormatNumberTwo(Dungeons.Pay(rewards[d], kills));
         if (TimeText is not null)
             TimeText.Text = time.ToString(CultureInfo.InvariantCulture) + "s";
+        if (TimeSlider is not null)
+            TimeSlider.Value = time;
         if (CountText is not null)
             CountText.Text = "( 몬스터 처치 수 : " + killText + " )";
         if (CountText2 is not null)
@@ -126,6 +151,7 @@ public sealed class DungeonPanel : Behaviour
         EventManager.Instance.UpdateUI();
         CancelInvoke(_timer);
         MonsterSpawn?.SetActive(false);
+        ShowInfo();
         UpdateUI();
         RewardPanel?.SetActive(true);
         if (kills == 0)

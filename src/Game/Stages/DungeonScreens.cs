@@ -28,12 +28,12 @@ public sealed class DungeonParts
 public static class DungeonScreens
 {
     public const float TowerRowHeight = 110f;
-    public const int TowerRows = 5;
+    public const int TowerRows = 6;
 
     private static readonly Rgba Ink = new(90, 60, 30);
     private static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
     private static readonly Rgba Shade = new(0, 0, 0, 150);
-    private static readonly Rgba Cover = new(10, 10, 20, 190);
+    private static readonly Rgba Cover = new(10, 10, 20, 225);
 
     public static DungeonParts Build(Scene scene, MainHudParts hud, StageManager stage, CombatParts combat)
     {
@@ -106,7 +106,7 @@ public static class DungeonScreens
             var label = Text(scene, item, "Name", 102, 78, 196, 28, 21, Rgba.White);
             label.BestFit = true;
             label.Text = Dungeons.Names[d];
-            var neon = Picture(scene, item, "SelectNeonPanel", "ui/select_neon", 102.5f, 48.5f, 215, 107).Owner;
+            var neon = Frame(scene, item, 102.5f, 48.5f, 221, 113);
             neon.SetActive(false);
             var cover = Ui(scene, "UnlockPanel", item);
             cover.Rect!.Fill();
@@ -174,15 +174,15 @@ public static class DungeonScreens
         Picture(scene, detail, "ReinforceStoneIcon", "ui/icon_stone", 44, 160, 48, 48);
         var stones = Text(scene, detail, "RewardReinforceStoneText", 170, 160, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
         var count = Text(scene, detail, "ChallengeCountText", 170, 216, 300, 36, 24, Rgba.White, TextAlign.MiddleLeft);
-        var note = Text(scene, tab, "TowerCompleteNote", 320, 304, 620, 64, 22, Ink);
+        var note = Text(scene, tab, "TowerCompleteNote", 320, 278, 620, 52, 22, Ink);
         note.WordWrap = true;
         note.Text = InfinityTower.CompleteNote;
         note.Owner.SetActive(false);
 
-        ButtonAt(scene, tab, "EnterTowerButton", "ui/button", "도전", 320, 396, 300, 72).Click += stage.EnterInfinityTower;
+        ButtonAt(scene, tab, "EnterTowerButton", "ui/button", "도전", 320, 342, 300, 72).Click += stage.EnterInfinityTower;
 
         var view = Ui(scene, "TowerList", tab);
-        At(view, 320, 655, 640, 420);
+        At(view, 320, 635, 640, 470);
         var scroll = view.AddComponent<ScrollRect>();
         var content = Ui(scene, "TowerListContent", view);
         scroll.Content = content;
@@ -197,7 +197,7 @@ public static class DungeonScreens
             back.AddComponent<Button>();
             var picture = Picture(scene, row, "FloorImage", TowerFloors.Art(0), 62, 51, 92, 92);
             var floorName = Text(scene, row, "MapNameText", 340, 51, 380, 56, 32, Rgba.White);
-            var neon = Picture(scene, row, "SelectNeonPanel", "ui/select_neon", 310, 51, 632, 114).Owner;
+            var neon = Frame(scene, row, 310, 51, 638, 120);
             var cover = Ui(scene, "UnlockPanel", row);
             cover.Rect!.Fill();
             var coverImage = cover.AddComponent<Image>();
@@ -244,6 +244,23 @@ public static class DungeonScreens
         Picture(scene, bar, "ReinforceStoneIcon", "ui/icon_stone", 458, 92, 42, 42);
         run.GetReinforceStoneText = Text(scene, bar, "RunReinforceStoneText", 562, 92, 160, 44, 28, Rgba.White, TextAlign.MiddleLeft);
 
+        // Under the field, where the field's menus were: the dungeon and the time left.
+        var info = Ui(scene, "DungeonRunInfo", root);
+        At(info, 360, 1010, 700, 500);
+        info.AddComponent<Image>().Sprite = "ui/panel_dark";
+        var card = Picture(scene, info, "DungeonRunCard", Dungeons.BackgroundImage(0), 350, 150, 640, 250);
+        card.PreserveAspect = false;
+        run.InfoCard = card;
+        run.InfoName = Text(scene, info, "DungeonRunName", 240, 64, 380, 56, 38, Gold, TextAlign.MiddleLeft, bold: true);
+        run.InfoRecord = Text(scene, info, "DungeonRunRecord", 350, 310, 640, 40, 26, Rgba.White);
+        run.InfoChance = Text(scene, info, "DungeonRunChance", 350, 352, 640, 40, 26, Rgba.White);
+        var slider = Ui(scene, "DungeonTimeSlider", info);
+        At(slider, 350, 420, 600, 30);
+        run.TimeSlider = slider.AddComponent<Slider>();
+        run.TimeSlider.Interactable = false;
+        run.TimeSlider.RaycastTarget = false;
+        run.TimeSlider.FillColor = Rgba.Parse("#FFB830");
+
         var (panel, box) = ResultPanel(scene, root, "DungeonRewardPanel");
         Text(scene, box, "DungeonRewardTitle", 280, 56, 500, 60, 38, Gold, bold: true).Text = "던전 보상";
         run.CountText2 = Text(scene, box, "DungeonRewardCountText", 280, 134, 500, 44, 30, Rgba.White);
@@ -268,6 +285,20 @@ public static class DungeonScreens
         tower.FloorText = Text(scene, bar, "TowerFloorText", 350, 65, 640, 70, 46, Gold, bold: true);
         bar.SetActive(false);
         tower.FloorBar = bar;
+
+        var info = Ui(scene, "TowerRunInfo", root);
+        At(info, 360, 1010, 700, 500);
+        info.AddComponent<Image>().Sprite = "ui/panel_dark";
+        var card = Picture(scene, info, "TowerRunCard", "ui/Tower/card", 350, 150, 640, 250);
+        card.PreserveAspect = false;
+        tower.InfoGuardian = Picture(scene, info, "TowerRunGuardian", TowerFloors.Art(0), 520, 146, 220, 220);
+        Picture(scene, info, "DiaIcon", "ui/icon_dia", 80, 104, 52, 52);
+        tower.InfoDia = Text(scene, info, "TowerRunDia", 210, 104, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
+        Picture(scene, info, "ReinforceStoneIcon", "ui/icon_stone", 80, 170, 52, 52);
+        tower.InfoReinforceStone = Text(scene, info, "TowerRunReinforceStone", 210, 170, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
+        tower.InfoCount = Text(scene, info, "TowerRunCount", 350, 320, 640, 40, 26, Rgba.White);
+        info.SetActive(false);
+        tower.InfoPanel = info;
 
         var (panel, box) = ResultPanel(scene, root, "TowerRewardPanel");
         tower.IsSuccessText = Text(scene, box, "IsSuccessText", 280, 60, 500, 64, 40, Gold, bold: true);
@@ -324,6 +355,14 @@ public static class DungeonScreens
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>The chosen item's glowing frame, stretched round it.</summary>
+    private static SceneObject Frame(Scene scene, SceneObject parent, float x, float y, float w, float h)
+    {
+        var frame = Picture(scene, parent, "SelectNeonPanel", "ui/select_neon", x, y, w, h);
+        frame.PreserveAspect = false;
+        return frame.Owner;
     }
 
     private static Button ButtonAt(Scene scene, SceneObject parent, string name, string sprite, string caption, float x, float y, float w, float h)

@@ -26,6 +26,13 @@ public sealed class TowerManager : Behaviour
     public SceneObject? FloorBar;
     public Label? FloorText;
 
+    // The card under the field during an attempt: the floor's guardian, rewards and attempts.
+    public SceneObject? InfoPanel;
+    public Image? InfoGuardian;
+    public Label? InfoDia;
+    public Label? InfoReinforceStone;
+    public Label? InfoCount;
+
     private readonly EventManager.Event _towerMonsterDie;
     private readonly EventManager.Event _playerDie;
     private int _floor;
@@ -64,6 +71,19 @@ public sealed class TowerManager : Behaviour
         if (FloorText is not null)
             FloorText.Text = InfinityTower.FloorName(floor);
         FloorBar?.SetActive(true);
+        if (InfoGuardian is not null)
+        {
+            InfoGuardian.Sprite = Combat.TowerFloors.Art(floor);
+            InfoGuardian.Color = Combat.TowerFloors.Tint(floor);
+        }
+        var data = DataController.Instance;
+        if (InfoDia is not null)
+            InfoDia.Text = "X " + data.FormatNumberTwo(InfinityTower.DiaReward(floor));
+        if (InfoReinforceStone is not null)
+            InfoReinforceStone.Text = "X " + data.FormatNumberTwo(InfinityTower.StoneReward(floor));
+        if (InfoCount is not null)
+            InfoCount.Text = InfinityTower.ChallengeText(floor);
+        InfoPanel?.SetActive(true);
     }
 
     /// <summary>The floor's guardian fell: the floor is won.</summary>
@@ -132,6 +152,7 @@ public sealed class TowerManager : Behaviour
         MonsterSpawn?.SetActive(true);
         RewardPanel?.SetActive(false);
         FloorBar?.SetActive(false);
+        InfoPanel?.SetActive(false);
         EventManager.Instance.MonsterDie(1);
     }
 }

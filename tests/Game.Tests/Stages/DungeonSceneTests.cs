@@ -36,7 +36,8 @@ public sealed class DungeonSceneTests : ContentsFixture
         Assert.False(Shown("DungeonMenuPanel"));
         Run(0.6f);
         Assert.True(Shown("DungeonRunBar"));
-        Assert.True(Shown("DungeonMap1"));
+        Assert.True(Shown("DungeonMap3"));
+        Assert.False(Shown("DungeonMap1"));
         Assert.Equal("30s", Text("RunTimeText"));
         Assert.Equal("DungeonMonster3", WaitForMonster().Owner.TemplateName);
         Assert.Equal(3e9f, WaitForMonster().hp);
