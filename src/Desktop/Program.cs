@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
 using IdleAngel.Desktop.Art;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 
 namespace IdleAngel.Desktop;
 

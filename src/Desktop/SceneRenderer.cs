@@ -331,9 +331,10 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (image.Fill == FillMethod.Radial)
             {
-                if (f < 1f)
+                // A flat face (no picture) is the disc inside its rectangle, as the round icons it covers.
+                if (f < 1f || texture is null)
                 {
-                    Radial(texture ?? _white, Screen(rect), f, color);
+                    Radial(texture ?? _white, Screen(rect), f, color, round: texture is null);
                     return;
                 }
             }
@@ -814,9 +815,10 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// A radial fill (cooldown faces): the part of the picture swept clockwise from twelve o'clock
-    /// by <paramref name="amount"/> of a full turn, drawn as a triangle fan over the rectangle.
+    /// by <paramref name="amount"/> of a full turn, drawn as a triangle fan over the rectangle, or
+    /// over the ellipse inside it when <paramref name="round"/>.
     /// </summary>
-    private void Radial(Texture2D texture, RectF s, float amount, XnaColor color)
+    private void Radial(Texture2D texture, RectF s, float amount, XnaColor color, bool round)
     {
         const int steps = RadialSteps;
         var count = Math.Max(1, (int)MathF.Ceiling(steps * amount));
@@ -824,10 +826,10 @@ internal sealed class SceneRenderer : IDisposable
         var cy = s.Y + s.Height * 0.5f;
         var v = _radialVertices;
         var n = 0;
-        var previous = RadialPoint(s, 0f);
+        var previous = RadialPoint(s, 0f, round);
         for (var i = 1; i <= count; i++)
         {
-            var next = RadialPoint(s, MathF.Min(i / (float)steps, amount));
+            var next = RadialPoint(s, MathF.Min(i / (float)steps, amount), round);
             v[n++] = Vertex(cx, cy, s, color);
             v[n++] = Vertex(previous.X, previous.Y, s, color);
             v[n++] = Vertex(next.X, next.Y, s, color);
@@ -850,14 +852,16 @@ internal sealed class SceneRenderer : IDisposable
         Begin();
     }
 
-    /// <summary>Where the ray at <paramref name="turn"/> (0..1, clockwise from up) leaves the rectangle.</summary>
-    private static XnaVector2 RadialPoint(RectF s, float turn)
+    /// <summary>Where the ray at <paramref name="turn"/> (0..1, clockwise from up) leaves the rectangle, or its inner ellipse.</summary>
+    private static XnaVector2 RadialPoint(RectF s, float turn, bool round)
     {
         var angle = turn * MathF.Tau;
         var dx = MathF.Sin(angle);
         var dy = -MathF.Cos(angle);
         var hx = s.Width * 0.5f;
         var hy = s.Height * 0.5f;
+        if (round)
+            return new XnaVector2(s.X + hx + dx * hx, s.Y + hy + dy * hy);
         var t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hx / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hy / MathF.Abs(dy) : float.MaxValue);
         return new XnaVector2(s.X + hx + dx * t, s.Y + hy + dy * t);
     }

@@ -1,3 +1,4 @@
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.GameServer;
@@ -17,6 +18,8 @@ internal sealed class ServerConnection : IAsyncDisposable
 
     public static ServerConnection Start(string profileDirectory, IHttpClient http, ISignIn signIn, Action<string> log)
     {
+        // The server task hands the connection to this game's thread, so it must share this game's run.
+        RunContext.Ensure();
         var connection = new ServerConnection();
         var settings = ServerSettings.Default.WithEnvironment();
         if (Environment.GetEnvironmentVariable("IDLEANGEL_SERVER_URL") is { Length: > 0 })

@@ -93,6 +93,8 @@ public sealed class TestServer : IAsyncDisposable
 
     internal IGameStore Store => (IGameStore)_server.Services.GetService(typeof(IGameStore))!;
 
+    internal T Service<T>() where T : class => (T)_server.Services.GetService(typeof(T))!;
+
     public static async Task<TestServer> StartAsync(string backend, IDictionary<string, string?>? settings = null, FakeTime? time = null)
     {
         var cs = await Backends.NewDatabaseAsync(backend);

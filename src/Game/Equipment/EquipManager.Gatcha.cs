@@ -5,6 +5,9 @@ using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Equipment;
 
+// K is the game's own name for an equipment kind's key ("sword", "ring", ...).
+#pragma warning disable IDE1006
+
 // The draws: grade tables by draw level, the pool, the picks and the two result screens.
 public sealed partial class EquipManager
 {

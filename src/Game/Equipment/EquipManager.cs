@@ -7,6 +7,9 @@ using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Equipment;
 
+// K is the game's own name for an equipment kind's key ("sword", "ring", ...).
+#pragma warning disable IDE1006
+
 /// <summary>
 /// The hero's equipment: the item tables, granting, wearing, reinforcement and composition, the
 /// equipment totals of <see cref="DataController"/> and (in the other half) the draws.

@@ -83,7 +83,7 @@ public static class EquipmentScreens
         var pages = new SceneObject[count];
         for (var k = 0; k < count; k++)
         {
-            var (text, select, page) = MainHud.TabParts(scene, panel, "Tab" + k, TabTitles[k], k, count);
+            var (text, select, page) = Tabs.Parts(scene, panel, "Tab" + k, TabTitles[k], k, count);
             page.Rect!.Fill(20, 146, 20, 82);
             var index = k;
             text.Owner.Parent!.GetComponent<Button>()!.Click += () => tabs.Tab(index);
@@ -373,7 +373,7 @@ public static class EquipmentScreens
         string[] largeNames = ["GetEquip55", "GetRing55", "GetPendant55", "GetEarring55"];
         for (var k = 0; k < count; k++)
         {
-            var (text, select, page) = MainHud.TabParts(scene, panel, "GatchaTab" + k, TabTitles[k], k, count);
+            var (text, select, page) = Tabs.Parts(scene, panel, "GatchaTab" + k, TabTitles[k], k, count);
             var index = k;
             text.Owner.Parent!.GetComponent<Button>()!.Click += () => tabs.Tab(index);
             texts[k] = text;

@@ -5,6 +5,9 @@ using IdleAngel.Engine.UI;
 
 namespace IdleAngel.Game.Equipment;
 
+// K is the game's own name for an equipment kind's key ("sword", "ring", ...).
+#pragma warning disable IDE1006
+
 /// <summary>
 /// One card of a draw's result screen: an item revealed with its grade mark and frame line, with
 /// a second of suspense before grades above 5, or the stone card with the draw's stones.

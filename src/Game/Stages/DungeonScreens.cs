@@ -2,7 +2,6 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Combat;
-using IdleAngel.Game.Shell.Hud;
 
 namespace IdleAngel.Game.Stages;
 
@@ -15,6 +14,9 @@ public sealed class DungeonParts
     public InfinityTowerList TowerList = null!;
     public TowerManager Tower = null!;
     public ContentsRunKeeper Keeper = null!;
+
+    /// <summary>The result panels: while one shows, the back key leaves it alone.</summary>
+    public SceneObject[] Results = [];
 }
 
 /// <summary>
@@ -35,10 +37,9 @@ public static class DungeonScreens
     private static readonly Rgba Shade = new(0, 0, 0, 150);
     private static readonly Rgba Cover = new(10, 10, 20, 225);
 
-    public static DungeonParts Build(Scene scene, MainHudParts hud, StageManager stage, CombatParts combat)
+    public static DungeonParts Build(Scene scene, SceneObject canvas, SceneObject menu, SceneObject runPanel, StageManager stage, CombatParts combat)
     {
         var parts = new DungeonParts();
-        var menu = hud.DungeonMenu;
         var dungeonTab = menu.Find("Tab0Panel") ?? throw new InvalidOperationException("The dungeon menu has no dungeon tab");
         var towerTab = menu.Find("Tab1Panel") ?? throw new InvalidOperationException("The dungeon menu has no tower tab");
         var spawner = combat.Spawner.Owner;
@@ -47,14 +48,14 @@ public static class DungeonScreens
             parts.Keeper = scene.CreateObject("ContentsRun").AddComponent<ContentsRunKeeper>();
             BuildDungeonTab(scene, dungeonTab, stage, parts);
             BuildTowerTab(scene, towerTab, stage, parts);
-            BuildRunDisplay(scene, hud.DungeonRunPanel, spawner, parts);
-            BuildTowerPanel(scene, hud.Canvas, spawner, parts);
+            BuildRunDisplay(scene, runPanel, spawner, parts);
+            BuildTowerPanel(scene, canvas, spawner, parts);
         });
         stage.Tower = parts.Tower;
-        // Over the field's widgets, under the menus and the quit prompt; the back key leaves the results alone.
-        hud.DungeonRunPanel.SetAsLastSibling();
+        // Over the field's widgets, under the menus and the quit prompt.
+        runPanel.SetAsLastSibling();
         parts.Tower.Owner.SetAsLastSibling();
-        hud.UIManager.Panels = [.. hud.UIManager.Panels, parts.Run.RewardPanel!, parts.Tower.RewardPanel!];
+        parts.Results = [parts.Run.RewardPanel!, parts.Tower.RewardPanel!];
         return parts;
     }
 
@@ -63,7 +64,7 @@ public static class DungeonScreens
     private static void BuildDungeonTab(Scene scene, SceneObject tab, StageManager stage, DungeonParts parts)
     {
         var detail = Ui(scene, "DungeonDetail", tab);
-        At(detail, 320, 125, 640, 250);
+        detail.At(320, 125, 640, 250);
         var background = detail.AddComponent<Image>();
         background.Sprite = Dungeons.BackgroundImage(0);
         background.RaycastTarget = false;
@@ -92,12 +93,12 @@ public static class DungeonScreens
         ButtonAt(scene, tab, "EnterDungeonButton", "ui/button", "입장", 470, 396, 280, 72).Click += stage.EnterDungeon;
 
         var list = Ui(scene, "DungeonList", tab);
-        At(list, 320, 655, 640, 420);
+        list.At(320, 655, 640, 420);
         var items = new DungeonMenu[Dungeons.Count];
         for (var d = 0; d < items.Length; d++)
         {
             var item = Ui(scene, "Dungeon" + d, list);
-            At(item, 640f / 6 * (1 + 2 * (d % 3)), 52.5f + d / 3 * 105, 205, 97);
+            item.At(640f / 6 * (1 + 2 * (d % 3)), 52.5f + d / 3 * 105, 205, 97);
             var back = Ui(scene, "Button", item);
             back.Rect!.Fill();
             back.AddComponent<Image>().Sprite = "ui/panel_dark";
@@ -143,7 +144,7 @@ public static class DungeonScreens
         panel.Rect!.Fill();
         panel.AddComponent<Image>().Color = Shade;
         var box = Ui(scene, "ClearBox", panel);
-        At(box, 320, 430, 520, 400);
+        box.At(320, 430, 520, 400);
         box.AddComponent<Image>().Sprite = "ui/panel_dark";
         Text(scene, box, "ClearTitle", 260, 52, 480, 56, 36, Gold, bold: true).Text = "소탕 완료";
         sweep.CountText = Text(scene, box, "ClearCountText", 260, 124, 480, 44, 28, Rgba.White);
@@ -162,7 +163,7 @@ public static class DungeonScreens
     private static void BuildTowerTab(Scene scene, SceneObject tab, StageManager stage, DungeonParts parts)
     {
         var detail = Ui(scene, "TowerDetail", tab);
-        At(detail, 320, 125, 640, 250);
+        detail.At(320, 125, 640, 250);
         var card = detail.AddComponent<Image>();
         card.Sprite = "ui/Tower/card";
         card.RaycastTarget = false;
@@ -182,7 +183,7 @@ public static class DungeonScreens
         ButtonAt(scene, tab, "EnterTowerButton", "ui/button", "도전", 320, 342, 300, 72).Click += stage.EnterInfinityTower;
 
         var view = Ui(scene, "TowerList", tab);
-        At(view, 320, 635, 640, 470);
+        view.At(320, 635, 640, 470);
         var scroll = view.AddComponent<ScrollRect>();
         var content = Ui(scene, "TowerListContent", view);
         scroll.Content = content;
@@ -234,7 +235,7 @@ public static class DungeonScreens
     private static void BuildRunDisplay(Scene scene, SceneObject root, SceneObject spawner, DungeonParts parts)
     {
         var bar = Ui(scene, "DungeonRunBar", root);
-        At(bar, 360, 185, 700, 130);
+        bar.At(360, 185, 700, 130);
         bar.AddComponent<Image>().Sprite = "ui/panel_dark";
         var run = root.AddComponent<DungeonPanel>();
         run.TimeText = Text(scene, bar, "RunTimeText", 100, 65, 170, 96, 60, Gold, bold: true);
@@ -246,7 +247,7 @@ public static class DungeonScreens
 
         // Under the field, where the field's menus were: the dungeon and the time left.
         var info = Ui(scene, "DungeonRunInfo", root);
-        At(info, 360, 1010, 700, 500);
+        info.At(360, 1010, 700, 500);
         info.AddComponent<Image>().Sprite = "ui/panel_dark";
         var card = Picture(scene, info, "DungeonRunCard", Dungeons.BackgroundImage(0), 350, 150, 640, 250);
         card.PreserveAspect = false;
@@ -255,7 +256,7 @@ public static class DungeonScreens
         run.InfoRecord = Text(scene, info, "DungeonRunRecord", 350, 310, 640, 40, 26, Rgba.White);
         run.InfoChance = Text(scene, info, "DungeonRunChance", 350, 352, 640, 40, 26, Rgba.White);
         var slider = Ui(scene, "DungeonTimeSlider", info);
-        At(slider, 350, 420, 600, 30);
+        slider.At(350, 420, 600, 30);
         run.TimeSlider = slider.AddComponent<Slider>();
         run.TimeSlider.Interactable = false;
         run.TimeSlider.RaycastTarget = false;
@@ -280,14 +281,14 @@ public static class DungeonScreens
         root.Rect!.Fill();
         var tower = root.AddComponent<TowerManager>();
         var bar = Ui(scene, "TowerFloorBar", root);
-        At(bar, 360, 185, 700, 130);
+        bar.At(360, 185, 700, 130);
         bar.AddComponent<Image>().Sprite = "ui/panel_dark";
         tower.FloorText = Text(scene, bar, "TowerFloorText", 350, 65, 640, 70, 46, Gold, bold: true);
         bar.SetActive(false);
         tower.FloorBar = bar;
 
         var info = Ui(scene, "TowerRunInfo", root);
-        At(info, 360, 1010, 700, 500);
+        info.At(360, 1010, 700, 500);
         info.AddComponent<Image>().Sprite = "ui/panel_dark";
         var card = Picture(scene, info, "TowerRunCard", "ui/Tower/card", 350, 150, 640, 250);
         card.PreserveAspect = false;
@@ -319,7 +320,7 @@ public static class DungeonScreens
         panel.Rect!.Fill();
         panel.AddComponent<Image>().Color = Shade;
         var box = Ui(scene, name + "Box", panel);
-        At(box, 360, 640, 560, 440);
+        box.At(360, 640, 560, 440);
         box.AddComponent<Image>().Sprite = "ui/panel_dark";
         panel.SetActive(false);
         return (panel, box);
@@ -329,18 +330,10 @@ public static class DungeonScreens
 
     private static SceneObject Ui(Scene scene, string name, SceneObject parent) => scene.CreateUiObject(name, parent);
 
-    /// <summary>Places by centre, in the parent's pixels from its top-left corner.</summary>
-    private static void At(SceneObject o, float x, float y, float w, float h)
-        => o.Rect!.Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y), new Vector2(0.5f, 0.5f));
-
     private static Label Text(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, float size, Rgba color,
         TextAlign align = TextAlign.MiddleCenter, bool bold = false)
     {
-        var o = Ui(scene, name, parent);
-        At(o, x, y, w, h);
-        var label = o.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
+        var label = parent.LabelAt(name, x, y, w, h, size, color);
         label.Align = align;
         label.Bold = bold;
         return label;
@@ -349,7 +342,7 @@ public static class DungeonScreens
     private static Image Picture(Scene scene, SceneObject parent, string name, string sprite, float x, float y, float w, float h)
     {
         var o = Ui(scene, name, parent);
-        At(o, x, y, w, h);
+        o.At(x, y, w, h);
         var image = o.AddComponent<Image>();
         image.Sprite = sprite;
         image.PreserveAspect = true;
@@ -368,7 +361,7 @@ public static class DungeonScreens
     private static Button ButtonAt(Scene scene, SceneObject parent, string name, string sprite, string caption, float x, float y, float w, float h)
     {
         var o = Ui(scene, name, parent);
-        At(o, x, y, w, h);
+        o.At(x, y, w, h);
         o.AddComponent<Image>().Sprite = sprite;
         var button = o.AddComponent<Button>();
         var text = Ui(scene, "Caption", o);

@@ -36,13 +36,25 @@ public sealed class AutoStage : Behaviour
     public SceneObject? OnHandle;
     public SceneObject? OffHandle;
 
+    private readonly EventManager.Event _updateUI;
+
+    public AutoStage() => _updateUI = UpdateUI;
+
     protected override void Awake()
     {
         if (GetComponent<Button>() is { } b)
             b.Click += OnClick;
     }
 
-    protected override void OnEnable() => UpdateUI();
+    // Redrawn when shown and on every UpdateUI while shown: a death on the field switches the
+    // automatic boss off (and raises UpdateUI), and the switch must say so.
+    protected override void OnEnable()
+    {
+        EventManager.UpdateUIEvent += _updateUI;
+        UpdateUI();
+    }
+
+    protected override void OnDisable() => EventManager.UpdateUIEvent -= _updateUI;
 
     public void OnClick()
     {

@@ -38,15 +38,31 @@ internal sealed class ChatService(IGameStore store, GameServerSettings settings,
             await store.TrimChatAsync(Keep * 2, ct);
     }
 
-    private void Replace(IReadOnlyList<ChatLine> latest)
+    /// <summary>Takes the database's latest lines as the log (other servers may have posted).</summary>
+    internal void Replace(IReadOnlyList<ChatLine> latest)
     {
         lock (_lock)
         {
             if (latest.Count == _lines.Count && latest.All(l => _lines.ContainsKey(l.Id)))
                 return;
+            // A line posted here while the snapshot was being read is newer than all of it: it
+            // stays, or a player's own message would vanish from the log until the next read.
+            List<KeyValuePair<long, string>>? newer = null;
+            if (latest.Count > 0)
+            {
+                var newest = latest.Max(l => l.Id);
+                newer = _lines.Where(p => p.Key > newest).ToList();
+            }
             _lines.Clear();
             foreach (var l in latest)
                 _lines[l.Id] = l.Line;
+            if (newer is not null)
+            {
+                foreach (var (id, line) in newer)
+                    _lines[id] = line;
+                while (_lines.Count > Keep)
+                    _lines.RemoveAt(0);
+            }
             _answer = Build(_lines.Values, settings.Chat.WelcomeLine);
         }
     }

@@ -1,7 +1,8 @@
 using System.Text.Json;
+using IdleAngel.Game.App;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 
 namespace IdleAngel.Game.Tests.Automation;
 

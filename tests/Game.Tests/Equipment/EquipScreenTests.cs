@@ -1,9 +1,9 @@
 using System.Text.Json;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Tests.Equipment;

@@ -1,5 +1,5 @@
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Combat;
-using IdleAngel.Game.Shell.Automation;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Tests.Stages;

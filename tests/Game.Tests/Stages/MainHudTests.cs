@@ -1,4 +1,7 @@
+using System.Numerics;
+using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.UI;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.State;
 
@@ -256,5 +259,52 @@ public sealed class MainHudTests : GameSceneFixture
 
         Tap("MagicalStoneButton");
         Assert.True(Shown("DungeonMenuPanel"));
+    }
+}
+
+public sealed class MainHudLayoutTests : GameSceneFixture
+{
+    // Every round button of the main display: its caption lies below its icon, never over it,
+    // and inside the button, so a finger on the word presses it.
+    [Fact]
+    public void Round_buttons_keep_their_captions_off_their_icons()
+    {
+        Start();
+        var buttons = new List<SceneObject>();
+        Scene.Walk(o =>
+        {
+            if (o.Find("CaptionPlate") is { Parent: { } p } && p == o)
+                buttons.Add(o);
+        }, includeInactive: true);
+
+        Assert.Contains(buttons, b => b.Name == "BossButton");
+        Assert.Contains(buttons, b => b.Name == "Map");
+        Assert.Contains(buttons, b => b.Name == "Button_Shop");
+        foreach (var b in buttons)
+        {
+            var icon = b.Find("Icon")!.Rect!.WorldRect;
+            var caption = b.Find("CaptionPlate")!.Rect!.WorldRect;
+            var button = b.Rect!.WorldRect;
+            Assert.True(caption.Y >= icon.Bottom, b.Name + ": the caption covers the icon");
+            Assert.True(button.Contains(new Vector2(caption.X, caption.Y)) && button.Contains(new Vector2(caption.Right, caption.Bottom)), b.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData("Map", "지도", "MapPanel")]
+    [InlineData("Button_Setting", "설정", "SettingPanel")]
+    [InlineData("Button_Equip", "장비", "EquipPanel")]
+    public void A_tap_on_a_buttons_caption_presses_the_button(string button, string caption, string panel)
+    {
+        Start();
+        var label = Object(button).Find("CaptionPlate")!.GetComponentInChildren<Label>()!;
+        Assert.Equal(caption, label.Text);
+
+        var at = label.Rect.Center;
+        Scene.Input.PointerDown(at);
+        Scene.Input.PointerUp(at);
+        Step();
+
+        Assert.True(Shown(panel));
     }
 }

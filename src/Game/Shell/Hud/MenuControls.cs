@@ -1,7 +1,6 @@
 using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
-using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.State;
 
@@ -70,11 +69,7 @@ public sealed class TabButton : Behaviour
     public int nowIndex;
     public string color = "#F4E0A2";
 
-    private static readonly string[] ComposeKeys = ["sword", "ring", "pendant", "earring"];
     private static readonly Rgba Faded = Rgba.White.WithAlpha(0.7f);
-
-    /// <summary>Whether tabs 0 to 3 choose the kind compose-all works on (tabs over the equipment kinds).</summary>
-    public bool SetsComposeKey;
 
     protected override void OnEnable()
     {
@@ -104,10 +99,6 @@ public sealed class TabButton : Behaviour
         {
             foreach (var i in TabImages)
                 i.Color = Faded;
-        }
-        else if (SetsComposeKey && index < ComposeKeys.Length && EquipManager.Instance is { } equip)
-        {
-            equip.composeKey = ComposeKeys[index];
         }
         if (index < SelectImages.Length)
             SelectImages[index].SetActive(true);
@@ -267,12 +258,17 @@ public sealed class Exit : Behaviour
 /// <summary>The quit prompt's buttons.</summary>
 public sealed class QuitButton : Behaviour
 {
-    /// <summary>Counts quit requests; the host's shell does the quitting.</summary>
-    public static int QuitRequests { get; private set; }
+    /// <summary>Counts the run's quit requests; the host's shell does the quitting.</summary>
+    public static int QuitRequests => RunContext.Get<Requests>().Count;
+
+    private sealed class Requests
+    {
+        public int Count;
+    }
 
     public static void QuitApplication()
     {
-        QuitRequests++;
+        RunContext.Get<Requests>().Count++;
         GamePlatform.Shell?.Quit();
     }
 

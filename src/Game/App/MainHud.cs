@@ -2,9 +2,11 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Shell;
+using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Stages;
 
-namespace IdleAngel.Game.Shell.Hud;
+namespace IdleAngel.Game.App;
 
 /// <summary>What the main display hands to the rest of the scene.</summary>
 public sealed class MainHudParts
@@ -65,7 +67,7 @@ public static class MainHud
         var boss = BuildBossControls(scene, canvas);
 
         var dieText = Ui(scene, "DieText", canvas);
-        At(dieText, 360, 470, 640, 120);
+        dieText.At(360, 470, 640, 120);
         var dieLabel = dieText.AddComponent<Label>();
         dieLabel.FontSize = 34;
         dieLabel.WordWrap = true;
@@ -226,9 +228,9 @@ public static class MainHud
         var info = Ui(scene, "StageInfo", canvas);
         info.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(720, 130), new Vector2(0, 120));
 
-        stage.MapNameText = TextAt(scene, info, "MapNameText", 360, 20, 520, 40, 30, Gold);
-        stage.StageText = TextAt(scene, info, "StageText", 360, 64, 200, 44, 32, Rgba.White);
-        stage.BossText = TextAt(scene, info, "BossText", 360, 112, 240, 36, 26, Rgba.White);
+        stage.MapNameText = info.LabelAt("MapNameText", 360, 20, 520, 40, 30, Gold);
+        stage.StageText = info.LabelAt("StageText", 360, 64, 200, 44, 32, Rgba.White);
+        stage.BossText = info.LabelAt("BossText", 360, 112, 240, 36, 26, Rgba.White);
 
         var jumps = Ui(scene, "JumpButtons", info);
         jumps.Rect!.Fill();
@@ -239,7 +241,7 @@ public static class MainHud
 
         // The banner shown at each new stage; invisible between banners.
         var banner = Ui(scene, "NowStage", canvas);
-        At(banner, 360, 330, 680, 70);
+        banner.At(360, 330, 680, 70);
         var bannerLabel = Ui(scene, "NowStageText", banner);
         bannerLabel.Rect!.Fill();
         var label = bannerLabel.AddComponent<Label>();
@@ -259,7 +261,7 @@ public static class MainHud
     private static void JumpButton(Scene scene, SceneObject parent, string name, string sprite, float x, Action click)
     {
         var b = Ui(scene, name, parent);
-        At(b, x, 64, 56, 56);
+        b.At(x, 64, 56, 56);
         b.AddComponent<Image>().Sprite = sprite;
         b.AddComponent<Button>().Click += click;
     }
@@ -271,14 +273,10 @@ public static class MainHud
         var group = Ui(scene, "BossControls", canvas);
         group.Rect!.Fill();
 
-        var boss = Ui(scene, "BossButton", group);
-        At(boss, 640, 320, 120, 120);
-        boss.AddComponent<Image>().Sprite = "ui/boss_button";
-        boss.AddComponent<Button>();
+        var boss = RoundButton.Build(scene, group, "BossButton", "ui/boss_button", "보스", 640, 312, 104, 96, 24);
         boss.AddComponent<HuntBossButton>().isHuntBoss = true;
-        Caption(scene, boss, "보스", 24);
         var fire = Ui(scene, "FireObject", boss);
-        At(fire, 60, 0, 60, 40);
+        fire.At(52, 0, 60, 40);
         var flame = fire.AddComponent<Image>();
         flame.Sprite = "ui/icon_star";
         flame.Color = new Rgba(255, 140, 40);
@@ -287,7 +285,7 @@ public static class MainHud
 
         // The warning a boss fight opens with; the spawner plays it.
         var warning = Ui(scene, "BossWarning", canvas);
-        At(warning, 360, 400, 600, 90);
+        warning.At(360, 400, 600, 90);
         var warningText = Caption(scene, warning, "보스 도전", 56).GetComponent<Label>()!;
         warningText.Color = new Rgba(255, 70, 60);
         warningText.Bold = true;
@@ -297,29 +295,34 @@ public static class MainHud
         warningTween.Animator = warningAnimator;
         warningTween.AddState("BossWarning", 0f, (0f, 0f), (0.2f, 1f), (0.5f, 0.4f), (0.8f, 1f), (1.5f, 0f));
 
-        var run = Ui(scene, "RunButton", group);
-        At(run, 640, 320, 120, 120);
-        run.AddComponent<Image>().Sprite = "ui/retreat_button";
-        run.AddComponent<Button>();
+        var run = RoundButton.Build(scene, group, "RunButton", "ui/retreat_button", "후퇴", 640, 312, 104, 96, 24);
         run.AddComponent<HuntBossButton>().isHuntBoss = false;
-        Caption(scene, run, "후퇴", 24);
         run.SetActive(false);
 
         var auto = Ui(scene, "AutoBossButton", group);
-        At(auto, 640, 420, 120, 56);
+        auto.At(640, 436, 120, 56);
         auto.AddComponent<Image>().Sprite = "ui/white";
         auto.GetComponent<Image>()!.Color = new Rgba(0, 0, 0, 0);
         auto.AddComponent<Button>();
         var onBg = SwitchPart(scene, auto, "OnBg", "ui/toggle_on");
         var offBg = SwitchPart(scene, auto, "OffBg", "ui/toggle_off");
-        var onText = Caption(scene, auto, "자동", 20, "OnText");
-        var offText = Caption(scene, auto, "수동", 20, "OffText");
+        // Each word sits on the side the knob has left free.
+        var onText = SwitchText(scene, auto, "자동", "OnText", left: true);
+        var offText = SwitchText(scene, auto, "수동", "OffText", left: false);
         var switchBehaviour = auto.AddComponent<AutoStage>();
         switchBehaviour.OnBg = onBg;
         switchBehaviour.OffBg = offBg;
         switchBehaviour.OnText = onText;
         switchBehaviour.OffText = offText;
         return group;
+    }
+
+    private static SceneObject SwitchText(Scene scene, SceneObject parent, string text, string name, bool left)
+    {
+        var o = Caption(scene, parent, text, 24, name);
+        o.Rect!.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(70, 56), new Vector2(left ? 6 : -6, 0));
+        o.GetComponent<Label>()!.Bold = true;
+        return o;
     }
 
     private static SceneObject SwitchPart(Scene scene, SceneObject parent, string name, string sprite)
@@ -340,12 +343,12 @@ public static class MainHud
         var side = Ui(scene, "SideMenu", canvas);
         side.Rect!.Fill();
         // Left column below the hero's status; right column below the boss controls.
-        MenuButton(scene, side, "Map", "ui/menu_map", "지도", 50, 470, map);
-        MenuButton(scene, side, "Gift", "ui/menu_gift", "선물", 50, 565, gift);
+        MenuButton(scene, side, "Map", "ui/menu_map", "지도", 50, 460, map);
+        MenuButton(scene, side, "Gift", "ui/menu_gift", "선물", 50, 560, gift);
         ui.RouletteButton = MenuButton(scene, side, "RouletteButton", "ui/menu_roulette", "룰렛", 50, 660, roulette);
-        MenuButton(scene, side, "Button_Setting", "ui/menu_settings", "설정", 640, 510, setting);
-        MenuButton(scene, side, "SpeedBuffButton", "ui/buff_speed", "이속", 640, 600, speed);
-        MenuButton(scene, side, "DamageBuffButton", "ui/buff_damage", "공격", 640, 690, damage);
+        MenuButton(scene, side, "Button_Setting", "ui/menu_settings", "설정", 640, 498, setting);
+        MenuButton(scene, side, "SpeedBuffButton", "ui/buff_speed", "이속", 640, 596, speed);
+        MenuButton(scene, side, "DamageBuffButton", "ui/buff_damage", "공격", 640, 694, damage);
         return side;
     }
 
@@ -388,12 +391,8 @@ public static class MainHud
 
     private static Button BarButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot)
     {
-        var b = Ui(scene, name, bar);
         const float slotWidth = 720f / BarSlots;
-        At(b, (slot + 0.5f) * slotWidth, 48, slotWidth - 8, 90);
-        b.AddComponent<Image>().Sprite = icon;
-        Caption(scene, b, text, 22).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(slotWidth, 28), Vector2.Zero);
-        return b.AddComponent<Button>();
+        return RoundButton.Build(scene, bar, name, icon, text, (slot + 0.5f) * slotWidth, 34, 60, slotWidth - 4, 24, plate: false).GetComponent<Button>()!;
     }
 
     private static void BarPanelButton(Scene scene, SceneObject bar, string name, string icon, string text, int slot, SceneObject panel)
@@ -404,12 +403,8 @@ public static class MainHud
 
     private static SceneObject MenuButton(Scene scene, SceneObject parent, string name, string icon, string text, float x, float y, SceneObject panel)
     {
-        var b = Ui(scene, name, parent);
-        At(b, x, y, 76, 76);
-        b.AddComponent<Image>().Sprite = icon;
-        b.AddComponent<Button>();
+        var b = RoundButton.Build(scene, parent, name, icon, text, x, y, 64, 84, 24);
         b.AddComponent<ShowPanel>().Panel = panel;
-        Caption(scene, b, text, 18).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(90, 24), new Vector2(0, 14));
         return b;
     }
 
@@ -417,7 +412,7 @@ public static class MainHud
     {
         var p = Ui(scene, name, parent);
         p.Rect!.Fill(16, 16, 16, 16);
-        TextAt(scene, p, "Title", 344, 30, 600, 44, 30, new Rgba(90, 60, 30)).Text = title;
+        p.LabelAt("Title", 344, 30, 600, 44, 30, new Rgba(90, 60, 30)).Text = title;
         return p;
     }
 
@@ -428,11 +423,11 @@ public static class MainHud
     {
         var panel = Ui(scene, name, canvas);
         if (small)
-            At(panel, 360, 560, 620, 300);
+            panel.At(360, 560, 620, 300);
         else
             panel.Rect!.Fill(20, 130, 20, 110);
         panel.AddComponent<Image>().Sprite = "ui/panel";
-        var titleLabel = TextAt(scene, panel, "Title", 0, 0, 400, 50, 32, new Rgba(90, 60, 30));
+        var titleLabel = panel.LabelAt("Title", 0, 0, 400, 50, 32, new Rgba(90, 60, 30));
         titleLabel.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(500, 50), new Vector2(0, 14));
         titleLabel.Text = title;
         var close = Ui(scene, "CloseButton", panel);
@@ -457,7 +452,7 @@ public static class MainHud
         var panels = new SceneObject[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
-            var (text, select, panel) = TabParts(scene, dungeonMenu, "Tab" + i, names[i], i, names.Length);
+            var (text, select, panel) = Tabs.Parts(scene, dungeonMenu, "Tab" + i, names[i], i, names.Length);
             var index = i;
             var tab = text.Owner.Parent!;
             tab.GetComponent<Button>()!.Click += () => tabs.ImageTab(index);
@@ -472,32 +467,12 @@ public static class MainHud
         tabs.Panels = panels;
     }
 
-    /// <summary>One tab of a row of <paramref name="count"/> across a panel, with its selection mark and its page ("name" + "Panel", shown for tab 0).</summary>
-    internal static (Label text, SceneObject select, SceneObject panel) TabParts(Scene scene, SceneObject parent, string name, string title, int index, int count)
-    {
-        var width = 640f / count;
-        var tab = Ui(scene, name, parent);
-        tab.Rect!.Place(Vector2.Zero, new Vector2(width - 8, 60), new Vector2(20 + index * width, 80), Vector2.Zero);
-        tab.AddComponent<Image>().Sprite = "ui/tab";
-        tab.AddComponent<Button>();
-        var select = Ui(scene, "Selected", tab);
-        select.Rect!.Fill();
-        var selectImage = select.AddComponent<Image>();
-        selectImage.Sprite = "ui/tab_on";
-        selectImage.RaycastTarget = false;
-        var text = Caption(scene, tab, title, 24);
-        var panel = Ui(scene, name + "Panel", parent);
-        panel.Rect!.Fill(20, 150, 20, 20);
-        panel.SetActive(index == 0);
-        return (text.GetComponent<Label>()!, select, panel);
-    }
-
     private static void FillMapList(Scene scene, SceneObject map)
     {
         var names = StagePosition.MapNames;
         for (var i = 0; i < names.Length; i++)
         {
-            var row = TextAt(scene, map, "MapRow" + i, 0, 0, 560, 56, 28, new Rgba(90, 60, 30));
+            var row = map.LabelAt("MapRow" + i, 0, 0, 560, 56, 28, new Rgba(90, 60, 30));
             row.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(560, 56), new Vector2(0, 100 + i * 70));
             row.Text = (i + 1) + ". " + names[i];
         }
@@ -506,7 +481,7 @@ public static class MainHud
     private static void FillBuffPanel(Scene scene, SceneObject panel, BuffPanel buff)
     {
         buff.TitleText = panel.Find("Title")!.GetComponent<Label>();
-        var content = TextAt(scene, panel, "ContentText", 0, 0, 560, 160, 24, new Rgba(60, 40, 20));
+        var content = panel.LabelAt("ContentText", 0, 0, 560, 160, 24, new Rgba(60, 40, 20));
         content.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(560, 160), new Vector2(0, 90));
         content.WordWrap = true;
         buff.ContentText = content;
@@ -520,9 +495,9 @@ public static class MainHud
         panel.Rect!.Fill();
         panel.AddComponent<Image>().Sprite = "ui/power_save_bg";
         panel.AddComponent<Button>();
-        var title = TextAt(scene, panel, "Title", 360, 560, 600, 60, 40, Gold);
+        var title = panel.LabelAt("Title", 360, 560, 600, 60, 40, Gold);
         title.Text = "절전 모드";
-        var hint = TextAt(scene, panel, "Hint", 360, 640, 600, 40, 24, Rgba.White);
+        var hint = panel.LabelAt("Hint", 360, 640, 600, 40, 24, Rgba.White);
         hint.Text = "화면을 터치하면 돌아갑니다";
         var mode = panel.AddComponent<GameModeSet>();
         mode.PowerSavingPanel = panel;
@@ -546,17 +521,17 @@ public static class MainHud
         shade.Sprite = "ui/white";
         shade.Color = Dim;
         var box = Ui(scene, "Box", quit);
-        At(box, 360, 640, 560, 300);
+        box.At(360, 640, 560, 300);
         box.AddComponent<Image>().Sprite = "ui/panel";
-        TextAt(scene, box, "Text", 280, 90, 500, 80, 32, new Rgba(90, 60, 30)).Text = "게임을 종료하시겠습니까?";
+        box.LabelAt("Text", 280, 90, 500, 80, 32, new Rgba(90, 60, 30)).Text = "게임을 종료하시겠습니까?";
         var buttons = quit.AddComponent<QuitButton>();
         var yes = Ui(scene, "QuitYesButton", box);
-        At(yes, 150, 220, 200, 76);
+        yes.At(150, 220, 200, 76);
         yes.AddComponent<Image>().Sprite = "ui/button_red";
         yes.AddComponent<Button>().Click += buttons.Quit;
         Caption(scene, yes, "종료", 28);
         var no = Ui(scene, "QuitNoButton", box);
-        At(no, 410, 220, 200, 76);
+        no.At(410, 220, 200, 76);
         no.AddComponent<Image>().Sprite = "ui/button_gray";
         no.AddComponent<Button>().Click += () =>
         {
@@ -571,8 +546,9 @@ public static class MainHud
 
     private static void PlaceDot(Scene scene, UIManager ui, SceneObject canvas, int index, string button)
     {
-        if (canvas.Find(button) is not { } owner)
+        if (canvas.Find(button) is not { } found)
             return;
+        var owner = found.Find("Icon") ?? found;
         var dot = Ui(scene, "NotiDot" + index, owner);
         dot.Rect!.Place(new Vector2(1f, 0f), new Vector2(24, 24), new Vector2(-4, 4));
         var image = dot.AddComponent<Image>();
@@ -585,20 +561,6 @@ public static class MainHud
     // ------------------------------------------------------------------ helpers
 
     private static SceneObject Ui(Scene scene, string name, SceneObject parent) => scene.CreateUiObject(name, parent);
-
-    /// <summary>Places by centre, in the parent's pixels from its top-left corner.</summary>
-    private static void At(SceneObject o, float x, float y, float w, float h)
-        => o.Rect!.Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y), new Vector2(0.5f, 0.5f));
-
-    private static Label TextAt(Scene scene, SceneObject parent, string name, float x, float y, float w, float h, float size, Rgba color)
-    {
-        var o = Ui(scene, name, parent);
-        At(o, x, y, w, h);
-        var label = o.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
 
     private static SceneObject Caption(Scene scene, SceneObject parent, string text, float size, string name = "Caption")
     {

@@ -3,12 +3,13 @@ using IdleAngel.Game.Combat;
 using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
+using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
 
-namespace IdleAngel.Game.Shell;
+namespace IdleAngel.Game.App;
 
 /// <summary>Builds the game scene in code: field, hero, spawner, managers and the main display.</summary>
 public static class GameScene
@@ -31,7 +32,10 @@ public static class GameScene
             stage.DungeonMaps = sceneries.DungeonMaps;
             stage.TowerMap = sceneries.TowerMap;
             var hud = MainHud.Build(scene, canvas, stage);
-            SocialScreens.Build(scene, canvas, hud);
+            var social = SocialScreens.Build(scene, canvas);
+            // The back key closes them and the quit prompt stays away while they are open.
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, social.RankPanel, social.ChatWindow];
+            hud.Overlays = [.. hud.Overlays[..^1], social.RankPanel, hud.Overlays[^1]];
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
@@ -40,7 +44,8 @@ public static class GameScene
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
-            DungeonScreens.Build(scene, hud, stage, combat);
+            var contents = DungeonScreens.Build(scene, canvas, hud.DungeonMenu, hud.DungeonRunPanel, stage, combat);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. contents.Results];
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();

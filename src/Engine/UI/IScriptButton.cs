@@ -1,6 +1,4 @@
-using IdleAngel.Engine.UI;
-
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Engine.UI;
 
 /// <summary>
 /// A widget whose script name stands for one of its buttons: <c>tap DamageUpgrade</c> presses that

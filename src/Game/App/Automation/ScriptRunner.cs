@@ -2,7 +2,7 @@ using System.Numerics;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 /// <summary>
 /// Plays a script into a scene as a player would: taps and holds become pointer events at the

@@ -1,6 +1,6 @@
 using IdleAngel.Engine;
 
-namespace IdleAngel.Game.Shell;
+namespace IdleAngel.Game.App;
 
 /// <summary>The start scene. Until sign-in exists it hands over to the game scene at once.</summary>
 public static class StartScene

@@ -1,7 +1,8 @@
 using IdleAngel.Engine;
 using IdleAngel.Game.Combat.Effects;
+using IdleAngel.Game.Shell;
 
-namespace IdleAngel.Game.Shell;
+namespace IdleAngel.Game.App;
 
 /// <summary>The managers <see cref="ShellInstaller.Install"/> made.</summary>
 public sealed record ShellServices(

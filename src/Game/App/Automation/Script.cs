@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 public enum ScriptVerb : byte
 {

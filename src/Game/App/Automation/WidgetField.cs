@@ -4,7 +4,7 @@ using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 /// <summary>
 /// A field with one of every widget and a few world sprites (<c>--field widgets</c>): lets the
@@ -24,11 +24,11 @@ public static class WidgetField
         ground.Position = new Vector2(0, -5.2f);
         ground.Sprite = new SpriteRenderer { Size = new Vector2(7.2f, 1.6f), Color = Rgba.Parse("#3e5c3a"), SortingOrder = 0 };
 
-        Text(scene, canvas, "TitleLabel", "위젯 점검", 40, new Vector2(680, 100), 56, TitleColor, bold: true);
-        Text(scene, canvas, "RichLabel", "<color=#7cfc00>골드</color> 1억 2345만 <size=40><b>굵게</b></size> <color=#ff6060>빨강</color>", 150, new Vector2(680, 80), 32, Rgba.White);
+        canvas.LabelAt("TitleLabel", 360, 90, 680, 100, 56, TitleColor, "위젯 점검").Bold = true;
+        canvas.LabelAt("RichLabel", 360, 190, 680, 80, 32, Rgba.White, "<color=#7cfc00>골드</color> 1억 2345만 <size=40><b>굵게</b></size> <color=#ff6060>빨강</color>");
 
         var tap = MakeButton(scene, canvas, "TapButton", "누르기", 260, Rgba.Parse("#3a7bd5"));
-        var count = Text(scene, canvas, "CountLabel", "탭 0", 370, new Vector2(400, 60), 36, Rgba.White);
+        var count = canvas.LabelAt("CountLabel", 360, 400, 400, 60, 36, Rgba.White, "탭 0");
         var taps = 0;
         tap.Click += () =>
         {
@@ -47,7 +47,7 @@ public static class WidgetField
         input.Owner.Rect!.Place(new Vector2(0.5f, 0), new Vector2(500, 80), new Vector2(0, 660));
         input.Placeholder = "닉네임을 입력하세요";
         input.MaxLength = 12;
-        var echo = Text(scene, canvas, "EchoLabel", "입력: ", 760, new Vector2(600, 60), 30, Rgba.White);
+        var echo = canvas.LabelAt("EchoLabel", 360, 790, 600, 60, 30, Rgba.White, "입력: ");
         input.ValueChanged += v => echo.Text = "입력: " + v;
 
         var hp = scene.CreateUiObject("HpBar", canvas).AddComponent<Image>();
@@ -65,7 +65,7 @@ public static class WidgetField
         cooldown.Fill = FillMethod.Radial;
         cooldown.FillAmount = 0.65f;
 
-        var back = Text(scene, canvas, "BackLabel", "뒤로 0", 900, new Vector2(400, 60), 30, Rgba.White);
+        var back = canvas.LabelAt("BackLabel", 360, 930, 400, 60, 30, Rgba.White, "뒤로 0");
         canvas.AddComponent<BackCounter>().Label = back;
 
         // The world below the UI: a hero box and an animated monster, drawn through the camera.
@@ -79,17 +79,6 @@ public static class WidgetField
         anim.ArtName = "monster0";
         anim.AddState(new AnimationClip("walk", 4, 8, true));
         anim.Play("walk");
-    }
-
-    private static Label Text(Scene scene, SceneObject parent, string name, string text, float top, Vector2 size, float fontSize, Rgba color, bool bold = false)
-    {
-        var label = scene.CreateUiObject(name, parent).AddComponent<Label>();
-        label.Owner.Rect!.Place(new Vector2(0.5f, 0), size, new Vector2(0, top));
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Bold = bold;
-        return label;
     }
 
     private static Button MakeButton(Scene scene, SceneObject parent, string name, string text, float top, Rgba color)

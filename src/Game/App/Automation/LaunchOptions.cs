@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 /// <summary>
 /// The game's command line. Used by players (./play), tests and benchmarks alike, so every

@@ -8,7 +8,7 @@ using IdleAngel.Engine.UI;
 using IdleAngel.Game.Equipment;
 using IdleAngel.Game.State;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 /// <summary>
 /// The JSON lines a run prints: a <c>dump</c> of what is on screen, and the <c>summary</c> at exit.

@@ -4,9 +4,10 @@ using IdleAngel.Engine.Animation;
 using IdleAngel.Engine.Physics;
 using IdleAngel.Game.Combat;
 using IdleAngel.Game.Combat.Effects;
+using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
-namespace IdleAngel.Game.Shell;
+namespace IdleAngel.Game.App;
 
 /// <summary>
 /// A field that shows the effects on their own: a dummy struck every 0.4 s with normal and critical

@@ -1,6 +1,7 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.Shell;
 
-namespace IdleAngel.Game.Shell;
+namespace IdleAngel.Game.App;
 
 /// <summary>
 /// The game as a whole: its scenes registered with one scene manager. The host (window or headless)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using IdleAngel.Game.State;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 /// <summary>
 /// What a run does around the game's ticks, the same for the window and headless: plays the

@@ -1,6 +1,6 @@
 using IdleAngel.Engine;
 
-namespace IdleAngel.Game.Shell.Automation;
+namespace IdleAngel.Game.App.Automation;
 
 /// <summary>The scenes a run can start in instead of the game: small fields for checking the host.</summary>
 public static class Fields
