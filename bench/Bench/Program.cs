@@ -6,6 +6,7 @@ return args.FirstOrDefault() switch
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "server-chat" => await IdleAngel.Bench.Server.ChatLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "dungeons" => DungeonRuns(),
     "field-chat" => Chat(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
@@ -17,6 +18,12 @@ return args.FirstOrDefault() switch
     _ => Usage(),
 };
 
+static int DungeonRuns()
+{
+    IdleAngel.Bench.Field.ContentsBench.Run();
+    return 0;
+}
+
 static int Chat()
 {
     IdleAngel.Bench.Field.ChatPollBench.Run();
@@ -25,6 +32,6 @@ static int Chat()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|dungeons|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment> [options]");
     return 2;
 }

@@ -36,6 +36,7 @@ public static class FieldBench
         RunHour("a hero who kills with every strike (attack 1e9)", damage: 1e9f);
         // The clock starts the archangel mode and the judgement sword by themselves every minute.
         RunHour("a new hero with automatic skills on (attack 15; goal >= 5000x real time)", damage: 15f, autoSkill: true);
+        ContentsBench.Run();
         ChatPollBench.Run();
         return 0;
     }
