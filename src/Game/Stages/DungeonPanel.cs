@@ -166,13 +166,7 @@ public sealed class DungeonPanel : Behaviour
     {
         // However the panel is left, the run is paid first, and only once.
         Finish();
-        SoundManager.Instance?.UpgradeSound();
-        var data = DataController.Instance;
-        data.isDungeon = false;
-        StageManager.Instance?.RestoreField();
-        MonsterSpawn?.SetActive(true);
-        RewardPanel?.SetActive(false);
-        EventManager.Instance.MonsterDie(1);
+        StageManager.ReturnToField(MonsterSpawn, RewardPanel);
         Owner.SetActive(false);
     }
 }

@@ -80,10 +80,8 @@ public static class DungeonScreens
         var stars = new Image[5];
         for (var i = 0; i < stars.Length; i++)
             stars[i] = Picture(scene, detail, "DungeonStar" + i, "ui/empty_star", 40 + i * 46, 86, 42, 42);
-        Picture(scene, detail, "MagicalStoneIcon", "ui/icon_magic", 44, 150, 48, 48);
-        var magic = Text(scene, detail, "DungeonMagicalStoneText", 170, 150, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
-        Picture(scene, detail, "ReinforceStoneIcon", "ui/icon_stone", 44, 206, 48, 48);
-        var reinforce = Text(scene, detail, "DungeonReinforceStoneText", 170, 206, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
+        var magic = Amount(scene, detail, "DungeonMagicalStoneText", "ui/icon_magic", 44, 150, 48, 30);
+        var reinforce = Amount(scene, detail, "DungeonReinforceStoneText", "ui/icon_stone", 44, 206, 48, 30);
         var info1 = Text(scene, tab, "DungeonInfoText1", 320, 272, 600, 32, 24, Ink);
         var info2 = Text(scene, tab, "DungeonInfoText2", 320, 304, 600, 32, 24, Ink);
         var info3 = Text(scene, tab, "DungeonInfoText3", 320, 336, 600, 32, 24, Ink);
@@ -148,10 +146,8 @@ public static class DungeonScreens
         box.AddComponent<Image>().Sprite = "ui/panel_dark";
         Text(scene, box, "ClearTitle", 260, 52, 480, 56, 36, Gold, bold: true).Text = "소탕 완료";
         sweep.CountText = Text(scene, box, "ClearCountText", 260, 124, 480, 44, 28, Rgba.White);
-        Picture(scene, box, "MagicalStoneIcon", "ui/icon_magic", 150, 194, 48, 48);
-        sweep.GetMagicianStoneText = Text(scene, box, "ClearMagicalStoneText", 300, 194, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
-        Picture(scene, box, "ReinforceStoneIcon", "ui/icon_stone", 150, 254, 48, 48);
-        sweep.GetReinforceStoneText = Text(scene, box, "ClearReinforceStoneText", 300, 254, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
+        sweep.GetMagicianStoneText = Amount(scene, box, "ClearMagicalStoneText", "ui/icon_magic", 150, 194, 48, 30);
+        sweep.GetReinforceStoneText = Amount(scene, box, "ClearReinforceStoneText", "ui/icon_stone", 150, 254, 48, 30);
         ButtonAt(scene, box, "ClearPanelButton", "ui/button", "확인", 260, 338, 220, 72).Click += sweep.ClosePanel;
         panel.SetActive(false);
         sweep.ClearPanel = panel;
@@ -170,10 +166,8 @@ public static class DungeonScreens
         var guardian = Picture(scene, detail, "Monsters", TowerFloors.Art(0), 500, 126, 236, 236);
         var name = Text(scene, detail, "SelectMapNameText", 200, 36, 360, 50, 34, Gold, TextAlign.MiddleLeft);
         name.Bold = true;
-        Picture(scene, detail, "DiaIcon", "ui/icon_dia", 44, 104, 48, 48);
-        var dia = Text(scene, detail, "RewardDiaText", 170, 104, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
-        Picture(scene, detail, "ReinforceStoneIcon", "ui/icon_stone", 44, 160, 48, 48);
-        var stones = Text(scene, detail, "RewardReinforceStoneText", 170, 160, 220, 44, 30, Rgba.White, TextAlign.MiddleLeft);
+        var dia = Amount(scene, detail, "RewardDiaText", "ui/icon_dia", 44, 104, 48, 30);
+        var stones = Amount(scene, detail, "RewardReinforceStoneText", "ui/icon_stone", 44, 160, 48, 30);
         var count = Text(scene, detail, "ChallengeCountText", 170, 216, 300, 36, 24, Rgba.White, TextAlign.MiddleLeft);
         var note = Text(scene, tab, "TowerCompleteNote", 320, 278, 620, 52, 22, Ink);
         note.WordWrap = true;
@@ -240,10 +234,8 @@ public static class DungeonScreens
         var run = root.AddComponent<DungeonPanel>();
         run.TimeText = Text(scene, bar, "RunTimeText", 100, 65, 170, 96, 60, Gold, bold: true);
         run.CountText = Text(scene, bar, "RunCountText", 440, 36, 480, 44, 28, Rgba.White);
-        Picture(scene, bar, "MagicalStoneIcon", "ui/icon_magic", 236, 92, 42, 42);
-        run.GetMagicianStoneText = Text(scene, bar, "RunMagicalStoneText", 340, 92, 160, 44, 28, Rgba.White, TextAlign.MiddleLeft);
-        Picture(scene, bar, "ReinforceStoneIcon", "ui/icon_stone", 458, 92, 42, 42);
-        run.GetReinforceStoneText = Text(scene, bar, "RunReinforceStoneText", 562, 92, 160, 44, 28, Rgba.White, TextAlign.MiddleLeft);
+        run.GetMagicianStoneText = Amount(scene, bar, "RunMagicalStoneText", "ui/icon_magic", 236, 92, 42, 28, 160);
+        run.GetReinforceStoneText = Amount(scene, bar, "RunReinforceStoneText", "ui/icon_stone", 458, 92, 42, 28, 160);
 
         // Under the field, where the field's menus were: the dungeon and the time left.
         var info = Ui(scene, "DungeonRunInfo", root);
@@ -265,10 +257,8 @@ public static class DungeonScreens
         var (panel, box) = ResultPanel(scene, root, "DungeonRewardPanel");
         Text(scene, box, "DungeonRewardTitle", 280, 56, 500, 60, 38, Gold, bold: true).Text = "던전 보상";
         run.CountText2 = Text(scene, box, "DungeonRewardCountText", 280, 134, 500, 44, 30, Rgba.White);
-        Picture(scene, box, "MagicalStoneIcon", "ui/icon_magic", 170, 210, 52, 52);
-        run.GetMagicianStoneText2 = Text(scene, box, "DungeonRewardMagicalStoneText", 320, 210, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
-        Picture(scene, box, "ReinforceStoneIcon", "ui/icon_stone", 170, 276, 52, 52);
-        run.GetReinforceStoneText2 = Text(scene, box, "DungeonRewardReinforceStoneText", 320, 276, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
+        run.GetMagicianStoneText2 = Amount(scene, box, "DungeonRewardMagicalStoneText", "ui/icon_magic", 170, 210, 52, 32);
+        run.GetReinforceStoneText2 = Amount(scene, box, "DungeonRewardReinforceStoneText", "ui/icon_stone", 170, 276, 52, 32);
         ButtonAt(scene, box, "DungeonEndButton", "ui/button", "확인", 280, 372, 240, 76).Click += run.EndGame;
         run.RewardPanel = panel;
         run.MonsterSpawn = spawner;
@@ -293,20 +283,16 @@ public static class DungeonScreens
         var card = Picture(scene, info, "TowerRunCard", "ui/Tower/card", 350, 150, 640, 250);
         card.PreserveAspect = false;
         tower.InfoGuardian = Picture(scene, info, "TowerRunGuardian", TowerFloors.Art(0), 520, 146, 220, 220);
-        Picture(scene, info, "DiaIcon", "ui/icon_dia", 80, 104, 52, 52);
-        tower.InfoDia = Text(scene, info, "TowerRunDia", 210, 104, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
-        Picture(scene, info, "ReinforceStoneIcon", "ui/icon_stone", 80, 170, 52, 52);
-        tower.InfoReinforceStone = Text(scene, info, "TowerRunReinforceStone", 210, 170, 220, 48, 32, Rgba.White, TextAlign.MiddleLeft);
+        tower.InfoDia = Amount(scene, info, "TowerRunDia", "ui/icon_dia", 80, 104, 52, 32);
+        tower.InfoReinforceStone = Amount(scene, info, "TowerRunReinforceStone", "ui/icon_stone", 80, 170, 52, 32);
         tower.InfoCount = Text(scene, info, "TowerRunCount", 350, 320, 640, 40, 26, Rgba.White);
         info.SetActive(false);
         tower.InfoPanel = info;
 
         var (panel, box) = ResultPanel(scene, root, "TowerRewardPanel");
         tower.IsSuccessText = Text(scene, box, "IsSuccessText", 280, 60, 500, 64, 40, Gold, bold: true);
-        Picture(scene, box, "DiaIcon", "ui/icon_dia", 170, 160, 56, 56);
-        tower.DiaText = Text(scene, box, "TowerDiaText", 320, 160, 220, 50, 34, Rgba.White, TextAlign.MiddleLeft);
-        Picture(scene, box, "ReinforceStoneIcon", "ui/icon_stone", 170, 240, 56, 56);
-        tower.ReinforceStoneText = Text(scene, box, "TowerReinforceStoneText", 320, 240, 220, 50, 34, Rgba.White, TextAlign.MiddleLeft);
+        tower.DiaText = Amount(scene, box, "TowerDiaText", "ui/icon_dia", 170, 160, 56, 34);
+        tower.ReinforceStoneText = Amount(scene, box, "TowerReinforceStoneText", "ui/icon_stone", 170, 240, 56, 34);
         ButtonAt(scene, box, "TowerEndButton", "ui/button", "확인", 280, 360, 240, 76).Click += tower.EndGame;
         tower.RewardPanel = panel;
         tower.MonsterSpawn = spawner;
@@ -348,6 +334,13 @@ public static class DungeonScreens
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>An icon and the amount written beside it, the icon centred at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    private static Label Amount(Scene scene, SceneObject parent, string name, string icon, float x, float y, float iconSize, float fontSize, float width = 220)
+    {
+        Picture(scene, parent, name + "Icon", icon, x, y, iconSize, iconSize);
+        return Text(scene, parent, name, x + iconSize / 2 + 8 + width / 2, y, width, iconSize, fontSize, Rgba.White, TextAlign.MiddleLeft);
     }
 
     /// <summary>The chosen item's glowing frame, stretched round it.</summary>

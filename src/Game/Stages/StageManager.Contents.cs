@@ -1,3 +1,4 @@
+using IdleAngel.Engine;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
@@ -89,10 +90,24 @@ public sealed partial class StageManager
         DungeonMenu?.SetActive(false);
     }
 
-    /// <summary>On the way out of a run: the field's stage, kills and boss state as the hero left them.</summary>
-    internal void RestoreField()
+    /// <summary>
+    /// The end button of a run's result: out of the mode, the field's stage, kills and boss state as
+    /// the hero left them, the spawner shown again, and <paramref name="result"/> closed; then the
+    /// field reset brings the field's scenery, menus and monsters back.
+    /// </summary>
+    public static void ReturnToField(SceneObject? spawner, SceneObject? result)
     {
-        _field?.Restore(Data);
-        _field = null;
+        SoundManager.Instance?.UpgradeSound();
+        var data = DataController.Instance;
+        data.isDungeon = false;
+        data.isInfinityTower = false;
+        if (Exists && Instance is { } stage)
+        {
+            stage._field?.Restore(data);
+            stage._field = null;
+        }
+        spawner?.SetActive(true);
+        result?.SetActive(false);
+        EventManager.Instance.MonsterDie(1);
     }
 }

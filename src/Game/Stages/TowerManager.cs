@@ -137,10 +137,6 @@ public sealed class TowerManager : Behaviour
     /// <summary>The result panel's button: back to the field.</summary>
     public void EndGame()
     {
-        SoundManager.Instance?.UpgradeSound();
-        var data = DataController.Instance;
-        data.isDungeon = false;
-        data.isInfinityTower = false;
         if (_fighting)
         {
             // Left before either side fell: the attempt is lost, as a cut-off one is.
@@ -148,11 +144,8 @@ public sealed class TowerManager : Behaviour
             ContentsRun.End();
             LastResult = (_floor, false, 0, 0);
         }
-        StageManager.Instance?.RestoreField();
-        MonsterSpawn?.SetActive(true);
-        RewardPanel?.SetActive(false);
         FloorBar?.SetActive(false);
         InfoPanel?.SetActive(false);
-        EventManager.Instance.MonsterDie(1);
+        StageManager.ReturnToField(MonsterSpawn, RewardPanel);
     }
 }
