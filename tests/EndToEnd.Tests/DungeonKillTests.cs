@@ -51,7 +51,7 @@ public sealed class DungeonKillTests(XDisplay display) : IDisposable
     private void KillDuring(string script, int milliseconds, bool window = false)
     {
         var environment = new Dictionary<string, string?>(NoServer) { ["DISPLAY"] = display.Display };
-        using var game = GameProcess.Start(window ? ["--profile", Profile, "--script", script] : ["--profile", Profile, "--headless", "--script", script], environment);
+        using var game = GameProcess.Start(window ? ["--profile", Profile, "--field", "game", "--script", script] : ["--profile", Profile, "--field", "game", "--headless", "--script", script], environment);
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (game.Lines.Count == 0 && DateTime.UtcNow < deadline)
             Thread.Sleep(20);
@@ -65,7 +65,7 @@ public sealed class DungeonKillTests(XDisplay display) : IDisposable
     /// <summary>Starts again and dumps at once: the settled state.</summary>
     private JsonElement StartAgain()
     {
-        var r = GameProcess.Run(["--profile", Profile, "--headless", "--script", Script("after.txt", "wait 0.1\ndump\n")], NoServer);
+        var r = GameProcess.Run(["--profile", Profile, "--field", "game", "--headless", "--script", Script("after.txt", "wait 0.1\ndump\n")], NoServer);
         Assert.True(r.ExitCode == 0, r.Stderr);
         return JsonDocument.Parse(r.Stdout.First(l => l.Contains("\"dump\"", StringComparison.Ordinal))).RootElement;
     }

@@ -65,7 +65,7 @@ public sealed class DungeonWindowTests(XDisplay display) : IDisposable
             tap Tab0
             wait 0.3
             tap EnterDungeonButton
-            wait 61
+            until DungeonEndButton
             dump
             tap DungeonEndButton
             wait 1
@@ -78,7 +78,7 @@ public sealed class DungeonWindowTests(XDisplay display) : IDisposable
             dump
             """);
         var shot = _dir.File("shot.png");
-        var r = GameProcess.Run(["--profile", profile, "--script", script, "--window", $"{width}x{height}", "--speed", "10", "--screenshot", shot],
+        var r = GameProcess.Run(["--profile", profile, "--field", "game", "--script", script, "--window", $"{width}x{height}", "--speed", "10", "--screenshot", shot],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
 
         Assert.True(r.ExitCode == 0, r.Stderr);

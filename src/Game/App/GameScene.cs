@@ -3,8 +3,10 @@ using IdleAngel.Game.Combat;
 using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Shop;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -44,9 +46,13 @@ public static class GameScene
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
+            ShopInstaller.Install(scene, hud.ShopPanel);
             var contents = DungeonScreens.Build(scene, canvas, hud.DungeonMenu, hud.DungeonRunPanel, stage, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. contents.Results];
             MainHud.Arrange(hud, combat.Hud);
+            RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);
+            // Every equipment draw is saved to the cloud as soon as its items are stored.
+            equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 
