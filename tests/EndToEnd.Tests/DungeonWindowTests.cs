@@ -34,7 +34,6 @@ public sealed class DungeonWindowTests(XDisplay display) : IDisposable
             SmartSecurity.SetInt("dungeonMonsterCount11", 2_000_000_000);
             SmartSecurity.SetInt("challengeCount_148", 123456);
             SmartSecurity.SetInt("relic_up_2", 30);
-            SmartSecurity.SetInt("relic_up_6", 30);
         }
         finally
         {
@@ -87,7 +86,7 @@ public sealed class DungeonWindowTests(XDisplay display) : IDisposable
         Assert.Equal(2, dumps.Count);
         var run = dumps[0].GetProperty("contents").GetProperty("lastRun");
         var kills = run.GetProperty("kills").GetInt32();
-        Assert.True(kills > 0, "no kill in a minute");
+        Assert.True(kills > 0, "no kill in the run");
         Assert.Equal(kills * 150, run.GetProperty("magicalStone").GetInt32());
         Assert.Contains(dumps[0].GetProperty("widgets").EnumerateArray(), w => w.GetProperty("text").GetString() == $"[ 몬스터 처치 수 : {kills} ]");
         var tower = dumps[1];
