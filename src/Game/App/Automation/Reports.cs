@@ -37,6 +37,7 @@ public static class Reports
         w.WriteEndArray();
         WritePlayer(w);
         EquipReport.Write(w);
+        Rewards.RewardReport.Write(w, scene);
         Stages.DungeonReport.Write(w, scene);
     });
 
