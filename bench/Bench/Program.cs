@@ -8,6 +8,7 @@ return args.FirstOrDefault() switch
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "dungeons" => DungeonRuns(),
     "field-chat" => Chat(),
+    "field-dots" => Dots(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
@@ -31,8 +32,14 @@ static int Chat()
     return 0;
 }
 
+static int Dots()
+{
+    IdleAngel.Bench.Field.AlertDotsBench.Run();
+    return 0;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|dungeons|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|dungeons|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
     return 2;
 }

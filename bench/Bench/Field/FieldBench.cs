@@ -38,6 +38,7 @@ public static class FieldBench
         RunHour("a new hero with automatic skills on (attack 15; goal >= 5000x real time)", damage: 15f, autoSkill: true);
         ContentsBench.Run();
         ChatPollBench.Run();
+        AlertDotsBench.Run();
         return 0;
     }
 
