@@ -34,6 +34,9 @@ public sealed class DungeonMenu : Behaviour
     public SceneObject? UnlockPanel;
     public Label? UnlockText;
 
+    /// <summary>The item's name, drawn only while no cover lies over it: the cover's text takes its place.</summary>
+    public Label? NameText;
+
     public string[] MapNames = StagePosition.MapNames;
     public string[] dungeonNames = Dungeons.Names;
     public int[] unlockStage = Dungeons.UnlockStages;
@@ -68,6 +71,7 @@ public sealed class DungeonMenu : Behaviour
             return;
         var open = Dungeons.IsUnlocked(index, data.lastHuntIndex);
         UnlockPanel?.SetActive(!open);
+        NameText?.Color = open ? Rgba.White : Rgba.Clear;
         if (!open && UnlockText is not null)
             UnlockText.Text = Dungeons.LockText(index);
     }

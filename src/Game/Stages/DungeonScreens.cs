@@ -133,6 +133,7 @@ public static class DungeonScreens
             menuItem.SelectNeonPanel = neon;
             menuItem.UnlockPanel = cover;
             menuItem.UnlockText = lockText;
+            menuItem.NameText = label;
             items[d] = menuItem;
         }
         parts.Dungeons = items;

@@ -61,7 +61,11 @@ public sealed class InfinityTowerMenu : Behaviour
         var open = InfinityTower.OpenFloor(DataController.Instance);
         SelectNeonPanel?.SetActive(index == open);
         if (MapNameText is not null)
+        {
             MapNameText.Text = InfinityTower.FloorName(index);
+            // A cover's text stands where the name is; the name under it would show through as a ghost.
+            MapNameText.Color = index == open ? Rgba.White : Rgba.Clear;
+        }
         if (FloorImage is not null)
         {
             FloorImage.Sprite = TowerFloors.Art(index);

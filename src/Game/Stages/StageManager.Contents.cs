@@ -32,6 +32,8 @@ public sealed partial class StageManager
         events.MonsterDie(1);
         events.TutoQuest(13);
         Dungeons.CountEntry();
+        // The ticket counter shows the ticket gone at once, not at the run's end.
+        events.UpdateUI();
         SoundManager.Instance?.MenuSound();
     }
 
@@ -60,8 +62,10 @@ public sealed partial class StageManager
         SetNowStageInfo();
         Tower?.Begin(floor);
 
-        EventManager.Instance.MonsterDie(1);
+        var events = EventManager.Instance;
+        events.MonsterDie(1);
         Dungeons.CountEntry();
+        events.UpdateUI();
         SoundManager.Instance?.MenuSound();
     }
 

@@ -1,3 +1,4 @@
+using IdleAngel.Engine;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
 
@@ -30,6 +31,7 @@ public sealed class DungeonSceneTests : ContentsFixture
         EnterDungeon(3);
         Assert.True(Data.isDungeon);
         Assert.Equal(2, Data.contentsKey);
+        Assert.Equal("2", Text("KeyButton/Text"));
         Assert.Equal("골렘의 신전 1", Text("NowStageText"));
         Assert.False(Shown("BottomMenu"));
         Assert.False(Shown("JumpButtons"));
@@ -207,6 +209,8 @@ public sealed class DungeonSceneTests : ContentsFixture
         Assert.True(Shown("Dungeon2/UnlockPanel"));
         Assert.Equal("정령의 숲 3\n클리어 시 입장 가능", Text("Dungeon2/UnlockPanel/UnlockText"));
         Assert.Equal("뒤틀린 시공간 40\n클리어 시 입장 가능", Text("Dungeon11/UnlockPanel/UnlockText"));
+        Assert.Equal(Rgba.Clear, Object("Dungeon2/Name").GetComponent<IdleAngel.Engine.UI.Label>()!.Color);
+        Assert.Equal(Rgba.White, Object("Dungeon1/Name").GetComponent<IdleAngel.Engine.UI.Label>()!.Color);
         Assert.True(Shown("Dungeon0/SelectNeonPanel"));
 
         Press("Dungeon11");

@@ -1,3 +1,5 @@
+using IdleAngel.Engine;
+using IdleAngel.Engine.UI;
 using IdleAngel.Game.Combat;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -44,6 +46,7 @@ public sealed class TowerSceneTests : ContentsFixture
         Assert.True(Data.isDungeon);
         Assert.True(Data.isInfinityTower);
         Assert.Equal(1, Data.contentsKey);
+        Assert.Equal("1", Text("KeyButton/Text"));
         Assert.Equal(1, SmartSecurity.GetInt("challengeCount_0"));
         Assert.Equal("무한의 탑 1", Text("NowStageText"));
         Assert.Equal("무한의 탑 1층", Text("TowerFloorText"));
@@ -134,6 +137,9 @@ public sealed class TowerSceneTests : ContentsFixture
         Assert.Equal("무한의 탑 2층", Text("SelectMapNameText"));
         Assert.Equal("무한의 탑 4층", Text(RowShowing(3) + "/MapNameText"));
         Assert.Equal("무한의 탑 3층\n클리어 후 도전 가능", Text(RowShowing(3) + "/UnlockPanel/UnlockText"));
+        // The cover's text stands where the name is: the name under it is not drawn.
+        Assert.Equal(Rgba.Clear, Object(RowShowing(3) + "/MapNameText").GetComponent<Label>()!.Color);
+        Assert.Equal(Rgba.White, Object(RowShowing(1) + "/MapNameText").GetComponent<Label>()!.Color);
         ScrollToTheBottomFloor();
         Assert.Equal("클리어", Text(RowShowing(0) + "/UnlockPanel/UnlockText"));
 
