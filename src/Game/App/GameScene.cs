@@ -44,6 +44,10 @@ public static class GameScene
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
+            var relics = RelicScreens.Install(scene, canvas, hud.RelicPanel);
+            QuestScreens.Install(scene, canvas, hud.QuestPanel, hud.UIManager);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, relics.ResultScreen];
+            hud.Overlays = [.. hud.Overlays, relics.ResultScreen];
             MainHud.Arrange(hud, combat.Hud);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();

@@ -24,6 +24,10 @@ public sealed class MainHudParts
     /// <summary>The equipment screen and the draw screen; the equipment subsystem fills them.</summary>
     public SceneObject EquipPanel = null!;
     public SceneObject GatchaPanel = null!;
+
+    /// <summary>The relic screen and the quest screen; the growth and reward subsystems fill them.</summary>
+    public SceneObject RelicPanel = null!;
+    public SceneObject QuestPanel = null!;
     public GameModeSet PowerSaving = null!;
 
     /// <summary>Everything that must draw above the field widgets, bottom to top.</summary>
@@ -78,6 +82,8 @@ public static class MainHud
         var shop = MakePanel(scene, canvas, "ShopPanel", "상점");
         var equip = MakePanel(scene, canvas, "EquipPanel", "장비");
         var gatcha = MakePanel(scene, canvas, "GatchaPanel", "장비뽑기");
+        var relic = MakePanel(scene, canvas, "RelicPanel", "유물");
+        var quest = MakePanel(scene, canvas, "QuestPanel", "퀘스트");
         var dungeonMenu = MakePanel(scene, canvas, "DungeonMenuPanel", "던전");
         var pvp = MakePanel(scene, canvas, "PvpPanel", "PVP");
         var map = MakePanel(scene, canvas, "MapPanel", "지도");
@@ -91,6 +97,8 @@ public static class MainHud
         parts.DungeonMenu = dungeonMenu;
         parts.EquipPanel = equip;
         parts.GatchaPanel = gatcha;
+        parts.RelicPanel = relic;
+        parts.QuestPanel = quest;
 
         FillDungeonTabs(scene, dungeonMenu);
         FillMapList(scene, map);
@@ -105,10 +113,10 @@ public static class MainHud
         parts.DungeonRunPanel = dungeonRun;
 
         var side = BuildSideMenu(scene, canvas, ui, map, gift, roulette, setting, speed, damage);
-        var bottom = BuildBottomMenu(scene, canvas, equip, gatcha, dungeonMenu, pvp, shop);
+        var bottom = BuildBottomMenu(scene, canvas, equip, gatcha, relic, dungeonMenu, pvp, quest, shop);
 
         var top = canvas.AddComponent<TopMenu>();
-        top.PopUpPanels = [equip, gatcha, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage];
+        top.PopUpPanels = [equip, gatcha, relic, dungeonMenu, pvp, quest, map, gift, roulette, setting, speed, damage];
         top.ShopPanel = shop;
         top.DungeonPanel = dungeonMenu;
         WireTopButtons(canvas, top);
@@ -118,13 +126,15 @@ public static class MainHud
 
         var quit = BuildQuitPrompt(scene, canvas);
         ui.QuitPanel = quit;
-        ui.Panels = [shop, equip, gatcha, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage, powerSaving.Owner];
+        ui.Panels = [shop, equip, gatcha, relic, quest, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage, powerSaving.Owner];
 
         // Alert dots on the menus that exist so far (index as the dot checks use it); hidden until lit.
         PlaceDot(scene, ui, canvas, 0, "Gift");
         PlaceDot(scene, ui, canvas, 3, "Button_Upgrade");
         PlaceDot(scene, ui, canvas, 4, "Button_Equip");
         PlaceDot(scene, ui, canvas, 6, "Button_Dungeon");
+        PlaceDot(scene, ui, canvas, 7, "Button_Relic");
+        PlaceDot(scene, ui, canvas, 8, "Button_Quest");
         PlaceDot(scene, ui, canvas, 11, "Button_PVP");
         PlaceDot(scene, ui, canvas, 12, "Button_Shop");
 
@@ -353,10 +363,10 @@ public static class MainHud
         return side;
     }
 
-    private const int BarSlots = 7;
+    private const int BarSlots = 9;
 
     private static SceneObject BuildBottomMenu(Scene scene, SceneObject canvas, SceneObject equip, SceneObject gatcha,
-        SceneObject dungeonMenu, SceneObject pvp, SceneObject shop)
+        SceneObject relic, SceneObject dungeonMenu, SceneObject pvp, SceneObject quest, SceneObject shop)
     {
         var bottom = Ui(scene, "BottomMenu", canvas);
         bottom.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(720, 520), Vector2.Zero);
@@ -378,9 +388,11 @@ public static class MainHud
         BarButton(scene, bar, "Button_Skill", "ui/menu_skill", "스킬", 1).Click += () => OpenMenu(menus, 1);
         BarPanelButton(scene, bar, "Button_Equip", "ui/menu_equip", "장비", 2, equip);
         BarPanelButton(scene, bar, "Button_Gatcha", "ui/menu_gatcha", "장비뽑기", 3, gatcha);
-        BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 4, dungeonMenu);
-        BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 5, pvp);
-        BarPanelButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 6, shop);
+        BarPanelButton(scene, bar, "Button_Relic", "ui/menu_relic", "유물", 4, relic);
+        BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 5, dungeonMenu);
+        BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 6, pvp);
+        BarPanelButton(scene, bar, "Button_Quest", "ui/menu_quest", "퀘스트", 7, quest);
+        BarPanelButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 8, shop);
         return bottom;
     }
 

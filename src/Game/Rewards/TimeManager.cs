@@ -8,15 +8,19 @@ using IdleAngel.Game.State;
 namespace IdleAngel.Game.Rewards;
 
 /// <summary>
-/// The game scene's clock. For now it keeps one duty, the one-second tick of the skills: it counts
-/// the buff durations and the two cooldowns down, ends the buffs, starts the archangel mode and the
-/// judgement sword by themselves when automatic skills are on, and keeps the skill buttons' covers
-/// and countdown labels current. A skill start restarts the tick from its first beat.
+/// The game scene's clock. For now it keeps one duty, the one-second tick: it counts the seconds
+/// played for the daily play-time quest, counts the buff durations and the two cooldowns down,
+/// ends the buffs, starts the archangel mode and the judgement sword by themselves when automatic
+/// skills are on, and keeps the skill buttons' covers and countdown labels current. A skill start
+/// restarts the tick from its first beat.
 /// </summary>
 public sealed class TimeManager : Behaviour
 {
     /// <summary>Guard against an impossible archangel time (a damaged or foreign save): it clears the timers.</summary>
     public const int ImpossibleAngelSeconds = 40;
+
+    /// <summary>The daily quest that counts the seconds played.</summary>
+    public const int PlayTimeQuest = 3;
 
     /// <summary>Per skill 1 to 4, the cover shown while the skill is not running.</summary>
     public SceneObject?[] NoUseSkillPanels = new SceneObject?[4];
@@ -105,10 +109,11 @@ public sealed class TimeManager : Behaviour
         ActiveEffecfs[3]?.SetActive(false);
     }
 
-    /// <summary>The one-second tick: the skills' part of it, in the clock's order.</summary>
+    /// <summary>The one-second tick: the daily play-time quest and the skills, in the clock's order.</summary>
     public void TimeForOneSec()
     {
         var data = DataController.Instance;
+        QuestCounter.AddDaily(PlayTimeQuest);
         CountDownBuff(data, speed: true);
         CountDownBuff(data, speed: false);
         CountDownAngel(data);

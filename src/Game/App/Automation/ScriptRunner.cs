@@ -107,30 +107,43 @@ public sealed class ScriptRunner
     /// <summary>
     /// The virtual-pixel point to touch for a name: a visible object of that name (UI rect centre,
     /// or a world object through the camera), else a label, button or text box showing that text.
+    /// A widget in a scrolled list is scrolled into view first, as a finger would drag it there.
     /// </summary>
     public static Vector2? FindTarget(Scene scene, string name)
     {
-        Vector2? byName = null;
-        Vector2? byText = null;
+        SceneObject? named = null;
+        SceneObject? shown = null;
         scene.Walk(o =>
         {
-            if (byName is not null)
+            if (named is not null)
                 return;
             if (o.Name == name)
             {
-                // A widget that stands for its button (an upgrade row) is pressed on that button.
-                if (ScriptButton(o) is { } button)
-                    byName = button.Rect.Center;
-                else if (o.Rect is { } r)
-                    byName = r.WorldRect.Center;
-                else if (o.Sprite is { Visible: true })
-                    byName = scene.Camera.WorldToScreen(o.Position);
+                if (ScriptButton(o) is not null || o.Rect is not null || o.Sprite is { Visible: true })
+                    named = o;
                 return;
             }
-            if (byText is null && o.Rect is { } rect && Shows(o, name))
-                byText = rect.WorldRect.Center;
+            if (shown is null && o.Rect is not null && Shows(o, name))
+                shown = o;
         });
-        return byName ?? byText;
+        if (named is not null)
+        {
+            // A widget that stands for its button (an upgrade row) is pressed on that button.
+            if (ScriptButton(named) is { } button)
+                return Reveal(button.Owner).Center;
+            if (named.Rect is not null)
+                return Reveal(named).Center;
+            return scene.Camera.WorldToScreen(named.Position);
+        }
+        return shown is null ? null : Reveal(shown).Center;
+    }
+
+    private static RectF Reveal(SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } scroll)
+                scroll.Reveal(o);
+        return o.Rect!.WorldRect;
     }
 
     private static Button? ScriptButton(SceneObject o)
