@@ -14,6 +14,7 @@ return args.FirstOrDefault() switch
     "window" => IdleAngel.Bench.Window.WindowBench.Run(args[1..]),
     "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
     "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
+    "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
     _ => Usage(),
 };
 
@@ -25,6 +26,6 @@ static int Chat()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
     return 2;
 }

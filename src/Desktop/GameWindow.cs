@@ -29,6 +29,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
+    private bool _hangulKeyDown;
     private bool _finishing;
     private int _finishingUpdates;
     private long _frameTicksSum;
@@ -65,6 +66,19 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Idle Angel";
         Window.TextInput += OnTextInput;
         Window.ClientSizeChanged += (_, _) => OnResize();
+        // Losing focus or being minimised is going to the background; getting it back is the return.
+        Deactivated += (_, _) => SetPaused(true);
+        Activated += (_, _) => SetPaused(false);
+    }
+
+    private bool _paused;
+
+    private void SetPaused(bool paused)
+    {
+        if (paused == _paused)
+            return;
+        _paused = paused;
+        _app.Pause(paused);
     }
 
     public MonoGameAudio? Audio { get; set; }
@@ -72,7 +86,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// <summary>Milliseconds from the process's start to the first frame of the first real scene on screen (0 before it).</summary>
     public double FirstFrameMs { get; private set; }
 
-    /// <summary>Raised once the first frame of the first real scene is on screen.</summary>
+    /// <summary>Raised once the first frame of the first scene (the start scene, unless a field was named) is on screen.</summary>
     public event Action? FirstFrameShown;
 
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
@@ -162,6 +176,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
+        // The 한/영 key of a Korean keyboard arrives as the right Alt key (with SDL's events, from there).
+        var hangul = keys.IsKeyDown(Keys.RightAlt);
+        if (hangul && !_hangulKeyDown && !_pointerEvents)
+            input.ToggleHangul();
+        _hangulKeyDown = hangul;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
         if (_pointerEvents)
@@ -220,6 +239,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             {
                 case SdlPointer.Phase.Back:
                     input.PressBack();
+                    break;
+                case SdlPointer.Phase.Hangul:
+                    input.ToggleHangul();
                     break;
                 case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
                     input.PointerDown(p);
@@ -281,7 +303,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (FirstFrameMs == 0 && _app.Scene is { BuildIndex: not GameApp.StartSceneIndex })
+        if (FirstFrameMs == 0 && _app.Scene is not null)
         {
             FirstFrameMs = ProcessFigures.MillisecondsSinceStart;
             FirstFrameShown?.Invoke();

@@ -4,6 +4,7 @@ using IdleAngel.Engine;
 using IdleAngel.Game.App;
 using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
 
 namespace IdleAngel.Desktop;
@@ -79,13 +80,20 @@ internal static class Program
 
         using (preferences)
         using (var http = new DesktopHttpClient())
+        using (var notifications = new DesktopNotifications(Console.Error.WriteLine))
         {
             GamePlatform.Preferences = preferences;
             GamePlatform.Http = http;
             var signIn = new LocalSignIn(preferences.ProfileDirectory);
             GamePlatform.SignIn = signIn;
+            var adverts = AdvertSettings.FromEnvironment();
+            GamePlatform.Adverts = new LocalRewardedAdverts(adverts);
+            GamePlatform.FallbackAdverts = new LocalFallbackAdverts(adverts);
+            GamePlatform.Notifications = notifications;
+            GamePlatform.Uptime = new LinuxUptimeClock();
+            TimeManager.AwaySeconds = options.AwaySeconds;
             ServerConnection? server = null;
-            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
+            ServerConnection StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
             try
             {
                 return RunGame(options, script, fonts, StartServer);
@@ -97,7 +105,7 @@ internal static class Program
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Action startServer)
+    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Func<ServerConnection> startServer)
     {
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
@@ -107,14 +115,14 @@ internal static class Program
         if (options.Headless)
         {
             GamePlatform.Shell = new DesktopShell(() => session.Stop());
-            startServer();
-            Fields.Start(app, options.Field, skipStart: true);
+            startServer().WaitUntilUp(TimeSpan.FromSeconds(15));
+            Fields.Start(app, options.Field);
             return session.RunHeadless();
         }
         return RunWindow(app, session, options, fonts, startServer);
     }
 
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Action startServer)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Func<ServerConnection> startServer)
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
@@ -123,13 +131,15 @@ internal static class Program
         if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
         // The embedded server's start-up would compete with the window's: it follows the first frame.
-        window.FirstFrameShown += startServer;
+        window.FirstFrameShown += () => startServer();
         GamePlatform.Shell = new DesktopShell(window.Exit);
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
         window.Audio = audio;
-        Fields.Start(app, options.Field, skipStart: false);
+        Fields.Start(app, options.Field);
         window.Run();
+        // Closing is going away: the clock schedules its reminders as for a minimised window.
+        app.Pause(true);
         // A short first run still leaves the cache for the next start.
         art.WaitForWrites(TimeSpan.FromSeconds(5));
         if (window.ScreenshotError is { } shot)

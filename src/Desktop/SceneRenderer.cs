@@ -412,6 +412,16 @@ internal sealed class SceneRenderer : IDisposable
         {
             font.DrawText(_batch, text, new XnaVector2(MathF.Round(x), y), showPlaceholder ? PlaceholderColor : InputTextColor);
         }
+        if (!showPlaceholder && input.CompositionLength > 0)
+        {
+            // The syllable still being composed is underlined, as input methods show it.
+            var open = text[^input.CompositionLength..];
+            var before = cache.Width - font.MeasureString(open).X;
+            var lineY = (int)(y + font.LineHeight - Math.Max(2, 2 * _scale));
+            var left = (int)Math.Max(box.X + pad, x + before);
+            var right = (int)Math.Min(box.Right - pad, x + cache.Width);
+            _batch.Draw(_white, new Rectangle(left, lineY, Math.Max(1, right - left), Math.Max(2, (int)(2 * _scale))), InputTextColor);
+        }
         if (input.IsFocused && (long)(_scene!.Time.RealTime * 2) % 2 == 0)
         {
             var caretX = showPlaceholder ? box.X + pad : x + cache.Width + 1;

@@ -89,7 +89,7 @@ public sealed class EquipmentWindowTests(XDisplay display) : IDisposable
             wait 4
             """);
         var shot = _dir.File("shot.png");
-        var r = GameProcess.Run(["--profile", profile, "--script", script, "--window", $"{width}x{height}", "--screenshot", shot],
+        var r = GameProcess.Run(["--profile", profile, "--field", "game", "--script", script, "--window", $"{width}x{height}", "--screenshot", shot],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
 
         Assert.True(r.ExitCode == 0, r.Stderr);

@@ -9,8 +9,8 @@ namespace IdleAngel.Game.App;
 /// </summary>
 public sealed class GameApp
 {
-    public const int StartSceneIndex = 0;
-    public const int GameSceneIndex = 1;
+    public const int StartSceneIndex = SceneIndices.Start;
+    public const int GameSceneIndex = SceneIndices.Game;
 
     /// <summary>Virtual screen the UI is laid out in; the window scales it.</summary>
     public static readonly System.Numerics.Vector2 VirtualSize = new(720, 1280);

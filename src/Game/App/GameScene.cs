@@ -3,8 +3,10 @@ using IdleAngel.Game.Combat;
 using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Shop;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -48,7 +50,11 @@ public static class GameScene
             QuestScreens.Install(scene, canvas, hud.QuestPanel, hud.UIManager);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, relics.ResultScreen];
             hud.Overlays = [.. hud.Overlays, relics.ResultScreen];
+            ShopInstaller.Install(scene, hud.ShopPanel);
             MainHud.Arrange(hud, combat.Hud);
+            RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);
+            // Every equipment draw is saved to the cloud as soon as its items are stored.
+            equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 

@@ -1,17 +1,14 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.ServerLink.Start;
 
 namespace IdleAngel.Game.App;
 
-/// <summary>The start scene. Until sign-in exists it hands over to the game scene at once.</summary>
+/// <summary>The start scene: logo, sign-in, account and nickname, and the start button.</summary>
 public static class StartScene
 {
     public static void Build(Scene scene)
     {
-        scene.CreateObject("StartSceneLoader").AddComponent<ImmediateLoader>();
-    }
-
-    private sealed class ImmediateLoader : Behaviour
-    {
-        protected override void Start() => SceneManager.Instance?.LoadScene(GameApp.GameSceneIndex);
+        scene.Camera.ViewportSize = GameApp.VirtualSize;
+        StartSceneBuilder.Build(scene);
     }
 }

@@ -15,11 +15,13 @@ public static class GamePlatform
         public IPreferenceStore Preferences = new MemoryPreferenceStore();
         public IHttpClient? Http;
         public ISignIn? SignIn;
-        public IAdverts? Adverts;
+        public IRewardedAdverts? Adverts;
+        public IFallbackAdverts? FallbackAdverts;
         public INotifications? Notifications;
         public ISystemShell? Shell;
         public IAudio Audio = new SilentAudio();
         public IDeviceInfo Device = new FixedDeviceInfo();
+        public IUptimeClock Uptime = new NoUptimeClock();
     }
 
     private static Services Run => RunContext.Get<Services>();
@@ -27,11 +29,13 @@ public static class GamePlatform
     public static IPreferenceStore Preferences { get => Run.Preferences; set => Run.Preferences = value; }
     public static IHttpClient? Http { get => Run.Http; set => Run.Http = value; }
     public static ISignIn? SignIn { get => Run.SignIn; set => Run.SignIn = value; }
-    public static IAdverts? Adverts { get => Run.Adverts; set => Run.Adverts = value; }
+    public static IRewardedAdverts? Adverts { get => Run.Adverts; set => Run.Adverts = value; }
+    public static IFallbackAdverts? FallbackAdverts { get => Run.FallbackAdverts; set => Run.FallbackAdverts = value; }
     public static INotifications? Notifications { get => Run.Notifications; set => Run.Notifications = value; }
     public static ISystemShell? Shell { get => Run.Shell; set => Run.Shell = value; }
     public static IAudio Audio { get => Run.Audio; set => Run.Audio = value; }
     public static IDeviceInfo Device { get => Run.Device; set => Run.Device = value; }
+    public static IUptimeClock Uptime { get => Run.Uptime; set => Run.Uptime = value; }
 }
 
 public sealed class SilentAudio : IAudio

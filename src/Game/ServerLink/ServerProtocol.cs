@@ -13,6 +13,9 @@ public static class ServerProtocol
     public const string ScriptFolder = "valdor/";
 
     public const string KnownUserMarker = "기존유저";
+
+    /// <summary>The whole answer of the account lookup for an account the server does not hold.</summary>
+    public const string UnknownUserAnswer = "신규유저";
     public const string TakenMarker = "중복";
     public const string SuccessMarker = "성공";
 
@@ -189,13 +192,18 @@ public static class ServerProtocol
     public static bool IsErrorPage(string body, string domainName) =>
         domainName.Length > 0 && body.Contains(domainName, StringComparison.Ordinal);
 
-    /// <summary>The account lookup: a failed request, error page or empty body is <see cref="LookupOutcome.Failed"/>.</summary>
+    /// <summary>
+    /// The account lookup. Only the marker makes an account known, and only the server's plain
+    /// "unknown" answer makes it unknown (the start scene then wipes the local store): a failed
+    /// request, the error page, an empty or cut-off body and any page of someone else's (a
+    /// captive portal) are <see cref="LookupOutcome.Failed"/>.
+    /// </summary>
     public static AccountLookup ParseLookup(bool reached, string body, string domainName)
     {
         if (!reached || body.Length == 0 || IsErrorPage(body, domainName))
             return new(LookupOutcome.Failed, "", "");
         if (!body.Contains(KnownUserMarker, StringComparison.Ordinal))
-            return new(LookupOutcome.Unknown, "", "");
+            return body.Trim() == UnknownUserAnswer ? new(LookupOutcome.Unknown, "", "") : new(LookupOutcome.Failed, "", "");
         var fields = body.Split(FieldSeparator);
         // A known account without its nickname and device id is not an answer in the stated form.
         if (fields.Length < 3)
@@ -204,7 +212,9 @@ public static class ServerProtocol
     }
 
     public static RegisterOutcome ParseRegister(string body) =>
-        body.Contains(TakenMarker, StringComparison.Ordinal) ? RegisterOutcome.NicknameTaken : RegisterOutcome.Registered;
+        body.Length == 0 ? RegisterOutcome.Failed
+        : body.Contains(TakenMarker, StringComparison.Ordinal) ? RegisterOutcome.NicknameTaken
+        : RegisterOutcome.Registered;
 
     /// <summary>A body containing "성공": the save, device change, etc. was done.</summary>
     public static bool IsSuccess(string body) => body.Contains(SuccessMarker, StringComparison.Ordinal);

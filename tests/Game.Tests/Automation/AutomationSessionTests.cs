@@ -23,7 +23,7 @@ public class AutomationSessionTests : IDisposable
     private int Run(string script, double? runSeconds = null, string field = "widgets")
     {
         var app = new GameApp();
-        Fields.Start(app, field, skipStart: true);
+        Fields.Start(app, field);
         var session = new AutomationSession(app, runSeconds, ScriptParser.Parse(script), _output.Add, _errors.Add);
         return session.RunHeadless();
     }
@@ -89,6 +89,18 @@ public class AutomationSessionTests : IDisposable
     }
 
     [Fact]
+    public void Until_goes_on_once_its_widget_shows_and_stops_the_run_when_it_never_does()
+    {
+        Assert.Equal(0, Run("until 탭 0\ntap TapButton\nuntil \"탭 1\" 5\ndump\n"));
+        Assert.Equal("탭 1", Text(Line(0), "CountLabel"));
+
+        _output.Clear();
+        var code = Run("until \"없는버튼\" 0.05\ndump\n");
+        Assert.Equal(AutomationSession.ExitScriptError, code);
+        Assert.Equal("script line 1: '없는버튼' was not on screen within 0.05 s", Assert.Single(_errors));
+    }
+
+    [Fact]
     public void A_run_time_shorter_than_the_script_says_where_it_stopped()
     {
         var code = Run("wait 1\ntap TapButton\nwait 5\ndump\n", runSeconds: 2);
@@ -101,12 +113,14 @@ public class AutomationSessionTests : IDisposable
     public void Actions_wait_until_the_first_scene_has_started_through_the_start_scene_as_in_the_window()
     {
         var app = new GameApp();
-        Fields.Start(app, Fields.Game, skipStart: false);
-        var session = new AutomationSession(app, null, ScriptParser.Parse("tap BossButton\ndump\n"), _output.Add, _errors.Add);
+        Fields.Start(app, null);
+        var session = new AutomationSession(app, null, ScriptParser.Parse("tap StartButton\ndump\n"), _output.Add, _errors.Add);
 
         Assert.Equal(0, session.RunHeadless());
         Assert.Empty(_errors);
-        Assert.Equal("Game", Line(0).GetProperty("scene").GetString());
+        Assert.Equal("Start", Line(0).GetProperty("scene").GetString());
+        Assert.Equal("게임 시작", Text(Line(0), "StartButton"));
+        app.Scene?.Unload();
     }
 
     [Theory]

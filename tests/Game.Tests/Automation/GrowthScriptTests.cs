@@ -18,7 +18,7 @@ public sealed class GrowthScriptTests : StoreFixture
     private int Run(string script)
     {
         var app = new GameApp();
-        Fields.Start(app, "game", skipStart: true);
+        Fields.Start(app, "game");
         var code = new AutomationSession(app, null, ScriptParser.Parse(script), _output.Add, _errors.Add).RunHeadless();
         app.Scene?.Unload();
         return code;

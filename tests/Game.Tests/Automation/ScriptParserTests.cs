@@ -19,6 +19,10 @@ public class ScriptParserTests
         { "type \"닉네임을 입력하세요\" \" 앞뒤 \"", new ScriptAction(1, ScriptVerb.Type, Name: "닉네임을 입력하세요", Text: " 앞뒤 ") },
         { "back", new ScriptAction(1, ScriptVerb.Back) },
         { "  dump  \r", new ScriptAction(1, ScriptVerb.Dump) },
+        { "until NicknameInput", new ScriptAction(1, ScriptVerb.Until, Name: "NicknameInput", Seconds: 30) },
+        { "until 탭 1", new ScriptAction(1, ScriptVerb.Until, Name: "탭 1", Seconds: 30) },
+        { "until \"Stage 10\"", new ScriptAction(1, ScriptVerb.Until, Name: "Stage 10", Seconds: 30) },
+        { "until \"Stage 10\" 3", new ScriptAction(1, ScriptVerb.Until, Name: "Stage 10", Seconds: 3) },
     };
 
     [Theory]
@@ -40,6 +44,8 @@ public class ScriptParserTests
     [InlineData("hold Button long", "'long' is not a number")]
     [InlineData("type NameInput", "expected 'type NAME TEXT'")]
     [InlineData("back now", "'back' takes nothing after it")]
+    [InlineData("until", "expected 'until NAME [SECONDS]'")]
+    [InlineData("until \"A\" soon", "'soon' is not a number")]
     [InlineData("dump all", "'dump' takes nothing after it")]
     [InlineData("wait 1e308", "'1e308' is more than 1000000 seconds")]
     [InlineData("hold X 1e300", "'1e300' is more than 1000000 seconds")]

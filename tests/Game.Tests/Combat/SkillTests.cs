@@ -251,8 +251,7 @@ public sealed class SkillTests : GrowthFixture
     [Fact]
     public void Idle_timers_are_not_written_again_every_second()
     {
-        // The play-time quest counts every second by design; claimed, it stops and leaves the timers alone.
-        SmartSecurity.SetInt(QuestCounter.DailyKey(3), QuestCounter.Claimed);
+        SmartSecurity.SetInt("dailyQuest3", -1); // the seconds played today are counted until that quest is taken
         StartQuiet();
         Run(1.5f);
         var writes = 0;

@@ -36,7 +36,7 @@ public class ServerApiTests
     {
         var api = Api();   // no answers set: every request fails
 
-        Assert.Equal(RegisterOutcome.Registered, await api.RegisterAsync("kim", "dev"));
+        Assert.Equal(RegisterOutcome.Failed, await api.RegisterAsync("kim", "dev"));
         Assert.Equal("", await api.CheckUserAsync());
         Assert.False(await api.SaveDataAsync(new SavePayload("", "", "", "")));
         Assert.Null(await api.LoadDataAsync());

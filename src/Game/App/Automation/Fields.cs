@@ -17,11 +17,19 @@ public static class Fields
 
     public static bool IsKnown(string name) => name == Game || Builders.ContainsKey(name);
 
-    /// <summary>Starts the app in the named field (the game itself goes through its start scene unless skipped).</summary>
-    public static Scene Start(GameApp app, string name, bool skipStart)
+    /// <summary>
+    /// Starts the app: in the start scene without a name, straight in the game scene (signed in
+    /// with the profile's local account) for "game", or in the named check field.
+    /// </summary>
+    public static Scene Start(GameApp app, string? name)
     {
+        if (name is null)
+            return app.Start();
         if (name == Game)
-            return app.Start(skipStart);
+        {
+            ServerLink.Start.QuickStart.SignIn();
+            return app.Start(skipStart: true);
+        }
         const int fieldSceneIndex = 100;
         app.Scenes.Register(fieldSceneIndex, name, Builders[name]);
         return app.Scenes.LoadNow(fieldSceneIndex);

@@ -12,7 +12,7 @@ public sealed record LaunchOptions
     public const double MaxSeconds = 1_000_000;
 
     public const string Usage =
-        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT] [--speed N]";
+        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT] [--speed N] [--away SECONDS]";
 
     /// <summary>Folder of the preferences and the local server's data; null means the default one.</summary>
     public string? ProfileDirectory { get; init; }
@@ -26,8 +26,14 @@ public sealed record LaunchOptions
     public string? ScriptPath { get; init; }
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Which scene to start in: the game (default) or one of the check fields.</summary>
-    public string Field { get; init; } = "game";
+    /// <summary>
+    /// Where to start instead of the start scene: straight in the game ("game") or one of the check
+    /// fields; null (the default) starts in the start scene.
+    /// </summary>
+    public string? Field { get; init; }
+
+    /// <summary>Start as if this many seconds had passed since the last play.</summary>
+    public int? AwaySeconds { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -61,7 +67,7 @@ public sealed record LaunchOptions
                 case "--headless":
                     o = o with { Headless = true };
                     break;
-                case "--profile" or "--script" or "--screenshot" or "--field" or "--run" or "--window" or "--speed":
+                case "--profile" or "--script" or "--screenshot" or "--field" or "--run" or "--window" or "--speed" or "--away":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -94,6 +100,14 @@ public sealed record LaunchOptions
                                 return false;
                             }
                             o = o with { Field = value };
+                            break;
+                        case "--away":
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var away))
+                            {
+                                error = $"--away: '{value}' is not a whole number of seconds (0 or more)";
+                                return false;
+                            }
+                            o = o with { AwaySeconds = away };
                             break;
                         case "--speed":
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var speed) || speed < 1 || speed > MaxSpeed)

@@ -11,6 +11,7 @@ public enum ScriptVerb : byte
     Type,
     Back,
     Dump,
+    Until,
 }
 
 /// <summary>One line of a script. <see cref="Line"/> is 1-based, for messages.</summary>
@@ -31,12 +32,17 @@ public sealed class ScriptException(int line, string message) : Exception(line >
 /// type NAME TEXT        tap the text box, then type TEXT (rest of the line)
 /// back                  the back key
 /// dump                  one JSON line: visible widgets and the player's main values
+/// until NAME            wait (up to 30 real seconds) until NAME is on screen and not covered
+/// until "NAME" 5        the same with a limit of its own
 /// </code>
 /// A NAME with spaces is written as the rest of the line, or in double quotes (\" and \\ inside).
 /// Seconds are at most <see cref="LaunchOptions.MaxSeconds"/>.
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>Real seconds an <c>until</c> waits when the line gives no limit.</summary>
+    public const double UntilDefaultSeconds = 30;
+
     public static IReadOnlyList<ScriptAction> Parse(string text)
     {
         var actions = new List<ScriptAction>();
@@ -102,6 +108,18 @@ public static class ScriptParser
                         throw new ScriptException(line, "expected 'type NAME TEXT'");
                     return new ScriptAction(line, ScriptVerb.Type, Name: name, Text: typed);
                 }
+            case "until":
+                {
+                    // The rest of the line is the name (texts often end in numbers); a limit needs a quoted name.
+                    if (rest.Length > 0 && rest[0] == '"')
+                    {
+                        var name = Unquote(line, rest, out var end);
+                        var after = rest[end..].Trim();
+                        var limit = after.Length == 0 ? UntilDefaultSeconds : Seconds(line, after, "until NAME [SECONDS]");
+                        return new ScriptAction(line, ScriptVerb.Until, Name: name, Seconds: limit);
+                    }
+                    return new ScriptAction(line, ScriptVerb.Until, Name: WholeName(line, rest, "until NAME [SECONDS]"), Seconds: UntilDefaultSeconds);
+                }
             case "back":
                 NoArguments(line, rest, "back");
                 return new ScriptAction(line, ScriptVerb.Back);
@@ -109,7 +127,7 @@ public static class ScriptParser
                 NoArguments(line, rest, "dump");
                 return new ScriptAction(line, ScriptVerb.Dump);
             default:
-                throw new ScriptException(line, $"unknown action '{verb}' (expected wait, tap, hold, type, back or dump)");
+                throw new ScriptException(line, $"unknown action '{verb}' (expected wait, tap, hold, type, until, back or dump)");
         }
     }
 

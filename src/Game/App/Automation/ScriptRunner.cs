@@ -19,6 +19,7 @@ public sealed class ScriptRunner
     private double _due;
     private Vector2? _heldAt;
     private double _releaseAt;
+    private System.Diagnostics.Stopwatch? _until;
 
     public ScriptRunner(IReadOnlyList<ScriptAction> actions, Action<string> output)
     {
@@ -79,8 +80,59 @@ public sealed class ScriptRunner
                 case ScriptVerb.Back:
                     scene.Input.PressBack();
                     return;
+                case ScriptVerb.Until:
+                    {
+                        // Real time: a headless run's frames race ahead of the server's answers.
+                        if (IsActionable(scene, a.Name))
+                        {
+                            _until = null;
+                            continue;
+                        }
+                        _until ??= System.Diagnostics.Stopwatch.StartNew();
+                        if (_until.Elapsed.TotalSeconds > a.Seconds)
+                            throw new ScriptException(a.Line, $"'{a.Name}' was not on screen within {a.Seconds:0.###} s");
+                        _next--;
+                        return;
+                    }
             }
         }
+    }
+
+    /// <summary>
+    /// A widget of that name or text is visible and nothing else catches a tap at its centre
+    /// (a busy overlay, a panel on top), so a tap or typing would reach it.
+    /// </summary>
+    public static bool IsActionable(Scene scene, string name)
+    {
+        if (FindObject(scene, name) is not { } found)
+            return false;
+        if (found.Target.Rect is null)
+            return true;
+        var hit = scene.Ui.HitTest(found.Point);
+        if (hit is null || IsRelated(hit, found.Target))
+            return true;
+        // Something else catches taps there: the target is covered only if that lies above it.
+        int order = 0, targetAt = -1, hitAt = -1;
+        scene.Walk(o =>
+        {
+            if (o == found.Target)
+                targetAt = order;
+            if (o == hit)
+                hitAt = order;
+            order++;
+        });
+        return hitAt < targetAt;
+    }
+
+    private static bool IsRelated(SceneObject a, SceneObject b)
+    {
+        for (var o = a; o is not null; o = o.Parent)
+            if (o == b)
+                return true;
+        for (var o = b; o is not null; o = o.Parent)
+            if (o == a)
+                return true;
+        return false;
     }
 
     private static Vector2 Locate(Scene scene, ScriptAction a) =>
@@ -109,7 +161,9 @@ public sealed class ScriptRunner
     /// or a world object through the camera), else a label, button or text box showing that text.
     /// A widget in a scrolled list is scrolled into view first, as a finger would drag it there.
     /// </summary>
-    public static Vector2? FindTarget(Scene scene, string name)
+    public static Vector2? FindTarget(Scene scene, string name) => FindObject(scene, name)?.Point;
+
+    private static (SceneObject Target, Vector2 Point)? FindObject(Scene scene, string name)
     {
         SceneObject? named = null;
         SceneObject? shown = null;
@@ -130,12 +184,12 @@ public sealed class ScriptRunner
         {
             // A widget that stands for its button (an upgrade row) is pressed on that button.
             if (ScriptButton(named) is { } button)
-                return Reveal(button.Owner).Center;
+                return (button.Owner, Reveal(button.Owner).Center);
             if (named.Rect is not null)
-                return Reveal(named).Center;
-            return scene.Camera.WorldToScreen(named.Position);
+                return (named, Reveal(named).Center);
+            return (named, scene.Camera.WorldToScreen(named.Position));
         }
-        return shown is null ? null : Reveal(shown).Center;
+        return shown is null ? null : (shown, Reveal(shown).Center);
     }
 
     private static RectF Reveal(SceneObject o)

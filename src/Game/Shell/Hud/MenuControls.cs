@@ -265,6 +265,9 @@ public sealed class QuitButton : Behaviour
 
     public void Quit() => QuitApplication();
 
+    /// <summary>Back to the start scene (the no-connection panel's retry).</summary>
+    public void GoIntro() => SceneManager.Instance?.LoadScene(SceneIndices.Start);
+
     public void SetNickname() => NotiManager.Instance?.SetNoti("닉네임 설정을 해주세요.");
 
     public void CloseLoadPanel() => NotiManager.Instance?.SetNoti("동기화 전에는 게임을 이용할 수 없습니다.");
