@@ -76,7 +76,7 @@ public static class RelicScreens
 
         info.InfoText1 = Text(scene, cell, "InfoText1", new Vector2(142, 8), new Vector2(336, 32), 24, Gold, bold: true);
         info.InfoText2 = Text(scene, cell, "InfoText2", new Vector2(142, 42), new Vector2(336, 28), 20, Rgba.White, bold: false);
-        info.InfoText3 = Text(scene, cell, "InfoText3", new Vector2(142, 72), new Vector2(336, 26), 16, Soft, bold: false);
+        info.InfoText3 = Text(scene, cell, "InfoText3", new Vector2(142, 72), new Vector2(344, 26), 15, Soft, bold: false);
         info.RateText = Text(scene, cell, "RateText", new Vector2(142, 102), new Vector2(336, 30), 20, Chance, bold: true);
 
         var reinforce = Button(scene, cell, name + "_ReinforceButton", "ui/ButtonPurple", new Vector2(-12, 14), new Vector2(136, 66));

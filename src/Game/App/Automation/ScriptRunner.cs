@@ -184,7 +184,10 @@ public sealed class ScriptRunner
         {
             // A widget that stands for its button (an upgrade row) is pressed on that button.
             if (ScriptButton(named) is { } button)
+            {
+                Reveal(named);
                 return (button.Owner, Reveal(button.Owner).Center);
+            }
             if (named.Rect is not null)
                 return (named, Reveal(named).Center);
             return (named, scene.Camera.WorldToScreen(named.Position));
