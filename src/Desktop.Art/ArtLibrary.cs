@@ -59,6 +59,7 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         EquipmentArt.AddJobs(jobs);
         RelicArt.AddJobs(jobs);
         QuestArt.AddJobs(jobs);
+        RewardArt.AddJobs(jobs);
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
         Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
         Canvas.DrainPool();

@@ -347,6 +347,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (texture is null)
             RoundBox(rect, color);
+        else if (image.Rotation != 0f && image.Fill == FillMethod.None)
+            BlitTurned(texture, Screen(rect), color, image.Rotation);
         else if (picture!.Border > 0 && image.Fill == FillMethod.None)
             NineSlice(texture, Screen(rect), picture.Border, picture.Border * _scale, color);
         else
@@ -760,6 +762,17 @@ internal sealed class SceneRenderer : IDisposable
             return;
         var scale = new XnaVector2(screen.Width / src.Width, screen.Height / src.Height);
         _batch.Draw(texture, new XnaVector2(screen.X, screen.Y), src, color, 0f, XnaVector2.Zero, scale, effects, 0f);
+    }
+
+    /// <summary>The whole texture in <paramref name="screen"/>, turned clockwise by <paramref name="degrees"/> about its centre.</summary>
+    private void BlitTurned(Texture2D texture, RectF screen, XnaColor color, float degrees)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0)
+            return;
+        var scale = new XnaVector2(screen.Width / texture.Width, screen.Height / texture.Height);
+        var centre = new XnaVector2(screen.X + screen.Width * 0.5f, screen.Y + screen.Height * 0.5f);
+        var origin = new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f);
+        _batch.Draw(texture, centre, null, color, MathHelper.ToRadians(degrees), origin, scale, SpriteEffects.None, 0f);
     }
 
     /// <summary>A flat box with rounded corners (virtual pixels), drawn as nine slices of one texture.</summary>

@@ -41,6 +41,7 @@ public static class Reports
         EquipReport.Write(w);
         RelicReport.Write(w);
         QuestReport.Write(w);
+        Rewards.RewardReport.Write(w, scene);
     });
 
     public static string Summary(Scene? scene, double gameSeconds, long frames, long wallMilliseconds, int exitCode,

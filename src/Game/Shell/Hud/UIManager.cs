@@ -1,7 +1,10 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.Scheduling;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Rewards;
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell.Hud;
@@ -109,10 +112,39 @@ public sealed class UIManager : Singleton<UIManager>
     }
 
     /// <summary>Lights the alert dots; the checks are added with the screens they watch.</summary>
-    public void CheckNoti() { }
+    public void CheckNoti()
+    {
+        SetDot(0, Data.giftCount > 0);
+        SetDot(1, AttendanceBoard.AnyClaimable());
+        SetDot(2, PassRewards.AnyClaimable());
+    }
 
-    /// <summary>Counts the pending gifts; added with the gift box.</summary>
-    public void CheckGiftCount() { }
+    private void SetDot(int index, bool lit)
+    {
+        if (NotiPaels[index] is { } dot && dot.ActiveSelf != lit)
+            dot.SetActive(lit);
+    }
+
+    /// <summary>Counts the gifts and the ranking reward waiting on the server, once, for the gift box's dot.</summary>
+    public void CheckGiftCount() => StartCoroutine(CountGifts());
+
+    private IEnumerator<Wait> CountGifts()
+    {
+        // The embedded server may still be starting.
+        yield return Wait.Until(static () => GameServerLink.Api is not null);
+        var api = GameServerLink.Api!;
+        var gifts = api.GetGiftsAsync();
+        yield return Wait.For(gifts);
+        if (!gifts.IsCompletedSuccessfully)
+            yield break;
+        var data = Data;
+        data.giftCount += ServerProtocol.GiftsFor(gifts.Result, SmartSecurity.GetString("nick"), SmartSecurity.GetString(SelectRewardPanel.UsedGiftsKey)).Count;
+        var rank = api.GetUserRankAsync();
+        yield return Wait.For(rank);
+        if (rank.IsCompletedSuccessfully && rank.Result > 0)
+            data.giftCount++;
+        CheckNoti();
+    }
 
     protected override void Update()
     {
