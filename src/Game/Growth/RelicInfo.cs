@@ -60,8 +60,8 @@ public sealed class RelicInfo : Behaviour, IScriptButton
 
     protected override void OnDisable() => EventManager.UpdateUIEvent -= _updateUI;
 
-    /// <summary>The chance in percent of an attempt at level <paramref name="level"/>: 100 at 0, 71 at 29.</summary>
-    public static int SuccessPercent(int level) => 100 - level;
+    /// <summary>The chance in percent of an attempt at level <paramref name="level"/>: 100 at 0, 71 at 29 (a damaged level below 0 counts as 0).</summary>
+    public static int SuccessPercent(int level) => (int)Math.Clamp(100L - level, 0L, 100L);
 
     public void ReinforceButton()
     {

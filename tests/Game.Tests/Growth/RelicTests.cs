@@ -306,6 +306,7 @@ public sealed class RelicTests : GrowthFixture
     [Theory]
     [InlineData(int.MaxValue, 40)]
     [InlineData(-3, 0)]
+    [InlineData(int.MinValue, 2)]
     [InlineData(0, int.MinValue)]
     public void Tampered_levels_and_copies_show_and_never_fail(int level, int copies)
     {
@@ -313,6 +314,7 @@ public sealed class RelicTests : GrowthFixture
         Open();
         var cell = Cell(8);
         Assert.Contains(level.ToString(), cell.InfoText1!.Text);
+        Assert.Matches(@"^(강화 확률 : (100|[1-9]?[0-9])%|MAX LEVEL)$", cell.RateText!.Text);
         cell.ReinforceButton();
         cell.RefundButton();
         Assert.True(RelicTable.Copies(8) <= Math.Max(copies, 0));
