@@ -141,14 +141,14 @@ internal static class RelicArt
     private static void Hammer(Canvas c)
     {
         const float a = -0.7f;
-        var handle = Shape.Capsule(40, 106, 78, 48, 5.5f);
-        c.Part(handle, Color4.Hex(0x9A5A2A), 3, Paints.Linear(36, 100, Color4.Hex(0xC8844A), 50, 104, Color4.Hex(0x6A3A1A)));
-        c.Part(Shape.Capsule(42, 103, 48, 94, 6.5f), Color4.Hex(0x4A3A4A), 2);
-        var head = Shape.RoundRect(58, 28, 52, 30, 6).Rotate(a, 84, 43);
-        c.Part(head, Color4.Hex(0xB8C4D8), 3.5f, Paints.Linear(60, 24, Color4.Hex(0xF0F6FF), 104, 64, Color4.Hex(0x5A6880)));
-        c.Part(Shape.RoundRect(78, 26, 12, 34, 2).Rotate(a, 84, 43), Gold, 2);
-        c.Fill(Shape.Circle(84, 43, 4), Color4.Hex(0xFF6A3A));
-        foreach (var (x, y, s) in new[] { (104f, 80f, 7f), (112f, 66f, 4.5f), (96f, 92f, 4f) })
+        var handle = Shape.Capsule(34, 110, 76, 50, 6f);
+        c.Part(handle, Color4.Hex(0x9A5A2A), 3, Paints.Linear(30, 104, Color4.Hex(0xC8844A), 46, 110, Color4.Hex(0x6A3A1A)));
+        c.Part(Shape.Capsule(36, 107, 43, 97, 7f), Color4.Hex(0x4A3A4A), 2);
+        var head = Shape.RoundRect(50, 24, 68, 40, 8).Rotate(a, 84, 44);
+        c.Part(head, Color4.Hex(0xB8C4D8), 3.5f, Paints.Linear(52, 20, Color4.Hex(0xF0F6FF), 110, 70, Color4.Hex(0x5A6880)));
+        c.Part(Shape.RoundRect(76, 22, 16, 44, 3).Rotate(a, 84, 44), Gold, 2);
+        c.Fill(Shape.Circle(84, 44, 5), Color4.Hex(0xFF6A3A));
+        foreach (var (x, y, s) in new[] { (108f, 84f, 7f), (116f, 70f, 4.5f), (100f, 96f, 4f) })
         {
             c.Glow(Shape.Circle(x, y, 1), Color4.Hex(0xFFB040), s * 1.6f, 0.9f);
             c.Fill(Shape.Star(x, y, s, s * 0.3f, 4), Color4.Hex(0xFFF0B0));
