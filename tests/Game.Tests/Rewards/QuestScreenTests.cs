@@ -78,6 +78,19 @@ public sealed class QuestScreenTests : GrowthFixture
     }
 
     [Fact]
+    public void A_quest_claimed_on_the_quest_screen_completes_the_guides_quest_step()
+    {
+        Data.tutoQuestIndex = 15;
+        SmartSecurity.SetInt(QuestCounter.RepeatKey(5), 1);
+        Open(tab: 1);
+        TapAt("RepeatQuest5");
+        Object("QuestPanel/CloseButton").GetComponent<Button>()!.PerformClick();
+        Assert.True(Shown("CompletePanel"));
+        TapAt("CompletePanel");
+        Assert.Equal((16, 60), (Data.tutoQuestIndex, Data.dia));
+    }
+
+    [Fact]
     public void An_unfinished_daily_quest_pays_nothing()
     {
         SmartSecurity.SetInt(QuestCounter.DailyKey(1), 1);
