@@ -67,6 +67,7 @@ internal static class UiArt
             s.Add("ui/slot", Slot(Color4.Hex(0x8A94B0)));
             s.Alias("ui/ButtonYellow", "ui/button");
             s.Alias("ui/ButtonDisable", "ui/button_gray");
+            s.Alias("ui/ButtonGray", "ui/button_gray");
             s.Alias("ui/ButtonPurple", "ui/button_purple");
             s.Alias("ui/ButtonBlue", "ui/button_blue");
             s.Alias("ui/ButtonRed", "ui/button_red");

@@ -44,6 +44,7 @@ public static class FieldBench
             + $"beyond the hash texts of their protected writes {full.PerKillBeyondWrites:F0} B against {plain.PerKillBeyondWrites:F0} B "
             + $"({full.WritesPerKill:F2} writes per kill against {plain.WritesPerKill:F2}: the stone drops of the two stone relics are paid with writes of their own)");
         ChatPollBench.Run();
+        AlertDotsBench.Run();
         return 0;
     }
 

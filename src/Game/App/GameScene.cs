@@ -47,6 +47,7 @@ public static class GameScene
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            Shell.Effects.PresentationInstaller.Install(scene, field, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             var relics = RelicScreens.Install(scene, canvas, hud.RelicPanel);
@@ -59,6 +60,7 @@ public static class GameScene
             RewardsInstaller.Install(scene, canvas, hud.AttendancePanel);
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
+            Shell.Settings.SettingsScreen.Arrange(hud.SettingPanel);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 

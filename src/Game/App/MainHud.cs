@@ -135,6 +135,7 @@ public static class MainHud
 
         var powerSaving = BuildPowerSaving(scene, canvas, setting);
         parts.PowerSaving = powerSaving;
+        Shell.Settings.SettingsScreen.Build(scene, setting);
 
         var quit = BuildQuitPrompt(scene, canvas);
         ui.QuitPanel = quit;
@@ -146,6 +147,7 @@ public static class MainHud
         PlaceDot(scene, ui, canvas, 2, "Button_Pass");
         PlaceDot(scene, ui, canvas, 3, "Button_Upgrade");
         PlaceDot(scene, ui, canvas, 4, "Button_Equip");
+        PlaceDot(scene, ui, canvas, 5, "Button_Gatcha");
         PlaceDot(scene, ui, canvas, 6, "Button_Dungeon");
         PlaceDot(scene, ui, canvas, 7, "Button_Relic");
         PlaceDot(scene, ui, canvas, 8, "Button_Quest");

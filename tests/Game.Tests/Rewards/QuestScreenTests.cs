@@ -91,6 +91,20 @@ public sealed class QuestScreenTests : GrowthFixture
     }
 
     [Fact]
+    public void The_quest_dots_light_while_a_quest_can_be_claimed_and_go_out_with_the_claim()
+    {
+        SmartSecurity.SetInt(QuestCounter.RepeatKey(5), 1);
+        Open(tab: 1);
+        Run(1.1f);
+        Assert.True(Shown("NotiDot8"));
+        Assert.True(Shown("NotiDot10"));
+        Assert.False(Shown("NotiDot9"));
+        TapAt("RepeatQuest5");
+        Assert.False(Shown("NotiDot10"));
+        Assert.False(Shown("NotiDot8"));
+    }
+
+    [Fact]
     public void An_unfinished_daily_quest_pays_nothing()
     {
         SmartSecurity.SetInt(QuestCounter.DailyKey(1), 1);

@@ -54,6 +54,9 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void Start()
     {
         GamePlatform.SignIn?.Activate();
+        // The player's resolution; a first start keeps the window the game opened with until one is chosen.
+        if (SmartSecurity.HasKey(Settings.GameSettings.ScreenSettingKey))
+            Settings.ScreenSetting.SetScreenSize();
         SoundManager.Instance?.ApplyStoredVolumes();
         var data = Data;
         data.nowHp = data.hp;
@@ -111,18 +114,19 @@ public sealed class UIManager : Singleton<UIManager>
         popUp.GetComponent<Animator>()?.TryPlay(PopUpState);
     }
 
-    /// <summary>Lights the alert dots; the checks are added with the screens they watch.</summary>
+    /// <summary>Which of the thirteen dots are lit, by index, as of the last <see cref="CheckNoti"/>.</summary>
+    public readonly bool[] DotStates = new bool[AlertDots.Count];
+
+    /// <summary>Lights each alert dot exactly while its menu holds something to claim, buy or look at.</summary>
     public void CheckNoti()
     {
-        SetDot(0, Data.giftCount > 0);
-        SetDot(1, AttendanceBoard.AnyClaimable());
-        SetDot(2, PassRewards.AnyClaimable());
-    }
-
-    private void SetDot(int index, bool lit)
-    {
-        if (NotiPaels[index] is { } dot && dot.ActiveSelf != lit)
-            dot.SetActive(lit);
+        AlertDots.Compute(Data, DotStates, completeCounts, completeCounts2);
+        for (var i = 0; i < NotiPaels.Length && i < DotStates.Length; i++)
+        {
+            var dot = NotiPaels[i];
+            if (dot is not null && dot.ActiveSelf != DotStates[i])
+                dot.SetActive(DotStates[i]);
+        }
     }
 
     /// <summary>Counts the gifts and the ranking reward waiting on the server, once, for the gift box's dot.</summary>
