@@ -1,4 +1,5 @@
 using IdleAngel.Game.Growth;
+using IdleAngel.Game.Shop;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Rewards;
@@ -30,11 +31,11 @@ public sealed record TutorialStep(string TitleBefore, string? TitleAfter, string
     {
         StepProgress.RouletteUsed => data.rouletteCount == 0 ? 1 : 0,
         StepProgress.DamageLevel => data.damageLevel,
-        StepProgress.FreePassLevel2 => SmartSecurity.GetInt("GetFreePass2"),
+        StepProgress.FreePassLevel2 => SmartSecurity.GetInt(PassRewards.FreeKey(2)),
         StepProgress.FirstGetRelic => SmartSecurity.GetInt(GetRelic.FirstGetRelicKey),
         StepProgress.SpeedBuffLevel => data.skill_1_level,
         StepProgress.DamageBuffLevel => data.skill_2_level,
-        StepProgress.FirstDiaAds => SmartSecurity.GetInt("FirstDiaAds"),
+        StepProgress.FirstDiaAds => SmartSecurity.GetInt(DiaAds.FirstDiaAdsKey),
         StepProgress.TowerFloors => data.infinityTowerIndex,
         _ => data.tutoQuestCount,
     };
