@@ -9,8 +9,8 @@ namespace IdleAngel.Game.Growth;
 /// </summary>
 public static class RelicTable
 {
-    public const int Count = 9;
-    public const int MaxLevel = 30;
+    public const int Count = RelicLevels.Count;
+    public const int MaxLevel = RelicLevels.MaxLevel;
 
     public static readonly string[] Names =
     [
@@ -42,7 +42,8 @@ public static class RelicTable
 
     public static int Copies(int r) => SmartSecurity.GetInt(CopyKeys[r]);
 
-    public static int Level(int r) => SmartSecurity.GetInt(LevelKeys[r]);
+    /// <summary>The level of relic <paramref name="r"/>, read where the rules that use the levels read them.</summary>
+    public static int Level(int r) => RelicLevels.Level(r);
 
     /// <summary>How a relic's amount is shown: a percentage, seconds, or stones.</summary>
     public static RelicUnit Unit(int r) => r switch

@@ -261,6 +261,29 @@ public sealed class RelicTests : GrowthFixture
         Assert.Equal(before * 1.1f, Data.totalDamage, 3);
     }
 
+    [Fact]
+    public void The_relic_dot_is_lit_while_a_ticket_waits_and_goes_out_with_the_last_one_drawn()
+    {
+        Data.relicCoupon = 1;
+        Open();
+        Run(1.1f);
+        Assert.True(Shown("NotiDot7"));
+        Tap("GetRelicWithCoupon");
+        Run(1.1f);
+        Assert.False(Shown("NotiDot7"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void A_dungeon_relic_raised_on_its_cell_is_what_the_dungeons_read(int r)
+    {
+        Hold(r, 1, 0);
+        Open();
+        Tap("Relic" + r + "_ReinforceButton");
+        Assert.Equal(1, r == 2 ? RelicLevels.DungeonDoubleKillPercent : RelicLevels.DungeonExtraSeconds);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
