@@ -227,6 +227,24 @@ public sealed class QuestScreenTests : GrowthFixture
         Assert.True(Data.dia >= purse);
     }
 
+    // (stored daily counter, diamonds paid, counter after the claim)
+    [Theory]
+    [InlineData(int.MaxValue, 50, QuestCounter.Claimed)]
+    [InlineData(-7, 0, -7)]
+    [InlineData(int.MinValue, 0, int.MinValue)]
+    public void Tampered_daily_counters_show_and_pay_at_most_once(int stored, int paid, int after)
+    {
+        SmartSecurity.SetInt(QuestCounter.DailyKey(4), stored);
+        Open();
+        TapAt("DailyQuest4", times: 2);
+        Daily(4).GetReward();
+        Assert.Equal(paid, Data.dia);
+        Assert.Equal(after, QuestCounter.Daily(4));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/3", Daily(4).CountText!.Text);
+        Run(1.1f);
+        Assert.False(Shown("NotiDot9"));
+    }
+
     [Fact]
     public void Counters_at_the_end_of_the_int_range_stay_there()
     {
