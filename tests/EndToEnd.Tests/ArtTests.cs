@@ -135,9 +135,11 @@ public sealed partial class ArtTests
     [Fact]
     public void Contact_sheet_is_a_valid_png_of_every_picture()
     {
-        var path = Path.Combine(Path.GetTempPath(), "art-sheet.png");
+        // Written apart and then renamed into place: other test runs on this machine write the same sheet.
+        var path = Path.Combine(Path.GetTempPath(), "art-sheet-" + Guid.NewGuid().ToString("N") + ".png");
         ArtSheet.Write(Art, path);
         var (width, height, _) = ReadOurPng(File.ReadAllBytes(path));
+        File.Move(path, Path.Combine(Path.GetTempPath(), "art-sheet.png"), overwrite: true);
         var pictures = Art.Keys.Count(k => !Art.Aliases.Contains(k));
         Assert.Equal(12 * 128, width);
         Assert.Equal((pictures + 11) / 12 * (128 + 14), height);

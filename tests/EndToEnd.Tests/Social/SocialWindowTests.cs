@@ -65,7 +65,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
     {
         var path = _dir.File(name + ".txt");
         File.WriteAllText(path, script);
-        var shot = Path.Combine(Path.GetTempPath(), "idle-angel-" + name + ".png");
+        var shot = _dir.File(name + ".png");
         var r = GameProcess.Run(["--profile", Profile(), "--field", "game", "--script", path, "--screenshot", shot], new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Display,
