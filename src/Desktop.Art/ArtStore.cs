@@ -108,7 +108,7 @@ public sealed class ArtStore : IDisposable
         _version = version;
         _generate = generate;
         _log = log;
-        _work = Task.Run(() => Load(readCache: true));
+        _work = Workers.Background(() => Load(readCache: true));
     }
 
     /// <summary>The game's art, cached in <paramref name="directory"/> (null: not kept on disk).</summary>
@@ -217,7 +217,7 @@ public sealed class ArtStore : IDisposable
             if (_catalog is null || _disposed)
                 return; // already at it
             _catalog = null;
-            _work = Task.Run(() => Load(readCache: false));
+            _work = Workers.Background(() => Load(readCache: false));
         }
     }
 

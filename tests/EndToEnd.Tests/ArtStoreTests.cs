@@ -9,6 +9,7 @@ public sealed class ArtStoreTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly ConcurrentQueue<string> _log = new();
     private int _drawn;
+    private bool _drawnOnThePool;
 
     public void Dispose() => _dir.Dispose();
 
@@ -16,6 +17,7 @@ public sealed class ArtStoreTests : IDisposable
     private void Draw(ArtSink sink)
     {
         Interlocked.Increment(ref _drawn);
+        _drawnOnThePool |= Thread.CurrentThread.IsThreadPoolThread;
         sink.Add("red", Solid(4, 3, 255, 0, 0, 255));
         sink.Add("mob/walk/0", Solid(8, 8, 0, 200, 0, 128, pivotY: 1f));
         sink.Add("mob/walk/1", Solid(8, 8, 0, 0, 200, 255, pivotY: 1f));
@@ -61,6 +63,7 @@ public sealed class ArtStoreTests : IDisposable
         second.WaitUntilReady();
         Assert.Equal(ArtSource.Cache, second.Source);
         Assert.Equal(1, _drawn);
+        Assert.False(_drawnOnThePool, "the art was drawn on a thread of the pool, which the server and the client need");
         Assert.Equal(CacheFile, second.CachePath);
         // Premultiplied, as the sprite batch blends: half-transparent green is stored at half strength.
         Assert.Equal([0, 100, 0, 128], Read(second, "mob/walk/0")[..4]);
