@@ -54,10 +54,10 @@ public sealed partial class ArtTests
 
     // The embedded server and the HTTP client of the same process need the thread pool meanwhile.
     [Fact]
-    public void Generation_runs_every_job_once_on_threads_of_its_own_leaving_the_pool_free()
+    public async Task Generation_runs_every_job_once_on_threads_of_its_own_leaving_the_pool_free()
     {
         var ran = new ConcurrentQueue<(int Job, bool OnPool)>();
-        Workers.Background(() => Workers.Run(Enumerable.Range(0, 200).ToList(), 4, j => ran.Enqueue((j, Thread.CurrentThread.IsThreadPoolThread)))).Wait();
+        await Workers.Background(() => Workers.Run(Enumerable.Range(0, 200).ToList(), 4, j => ran.Enqueue((j, Thread.CurrentThread.IsThreadPoolThread))));
 
         Assert.Equal(Enumerable.Range(0, 200), ran.Select(r => r.Job).Order());
         Assert.DoesNotContain(ran, r => r.OnPool);

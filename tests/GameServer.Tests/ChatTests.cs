@@ -78,8 +78,10 @@ public class ChatTests
         await s.GetTextAsync(Send("ab", "-1", "님이 LLL급 검를 뽑으셨습니다.", "00FFFF", "g1"));
         Assert.Equal(0, await OperatorTool.RunAsync(["notice", "점검", "안내"], TextWriter.Null, TextWriter.Null, s.OperatorConfiguration()));
 
+        // The server picks the notice up within its sync period; a loaded machine can take seconds.
         string log = "";
-        for (var i = 0; i < 100 && !log.Contains("[공지]"); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!log.Contains("[공지]") && DateTime.UtcNow < deadline)
         {
             await Task.Delay(20);
             log = await s.GetTextAsync("valdor/im_chat.php");
