@@ -95,7 +95,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
     [Fact]
     public void The_ranking_panel_lists_a_hundred_rows_and_the_players_own_row()
     {
-        var (dump, png) = Run("ranking", "wait 1.5\ntap Button_Rank\nwait 1.5\ndump\n");
+        var (dump, png) = Run("ranking", "wait 1.5\ntap Button_Rank\nuntil MyRankRow\ndump\n");
 
         var widgets = Widgets(dump);
         Assert.Equal(StageRankingRows + 1, widgets.Count(w => w.Name == "Nickname"));
