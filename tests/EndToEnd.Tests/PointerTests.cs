@@ -38,8 +38,12 @@ public sealed class PointerTests(XDisplay display) : IDisposable
     [Fact]
     public void Every_instant_click_and_back_key_is_seen_though_its_press_and_release_fall_between_two_frames()
     {
+        // The run ends once the counts show every click and key, however long a loaded machine
+        // takes over sending them; one lost or counted twice is never shown, and the run fails.
+        const int clicks = 8;
+        const int backs = 3;
         var script = _dir.File("s.txt");
-        File.WriteAllText(script, "dump\nwait 3\ndump\n");
+        File.WriteAllText(script, $"dump\nuntil \"탭 {clicks}\" 120\nuntil \"뒤로 {backs}\" 120\ndump\n");
         using var game = GameProcess.Start(["--profile", _dir.File("profile"), "--field", "widgets", "--script", script],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
         var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -50,19 +54,17 @@ public sealed class PointerTests(XDisplay display) : IDisposable
         var window = XDoTool("search", "--sync", "--name", "Idle Angel").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         // The centre of TapButton: virtual (360, 305) in a 540 x 960 window, three quarters of the canvas.
         XDoTool("mousemove", "--window", window, "270", "229");
-        const int clicks = 8;
         for (var i = 0; i < clicks; i++)
         {
             XDoTool("click", "1"); // press and release at once
             Thread.Sleep(100);
         }
-        const int backs = 3;
         for (var i = 0; i < backs; i++)
         {
             XDoTool("key", "--window", window, "Escape");
             Thread.Sleep(100);
         }
-        var r = game.WaitForExit(60);
+        var r = game.WaitForExit(180);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var dump = JsonDocument.Parse(r.Stdout.Where(l => l.Contains("\"event\":\"dump\"")).Last()).RootElement;
