@@ -70,6 +70,7 @@ internal static class UiArt
             s.Add("ui/slot", Slot(Color4.Hex(0x8A94B0)));
             s.Alias("ui/ButtonYellow", "ui/button");
             s.Alias("ui/ButtonDisable", "ui/button_gray");
+            s.Alias("ui/ButtonGray", "ui/button_gray");
             s.Alias("ui/ButtonPurple", "ui/button_purple");
             s.Alias("ui/ButtonBlue", "ui/button_blue");
             s.Alias("ui/ButtonRed", "ui/button_red");
@@ -385,11 +386,11 @@ internal static class UiArt
 
     // --- glyphs (drawn about a centre with a radius) -----------------------------------
 
-    private static void GCoin(Canvas c, float x, float y, float r) => EffectArt.DrawCoin(c, x, y, r * 0.95f, 1);
+    internal static void GCoin(Canvas c, float x, float y, float r) => EffectArt.DrawCoin(c, x, y, r * 0.95f, 1);
 
     private static void GStone(Canvas c, float x, float y, float r) => EffectArt.DrawStone(c, x, y, r, Color4.Hex(0x4FA8FF));
 
-    private static void GDiamond(Canvas c, float x, float y, float r)
+    internal static void GDiamond(Canvas c, float x, float y, float r)
     {
         var gem = Shape.Polygon(x - r, y - r * 0.3f, x - r * 0.55f, y - r * 0.8f, x + r * 0.55f, y - r * 0.8f, x + r, y - r * 0.3f, x, y + r * 0.95f);
         c.Glow(gem, Color4.Hex(0x9AF0FF, 0.6f), r * 0.25f, 0.5f);
@@ -408,7 +409,7 @@ internal static class UiArt
         c.Fill(Shape.Polygon(x, y - r * 0.8f, x + r * 0.25f, y, x, y + r * 0.5f, x - r * 0.25f, y), Color4.White.WithA(0.45f));
     }
 
-    private static void GRelicTicket(Canvas c, float x, float y, float r)
+    internal static void GRelicTicket(Canvas c, float x, float y, float r)
     {
         GTicketShape(c, x, y, r, Color4.Hex(0xA86BFF));
         GStar(c, x, y, r * 0.42f);
@@ -422,7 +423,7 @@ internal static class UiArt
         c.Part(t.Rotate(-0.25f, x, y), col, r * 0.08f, Paints.Vertical(y - r, col.Lighter(0.3f), y + r, col.Darker(0.2f)), col.Ink());
     }
 
-    private static void GKey(Canvas c, float x, float y, float r)
+    internal static void GKey(Canvas c, float x, float y, float r)
     {
         var gold = Color4.Hex(0xFFC83A);
         var key = Shape.Circle(x - r * 0.45f, y - r * 0.45f, r * 0.42f).Subtract(Shape.Circle(x - r * 0.45f, y - r * 0.45f, r * 0.18f))
@@ -472,7 +473,7 @@ internal static class UiArt
         c.Part(burst, Color4.Hex(0xFF4A3A), r * 0.07f, Paints.Radial(x, y, r, Color4.Hex(0xFFE070), Color4.Hex(0xFF3A2A)), Color4.Hex(0x5A0A0A));
     }
 
-    private static void GStar(Canvas c, float x, float y, float r)
+    internal static void GStar(Canvas c, float x, float y, float r)
     {
         var star = Shape.Star(x, y + r * 0.05f, r, r * 0.45f, 5);
         c.Part(star, Color4.Hex(0xFFD040), r * 0.08f, Paints.Vertical(y - r, Color4.Hex(0xFFF4A0), y + r, Color4.Hex(0xF0A020)), Color4.Hex(0x7A4A08));
@@ -492,7 +493,7 @@ internal static class UiArt
         c.Fill(Shape.Circle(x, y + r * 0.25f, r * 0.14f), Color4.Hex(0x3A2A1E));
     }
 
-    private static void GCheck(Canvas c, float x, float y, float r)
+    internal static void GCheck(Canvas c, float x, float y, float r)
     {
         var check = Shape.Capsule(x - r * 0.6f, y, x - r * 0.15f, y + r * 0.5f, r * 0.16f).Union(Shape.Capsule(x - r * 0.15f, y + r * 0.5f, x + r * 0.7f, y - r * 0.55f, r * 0.16f));
         c.Part(check, Color4.Hex(0x5CD85A), r * 0.08f);
@@ -672,7 +673,7 @@ internal static class UiArt
             c.Fill(Shape.Circle(x + i * r * 0.35f, y - r * 0.1f, r * 0.11f), Color4.Hex(0x4A8AD0));
     }
 
-    private static void GGift(Canvas c, float x, float y, float r)
+    internal static void GGift(Canvas c, float x, float y, float r)
     {
         c.Part(Shape.RoundRect(x - r * 0.75f, y - r * 0.3f, r * 1.5f, r * 1.1f, r * 0.1f), Color4.Hex(0xFF7A9A), r * 0.08f);
         c.Part(Shape.RoundRect(x - r * 0.85f, y - r * 0.55f, r * 1.7f, r * 0.35f, r * 0.08f), Color4.Hex(0xFF9AB0), r * 0.08f);

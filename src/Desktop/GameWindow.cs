@@ -42,10 +42,14 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private static readonly TimeSpan ArtLoadBudget = TimeSpan.FromMilliseconds(4);
 
     private readonly Art.ArtStore _store;
+    private readonly DesktopDevice? _device;
 
     public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Art.ArtStore store,
-        (int Width, int Height)? size = null)
+        (int Width, int Height)? size = null, DesktopDevice? device = null)
     {
+        _device = device;
+        // A size asked for on the command line is kept; the default one is made to fit the display.
+        var open = size ?? DesktopDevice.Fit(540, 960, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
         _speed = speed;
         _store = store;
         _app = app;
@@ -54,8 +58,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _screenshotPath = screenshotPath;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = size?.Width ?? 540,
-            PreferredBackBufferHeight = size?.Height ?? 960,
+            PreferredBackBufferWidth = open.Width,
+            PreferredBackBufferHeight = open.Height,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -143,6 +147,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
+        _device?.ApplyPending(_graphics);
         var dt = gameTime.ElapsedGameTime.TotalSeconds;
         // At --speed N a drawn frame runs N game frames, each with its own script step.
         for (var i = 0; i < _speed; i++)

@@ -83,6 +83,7 @@ internal static class Program
         using (var notifications = new DesktopNotifications(Console.Error.WriteLine))
         {
             GamePlatform.Preferences = preferences;
+            Game.Shell.Settings.SupportSettings.Current = Game.Shell.Settings.SupportSettings.FromEnvironment(Environment.GetEnvironmentVariable);
             GamePlatform.Http = http;
             var signIn = new LocalSignIn(preferences.ProfileDirectory);
             GamePlatform.SignIn = signIn;
@@ -126,7 +127,9 @@ internal static class Program
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize);
+        var device = new DesktopDevice { FixedSize = options.WindowSize is not null };
+        GamePlatform.Device = device;
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device);
         // Without a display SDL falls back to drawing off screen, and nobody would see the game.
         if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");

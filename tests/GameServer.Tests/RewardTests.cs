@@ -68,6 +68,22 @@ public class RewardTests
     }
 
     [Theory, MemberData(nameof(Backend))]
+    public async Task A_ranking_reward_is_received_once_and_a_repeated_claim_is_refused(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        await RegisterAsync(s, "g1", "ab");
+        await s.PostTextAsync("valdor/pvp_rankUp.php", PvpUpload("g1", "ab", 5));
+        await Operator(s, "settle");
+
+        var claims = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => s.GetTextAsync("valdor/update_user_rank.php?google_id=g1")));
+
+        Assert.Equal(["성공", "실패", "실패", "실패"], claims.Order(StringComparer.Ordinal));
+        Assert.Equal("실패", await s.GetTextAsync("valdor/update_user_rank.php?google_id=g1"));
+        Assert.Equal("실패", await s.GetTextAsync("valdor/update_user_rank.php?google_id=nobody"));
+        Assert.Equal("0", await s.GetTextAsync("valdor/get_user_rank.php?google_id=g1"));
+    }
+
+    [Theory, MemberData(nameof(Backend))]
     public async Task A_settled_day_is_not_settled_again_by_a_process_whose_clock_lags(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);

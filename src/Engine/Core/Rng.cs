@@ -24,4 +24,12 @@ public static class Rng
 
     /// <summary>Float in [0, 1].</summary>
     public static float Value => (float)Random.NextDouble();
+
+    /// <summary>A point inside the unit circle, uniformly.</summary>
+    public static System.Numerics.Vector2 InsideUnitCircle()
+    {
+        var angle = Value * MathF.Tau;
+        var r = MathF.Sqrt(Value);
+        return new System.Numerics.Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+    }
 }

@@ -93,6 +93,9 @@ public sealed class Image : Widget
     public FillMethod Fill { get; set; }
     public float FillAmount { get; set; } = 1f;
     public bool PreserveAspect { get; set; }
+
+    /// <summary>Clockwise turn in degrees about the rectangle's centre (a wheel that spins); 0 draws it upright.</summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>A button with press and release; a click is a release over the button that was pressed.</summary>

@@ -38,19 +38,25 @@ public static class GameScene
             // The back key closes them and the quit prompt stays away while they are open.
             hud.UIManager.Panels = [.. hud.UIManager.Panels, social.RankPanel, social.ChatWindow];
             hud.Overlays = [.. hud.Overlays[..^1], social.RankPanel, hud.Overlays[^1]];
+            RewardScreens.Build(scene, hud.AttendancePanel, hud.PassPanel, hud.RoulettePanel);
+            GiftScreens.Build(scene, canvas, hud.GiftPanel);
+            ShopScreens.Build(scene, hud.ShopPanel, canvas.Find("Button_Shop")!);
 
             var shell = ShellInstaller.Install(scene, canvas);
             var combat = CombatInstaller.Install(scene, field);
             GrowthInstaller.Install(scene, canvas);
             ClockInstaller.Install(scene, SkillInstaller.Install(scene, canvas, combat));
             var equipment = EquipmentScreens.Install(scene, canvas, hud.EquipPanel, hud.GatchaPanel, combat);
+            Shell.Effects.PresentationInstaller.Install(scene, field, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
             ShopInstaller.Install(scene, hud.ShopPanel);
             MainHud.Arrange(hud, combat.Hud);
-            RewardsInstaller.Install(scene, canvas, canvas.Find("GiftPanel")!);
+            // The attendance counter heads the attendance board.
+            RewardsInstaller.Install(scene, canvas, hud.AttendancePanel);
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
+            Shell.Settings.SettingsScreen.Arrange(hud.SettingPanel);
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 

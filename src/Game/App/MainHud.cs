@@ -24,6 +24,12 @@ public sealed class MainHudParts
     /// <summary>The equipment screen and the draw screen; the equipment subsystem fills them.</summary>
     public SceneObject EquipPanel = null!;
     public SceneObject GatchaPanel = null!;
+
+    /// <summary>The reward screens: the rewards, the gift box and the shop fill them.</summary>
+    public SceneObject AttendancePanel = null!;
+    public SceneObject PassPanel = null!;
+    public SceneObject GiftPanel = null!;
+    public SceneObject RoulettePanel = null!;
     public GameModeSet PowerSaving = null!;
 
     /// <summary>Everything that must draw above the field widgets, bottom to top.</summary>
@@ -83,6 +89,8 @@ public static class MainHud
         var map = MakePanel(scene, canvas, "MapPanel", "지도");
         var gift = MakePanel(scene, canvas, "GiftPanel", "선물함");
         var roulette = MakePanel(scene, canvas, "RoulettePanel", "룰렛");
+        var attendance = MakePanel(scene, canvas, "AttendancePanel", "출석 보상");
+        var pass = MakePanel(scene, canvas, "PassPanel", "레벨 패스");
         var setting = MakePanel(scene, canvas, "SettingPanel", "설정");
         var speed = MakePanel(scene, canvas, "SpeedPanel", "", small: true);
         var damage = MakePanel(scene, canvas, "DamagePanel", "", small: true);
@@ -91,6 +99,10 @@ public static class MainHud
         parts.DungeonMenu = dungeonMenu;
         parts.EquipPanel = equip;
         parts.GatchaPanel = gatcha;
+        parts.AttendancePanel = attendance;
+        parts.PassPanel = pass;
+        parts.GiftPanel = gift;
+        parts.RoulettePanel = roulette;
 
         FillDungeonTabs(scene, dungeonMenu);
         FillMapList(scene, map);
@@ -104,26 +116,30 @@ public static class MainHud
         dungeonRun.SetActive(false);
         parts.DungeonRunPanel = dungeonRun;
 
-        var side = BuildSideMenu(scene, canvas, ui, map, gift, roulette, setting, speed, damage);
-        var bottom = BuildBottomMenu(scene, canvas, equip, gatcha, dungeonMenu, pvp, shop);
+        var side = BuildSideMenu(scene, canvas, ui, map, gift, roulette, setting, speed, damage, attendance, pass);
+        var bottom = BuildBottomMenu(scene, canvas, equip, gatcha, dungeonMenu, pvp);
 
         var top = canvas.AddComponent<TopMenu>();
-        top.PopUpPanels = [equip, gatcha, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage];
+        top.PopUpPanels = [equip, gatcha, dungeonMenu, pvp, map, gift, roulette, attendance, pass, setting, speed, damage];
         top.ShopPanel = shop;
         top.DungeonPanel = dungeonMenu;
         WireTopButtons(canvas, top);
 
         var powerSaving = BuildPowerSaving(scene, canvas, setting);
         parts.PowerSaving = powerSaving;
+        Shell.Settings.SettingsScreen.Build(scene, setting);
 
         var quit = BuildQuitPrompt(scene, canvas);
         ui.QuitPanel = quit;
-        ui.Panels = [shop, equip, gatcha, dungeonMenu, pvp, map, gift, roulette, setting, speed, damage, powerSaving.Owner];
+        ui.Panels = [shop, equip, gatcha, dungeonMenu, pvp, map, gift, roulette, attendance, pass, setting, speed, damage, powerSaving.Owner];
 
         // Alert dots on the menus that exist so far (index as the dot checks use it); hidden until lit.
         PlaceDot(scene, ui, canvas, 0, "Gift");
+        PlaceDot(scene, ui, canvas, 1, "Button_Attendance");
+        PlaceDot(scene, ui, canvas, 2, "Button_Pass");
         PlaceDot(scene, ui, canvas, 3, "Button_Upgrade");
         PlaceDot(scene, ui, canvas, 4, "Button_Equip");
+        PlaceDot(scene, ui, canvas, 5, "Button_Gatcha");
         PlaceDot(scene, ui, canvas, 6, "Button_Dungeon");
         PlaceDot(scene, ui, canvas, 11, "Button_PVP");
         PlaceDot(scene, ui, canvas, 12, "Button_Shop");
@@ -339,7 +355,7 @@ public static class MainHud
     // ------------------------------------------------------------------ side and bottom menus
 
     private static SceneObject BuildSideMenu(Scene scene, SceneObject canvas, UIManager ui, SceneObject map, SceneObject gift,
-        SceneObject roulette, SceneObject setting, SceneObject speed, SceneObject damage)
+        SceneObject roulette, SceneObject setting, SceneObject speed, SceneObject damage, SceneObject attendance, SceneObject pass)
     {
         var side = Ui(scene, "SideMenu", canvas);
         side.Rect!.Fill();
@@ -350,13 +366,16 @@ public static class MainHud
         MenuButton(scene, side, "Button_Setting", "ui/menu_settings", "설정", 640, 498, setting);
         MenuButton(scene, side, "SpeedBuffButton", "ui/buff_speed", "이속", 640, 596, speed);
         MenuButton(scene, side, "DamageBuffButton", "ui/buff_damage", "공격", 640, 694, damage);
+        // The daily rewards beside the settings.
+        MenuButton(scene, side, "Button_Attendance", "ui/menu_attendance", "출석", 552, 498, attendance);
+        MenuButton(scene, side, "Button_Pass", "ui/menu_pass", "패스", 552, 596, pass);
         return side;
     }
 
     private const int BarSlots = 7;
 
     private static SceneObject BuildBottomMenu(Scene scene, SceneObject canvas, SceneObject equip, SceneObject gatcha,
-        SceneObject dungeonMenu, SceneObject pvp, SceneObject shop)
+        SceneObject dungeonMenu, SceneObject pvp)
     {
         var bottom = Ui(scene, "BottomMenu", canvas);
         bottom.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(720, 520), Vector2.Zero);
@@ -380,7 +399,8 @@ public static class MainHud
         BarPanelButton(scene, bar, "Button_Gatcha", "ui/menu_gatcha", "장비뽑기", 3, gatcha);
         BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 4, dungeonMenu);
         BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 5, pvp);
-        BarPanelButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 6, shop);
+        // The shop opens through its own opener (the shop screens wire it).
+        BarButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 6);
         return bottom;
     }
 

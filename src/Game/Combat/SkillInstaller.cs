@@ -123,7 +123,8 @@ public static class SkillInstaller
     private static SceneObject BuildAngelEffect(Scene scene, SceneObject hero)
     {
         var aura = scene.CreateObject("AngelEffect", hero);
-        aura.Sprite = new SpriteRenderer { Size = new Vector2(2.2f, 2.6f), SortingOrder = WorldOrder.Hero - 1 };
+        // The picture is 420 x 220 pixels, drawn at the scale it has always had (2.2 units for 290 pixels).
+        aura.Sprite = new SpriteRenderer { Size = new Vector2(2.2f * 420 / 290, 2.6f), SortingOrder = WorldOrder.Hero - 1 };
         var animator = aura.AddComponent<Animator>();
         animator.ArtName = "angel_aura";
         animator.AddState(new AnimationClip("aura", 8, 12f));

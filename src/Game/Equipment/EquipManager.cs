@@ -238,8 +238,7 @@ public sealed partial class EquipManager : Singleton<EquipManager>
     {
         if (PlayerSkeleton is null)
             return;
-        var skin = "costume_" + data.myCostumeIndex.ToString(CultureInfo.InvariantCulture)
-            + "/sword " + (wornSword + 1).ToString(CultureInfo.InvariantCulture);
+        var skin = Costumes.Skin(data.myCostumeIndex, wornSword);
         if (PlayerSkeleton.Skin != skin)
             PlayerSkeleton.Skin = skin;
     }

@@ -16,6 +16,7 @@ public sealed class EquipmentParts
     public required EquipManager Manager { get; init; }
     public required SelectEquipPanel Detail { get; init; }
     public required EquipTab Tabs { get; init; }
+    public required Growth.AdvUpgradePanel AdvUpgrade { get; init; }
 
     /// <summary>Full-screen layers over the whole display: the two result screens.</summary>
     public required SceneObject[] Overlays { get; init; }
@@ -28,7 +29,7 @@ public sealed class EquipmentParts
 /// scene. Scripts reach everything by name: a cell is its kind and grade ("sword3"), its buttons
 /// that name with the action ("sword3_EquipButton"), draw buttons by their action ("GetRing55").
 /// </summary>
-public static class EquipmentScreens
+public static partial class EquipmentScreens
 {
     public const int Columns = 3;
     public const float CellWidth = 208;
@@ -36,6 +37,9 @@ public static class EquipmentScreens
     private const float Gap = 8;
 
     private static readonly string[] TabTitles = ["무기", "반지", "펜던트", "귀걸이"];
+
+    /// <summary>The equipment screen's tabs: the four kinds, then the costumes.</summary>
+    private static readonly string[] EquipTabTitles = [.. TabTitles, "코스튬"];
     private static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
     private static readonly Rgba Shade = new(8, 10, 20, 228);
     private static readonly Rgba Cover = new(10, 12, 22, 150);
@@ -52,13 +56,29 @@ public static class EquipmentScreens
 
             var detail = BuildDetail(scene, equipPanel);
             var tabs = BuildEquipScreen(scene, equipPanel, manager, detail);
+            var advance = BuildAdvUpgradePanel(scene, equipPanel);
+            foreach (var cell in detail.Cards)
+                cell.AdvanceReinforcePanel = advance.Owner;
             manager.LoadingPanel = BuildLoadingPanel(scene, equipPanel);
             BuildGatchaScreen(scene, gatchaPanel);
             var small = BuildResultScreen(scene, canvas, "GetEquipPanel", "CloseButton1", 5, manager.CloseGatchaPanel);
             var large = BuildResultScreen(scene, canvas, "GetEquipPanel2", "CloseButton2", 55, manager.CloseGatchaPanel2);
             (manager.GetEquipPanel, manager.EquipGridView, manager.CloseButton1, manager.GetEquip1) = small;
             (manager.GetEquipPanel2, manager.EquipGridView2, manager.CloseButton2, manager.GetEquip2) = large;
-            parts = new EquipmentParts { Manager = manager, Detail = detail, Tabs = tabs, Overlays = [small.Screen, large.Screen] };
+            // The back key closes the uppermost layer: a result screen, the transcendence screen,
+            // the item detail, and only then the equipment screen.
+            if (equipPanel.GetComponent<BackKey>() is { } plain)
+                plain.Enabled = false;
+            var back = equipPanel.AddComponent<BackKey2>();
+            back.Panels = [detail.Owner, advance.Owner, manager.LoadingPanel, small.Screen, large.Screen];
+            if (gatchaPanel.GetComponent<BackKey>() is { } gatchaPlain)
+                gatchaPlain.Enabled = false;
+            gatchaPanel.AddComponent<BackKey2>().Panels = [small.Screen, large.Screen];
+            small.Screen.AddComponent<BackKeyButton>().Target = small.Close.GetComponent<Button>();
+            large.Screen.AddComponent<BackKeyButton>().Target = large.Close.GetComponent<Button>();
+            detail.Owner.AddComponent<BackKey>().ClearsMenuOpen = false;
+            advance.Owner.AddComponent<BackKey>().ClearsMenuOpen = false;
+            parts = new EquipmentParts { Manager = manager, Detail = detail, Tabs = tabs, AdvUpgrade = advance, Overlays = [small.Screen, large.Screen] };
         });
         return parts;
     }
@@ -77,19 +97,24 @@ public static class EquipmentScreens
     private static EquipTab BuildEquipScreen(Scene scene, SceneObject panel, EquipManager manager, SelectEquipPanel detail)
     {
         var tabs = panel.AddComponent<EquipTab>();
-        var count = TabTitles.Length;
+        var count = EquipTabTitles.Length;
         var texts = new Label[count];
         var selects = new SceneObject[count];
         var pages = new SceneObject[count];
         for (var k = 0; k < count; k++)
         {
-            var (text, select, page) = Tabs.Parts(scene, panel, "Tab" + k, TabTitles[k], k, count);
+            var (text, select, page) = Tabs.Parts(scene, panel, "Tab" + k, EquipTabTitles[k], k, count);
             page.Rect!.Fill(20, 146, 20, 82);
             var index = k;
             text.Owner.Parent!.GetComponent<Button>()!.Click += () => tabs.Tab(index);
             texts[k] = text;
             selects[k] = select;
             pages[k] = page;
+            if (k >= EquipKind.All.Length)
+            {
+                BuildCostumePage(scene, page);
+                continue;
+            }
             var kind = EquipKind.All[k];
             for (var g = 0; g < EquipKind.Grades; g++)
                 BuildCell(scene, page, kind, g, detail);

@@ -23,7 +23,7 @@ public static class RewardsInstaller
 
     private static readonly Rgba Brown = DialogKit.Brown;
 
-    public static TimeManager Install(Scene scene, SceneObject canvas, SceneObject giftPanel)
+    public static TimeManager Install(Scene scene, SceneObject canvas, SceneObject attendancePanel)
     {
         TimeManager clock = null!;
         scene.Build(() =>
@@ -34,7 +34,7 @@ public static class RewardsInstaller
             BuildCompensation(scene, canvas, clock);
             clock.ReviewPanel = BuildReview(scene, canvas);
 
-            var attendance = scene.CreateUiObject("AttendanceText", giftPanel);
+            var attendance = scene.CreateUiObject("AttendanceText", attendancePanel);
             attendance.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(560, 44), new Vector2(0, 70));
             var label = attendance.AddComponent<Label>();
             label.FontSize = 26;

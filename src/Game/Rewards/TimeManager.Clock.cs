@@ -95,7 +95,8 @@ public sealed partial class TimeManager
             OnResume();
             return;
         }
-        if (notifications is null || SmartSecurity.GetInt(IsNotificationKey, 1) != 1)
+        // A stored switch out of its range reads as its default: allowed.
+        if (notifications is null || !Shell.Settings.GameSettings.NotificationsAllowed)
             return;
         var gold = Data.FormatNumberTwo(Data.GetGold() * 28800f / 10f);
         notifications.Schedule(TimeSpan.FromMinutes(480), title_short, gold + content_short, "diamond");

@@ -366,7 +366,9 @@ public static class ServerProtocol
 
     /// <summary>
     /// Every gift record of the list. A body without "#" is an empty box; pieces without "@",
-    /// without all five fields, or with a kind or count that is not an integer are skipped.
+    /// without all five fields, with a kind or count that is not an integer, a negative count, or
+    /// a code that is not plain letters, digits, "_" and "-" are skipped: none of them can be
+    /// paid or recorded safely.
     /// </summary>
     public static IReadOnlyList<GiftRecord> ParseGifts(string body)
     {
@@ -376,7 +378,7 @@ public static class ServerProtocol
         foreach (var piece in body.Split(RowSeparator))
         {
             var f = piece.Split(FieldSeparator);
-            if (f.Length < 5 || !TryParseInt(f[1], out var kind) || !TryParseInt(f[2], out var count))
+            if (f.Length < 5 || !TryParseInt(f[1], out var kind) || !TryParseInt(f[2], out var count) || count < 0 || !IsPlainCode(f[0]))
                 continue;
             gifts.Add(new GiftRecord(f[0], kind, count, f[3], f[4]));
         }
@@ -412,21 +414,40 @@ public static class ServerProtocol
 
     /// <summary>
     /// The coupon with exactly this code in the coupon table, or null. Whole codes are compared, so a
-    /// typed "AB" never redeems coupon "XAB", and an empty code finds nothing.
+    /// typed "AB" never redeems coupon "XAB"; an empty or not plain code finds nothing, and neither
+    /// does a record whose kind or count is not an integer or whose count is negative.
     /// </summary>
     public static CouponRecord? FindCoupon(string table, string code)
     {
-        if (code.Length == 0)
+        if (!IsPlainCode(code))
             return null;
         foreach (var piece in table.Split(RowSeparator))
         {
             var f = piece.Split(FieldSeparator);
             if (f.Length < 3 || f[0] != code)
                 continue;
-            if (TryParseInt(f[1], out var kind) && TryParseInt(f[2], out var count))
+            if (TryParseInt(f[1], out var kind) && TryParseInt(f[2], out var count) && count >= 0)
                 return new CouponRecord(code, kind, count);
         }
         return null;
+    }
+
+    /// <summary>The longest gift or coupon code the server gives out.</summary>
+    public const int MaxCodeLength = 32;
+
+    /// <summary>
+    /// Whether a gift or coupon code can be recorded and compared safely: 1 to 32 letters, digits,
+    /// "_" and "-", as the server gives them out. A code holding the record's own separators
+    /// ("gift_code:", "#", "@") would make other codes look claimed.
+    /// </summary>
+    public static bool IsPlainCode(string code)
+    {
+        if (code.Length == 0 || code.Length > MaxCodeLength)
+            return false;
+        foreach (var c in code)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+                return false;
+        return true;
     }
 
     /// <summary>

@@ -95,15 +95,7 @@ public sealed class GameModeSet : Behaviour
     {
         PowerSavingPanel?.SetActive(false);
         SettingPanel?.SetActive(false);
-        var device = GamePlatform.Device;
-        var height = SmartSecurity.GetInt("screenSetting", 2) switch
-        {
-            0 => 480,
-            1 => 720,
-            2 => SmartSecurity.GetInt("screenHeight", device.ScreenHeight),
-            _ => 900,
-        };
-        SetHeight(height);
+        Shell.Settings.ScreenSetting.SetScreenSize();
         GamePlatform.Audio.SetListenerVolume(1f);
     }
 

@@ -66,6 +66,8 @@ public interface IGameStore : IAsyncDisposable
     Task<bool> RemoveCouponAsync(string code, CancellationToken ct = default);
     Task<IReadOnlyList<Coupon>> CouponsAsync(CancellationToken ct = default);
 
+    /// <summary>Records the ranking reward as received: true only when the account still held one,
+    /// so a repeated claim (a second tap, another device, a store cleared to claim again) is refused.</summary>
     Task<bool> ClearRewardRankAsync(string googleId, CancellationToken ct = default);
 
     /// <summary>Gives every player with a PVP score the reward of their rank and starts a new

@@ -430,8 +430,9 @@ internal abstract partial class SqlGameStore : IGameStore
         await ReadListAsync("SELECT code, kind, count FROM coupons ORDER BY created_at, code",
             r => new Coupon(r.GetString(0), Int(r, 1), Int(r, 2)), ct);
 
+    // Only a reward still held is cleared, in one statement: of two claims racing, one is told yes.
     public async Task<bool> ClearRewardRankAsync(string googleId, CancellationToken ct = default) =>
-        await WriteAsync("UPDATE accounts SET reward_rank = 0 WHERE google_id = @g", ct, ("g", googleId)) > 0;
+        await WriteAsync("UPDATE accounts SET reward_rank = 0 WHERE google_id = @g AND reward_rank <> 0", ct, ("g", googleId)) > 0;
 
     public async Task<(SettlementResult Result, int Rewarded)> SettlePvpAsync(string settlementDay, bool force, CancellationToken ct = default)
     {

@@ -34,6 +34,29 @@ public class AutomationSessionTests : IDisposable
         dump.GetProperty("widgets").EnumerateArray().First(w => w.GetProperty("name").GetString() == name).GetProperty("text").GetString()!;
 
     [Fact]
+    public void A_script_opens_the_settings_and_switches_each_of_them()
+    {
+        var code = Run("""
+            tap Button_Setting
+            tap ScreenButton1
+            slide BGMSlider 0.2
+            slide SoundSlider 1
+            tap AllowNotiSwitch
+            tap DamageAlphaSwitch
+            tap EffectAlphaSwitch
+            dump
+            """, field: "game");
+        Assert.Equal(0, code);
+        var settings = Line(0).GetProperty("settings");
+        Assert.Equal("1", settings.GetProperty("screenSetting").GetString());
+        Assert.Equal(0.2, double.Parse(settings.GetProperty("bgm_sound").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 2);
+        Assert.Equal("1", settings.GetProperty("effect_sound").GetString());
+        Assert.Equal("0", settings.GetProperty("isNotification").GetString());
+        Assert.Equal("1", settings.GetProperty("damageAlpha").GetString());
+        Assert.Equal("1", settings.GetProperty("skillAlpha").GetString());
+    }
+
+    [Fact]
     public void Taps_types_and_presses_back_as_a_player_would()
     {
         var code = Run("""

@@ -18,6 +18,7 @@ public class ScriptParserTests
         { "type NameInput 천사 님", new ScriptAction(1, ScriptVerb.Type, Name: "NameInput", Text: "천사 님") },
         { "type \"닉네임을 입력하세요\" \" 앞뒤 \"", new ScriptAction(1, ScriptVerb.Type, Name: "닉네임을 입력하세요", Text: " 앞뒤 ") },
         { "back", new ScriptAction(1, ScriptVerb.Back) },
+        { "slide BGMSlider 0.25", new ScriptAction(1, ScriptVerb.Slide, Name: "BGMSlider", Seconds: 0.25) },
         { "  dump  \r", new ScriptAction(1, ScriptVerb.Dump) },
         { "until NicknameInput", new ScriptAction(1, ScriptVerb.Until, Name: "NicknameInput", Seconds: 30) },
         { "until 탭 1", new ScriptAction(1, ScriptVerb.Until, Name: "탭 1", Seconds: 30) },
@@ -44,6 +45,8 @@ public class ScriptParserTests
     [InlineData("hold Button long", "'long' is not a number")]
     [InlineData("type NameInput", "expected 'type NAME TEXT'")]
     [InlineData("back now", "'back' takes nothing after it")]
+    [InlineData("slide BGMSlider", "expected 'slide NAME FRACTION'")]
+    [InlineData("slide BGMSlider 1.5", "'1.5' is not a fraction from 0 to 1")]
     [InlineData("until", "expected 'until NAME [SECONDS]'")]
     [InlineData("until \"A\" soon", "'soon' is not a number")]
     [InlineData("dump all", "'dump' takes nothing after it")]

@@ -204,11 +204,8 @@ public sealed class EquipScreenTests : EquipmentFixture
         tabs.Tab(3);
         Assert.Equal("earring", Manager.composeKey);
         Assert.True(Shown("ComposeAllButton"));
-        // The costumes' page, as the costume screen adds it.
-        var page = Scene.CreateUiObject("Tab4Panel", Object("EquipPanel"));
-        tabs.Panels = [.. tabs.Panels, page];
-        tabs.Tab(4);
-        Assert.True(page.ActiveSelf);
+        Tap("Tab4");
+        Assert.True(Shown("Costume1"));
         Assert.False(Shown("ComposeAllButton"));
         Assert.Equal("earring", Manager.composeKey);
     }

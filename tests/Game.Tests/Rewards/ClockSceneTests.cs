@@ -248,7 +248,6 @@ public sealed class ClockSceneTests : ServerSceneFixture
     {
         LastPlayedAt("22:00:00", 512);
         Data.lastAttendance = 29;
-        Data.tutoQuestIndex = 18; // the gift box opens from step 18
         SmartSecurity.SetInt("AttendanceCheck29", claimed);
         SmartSecurity.SetInt("AttendanceCheck3", 1);
         Clock(5, 13, "08:00:00");
@@ -257,7 +256,7 @@ public sealed class ClockSceneTests : ServerSceneFixture
 
         Assert.Equal(next, Data.lastAttendance);
         Assert.Equal(otherCell, SmartSecurity.GetInt("AttendanceCheck3"));
-        Tap("Gift");
+        Tap("Button_Attendance");
         Step();
         Assert.Equal($"출석 보상 ( {next + 1} / 30 )", Text("AttendanceText"));
     }

@@ -37,7 +37,26 @@ public static class Reports
         w.WriteEndArray();
         WritePlayer(w);
         EquipReport.Write(w);
+        Rewards.RewardReport.Write(w, scene);
+        WriteShell(scene, w);
     });
+
+    /// <summary>The thirteen alert dots (recomputed now, as the main screen would) and every setting's value.</summary>
+    private static void WriteShell(Scene? scene, Utf8JsonWriter w)
+    {
+        if (scene?.FindObjectOfType<Shell.Hud.UIManager>(includeInactive: true) is { } ui)
+        {
+            ui.CheckNoti();
+            w.WriteStartObject("dots");
+            for (var i = 0; i < ui.DotStates.Length; i++)
+                w.WriteBoolean(i.ToString(CultureInfo.InvariantCulture) + "_" + Shell.Hud.AlertDots.Names[i], ui.DotStates[i]);
+            w.WriteEndObject();
+        }
+        w.WriteStartObject("settings");
+        foreach (var (key, value) in Shell.Settings.GameSettings.All())
+            w.WriteString(key, value);
+        w.WriteEndObject();
+    }
 
     public static string Summary(Scene? scene, double gameSeconds, long frames, long wallMilliseconds, int exitCode,
         IReadOnlyList<KeyValuePair<string, double>>? extra = null) => Write(w =>

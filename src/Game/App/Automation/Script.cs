@@ -11,6 +11,7 @@ public enum ScriptVerb : byte
     Type,
     Back,
     Dump,
+    Slide,
     Until,
 }
 
@@ -30,6 +31,7 @@ public sealed class ScriptException(int line, string message) : Exception(line >
 /// tap NAME              NAME = object name or shown text, rest of the line (or "quoted")
 /// hold NAME 1.5         press, keep held that many game seconds, release
 /// type NAME TEXT        tap the text box, then type TEXT (rest of the line)
+/// slide NAME 0.3        press a slider at that fraction of its width and let go (a volume)
 /// back                  the back key
 /// dump                  one JSON line: visible widgets and the player's main values
 /// until NAME            wait (up to 30 real seconds) until NAME is on screen and not covered
@@ -108,6 +110,16 @@ public static class ScriptParser
                         throw new ScriptException(line, "expected 'type NAME TEXT'");
                     return new ScriptAction(line, ScriptVerb.Type, Name: name, Text: typed);
                 }
+            case "slide":
+                {
+                    var cut = LastSpace(rest);
+                    if (cut < 0)
+                        throw new ScriptException(line, "expected 'slide NAME FRACTION'");
+                    var text = rest[(cut + 1)..];
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0 && f <= 1))
+                        throw new ScriptException(line, $"'{text}' is not a fraction from 0 to 1 in 'slide NAME FRACTION'");
+                    return new ScriptAction(line, ScriptVerb.Slide, Name: WholeName(line, rest[..cut].TrimEnd(), "slide NAME FRACTION"), Seconds: f);
+                }
             case "until":
                 {
                     // The rest of the line is the name (texts often end in numbers); a limit needs a quoted name.
@@ -127,7 +139,7 @@ public static class ScriptParser
                 NoArguments(line, rest, "dump");
                 return new ScriptAction(line, ScriptVerb.Dump);
             default:
-                throw new ScriptException(line, $"unknown action '{verb}' (expected wait, tap, hold, type, until, back or dump)");
+                throw new ScriptException(line, $"unknown action '{verb}' (expected wait, tap, hold, type, slide, until, back or dump)");
         }
     }
 

@@ -80,6 +80,14 @@ public sealed class ScriptRunner
                 case ScriptVerb.Back:
                     scene.Input.PressBack();
                     return;
+                case ScriptVerb.Slide:
+                    {
+                        var r = SliderRect(scene, a);
+                        var p = new Vector2(r.X + (float)a.Seconds * r.Width, r.Y + r.Height * 0.5f);
+                        scene.Input.PointerDown(p);
+                        scene.Input.PointerUp(p);
+                        return;
+                    }
                 case ScriptVerb.Until:
                     {
                         // Real time: a headless run's frames race ahead of the server's answers.
@@ -96,6 +104,18 @@ public sealed class ScriptRunner
                     }
             }
         }
+    }
+
+    private static RectF SliderRect(Scene scene, ScriptAction a)
+    {
+        RectF? found = null;
+        scene.Walk(o =>
+        {
+            if (found is null && o.Name == a.Name && o.GetComponent<Slider>() is { IsActiveAndEnabled: true } s)
+                found = s.Rect;
+        });
+        return found ?? throw new ScriptException(a.Line, scene.Find(a.Name, includeInactive: true) is null
+            ? $"no visible slider named '{a.Name}'" : WhyNotVisible(scene, a.Name));
     }
 
     /// <summary>

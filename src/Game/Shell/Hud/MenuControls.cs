@@ -214,12 +214,65 @@ public sealed class DamagePanel : BuffPanel
 /// <summary>Closes its panel on the back key (after the main screen has looked at the key this frame).</summary>
 public sealed class BackKey : Behaviour
 {
+    /// <summary>
+    /// Whether closing also marks the menus closed. A layer inside a full-screen panel (an item's
+    /// detail over the equipment screen) leaves its panel open, so it leaves the mark too.
+    /// </summary>
+    public bool ClearsMenuOpen = true;
+
     protected override void LateUpdate()
     {
         if (!Scene.Input.BackPressed)
             return;
+        if (ClearsMenuOpen)
+            DataController.Instance.isMenuOpen = false;
+        Owner.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The back key as a layer's own close button, while that button is shown: a draw's result closes
+/// with the back key once every card is out, as with its button, and not before.
+/// </summary>
+public sealed class BackKeyButton : Behaviour
+{
+    public Button? Target;
+
+    protected override void LateUpdate()
+    {
+        if (Scene.Input.BackPressed && Target is { IsActiveAndEnabled: true, Interactable: true } b)
+            b.PerformClick();
+    }
+}
+
+/// <summary>
+/// Closes a panel that has layers of its own on the back key, but only when none of them was open
+/// as the key came: one press closes the uppermost layer alone (the layer's own <see cref="BackKey"/>),
+/// the next one the panel.
+/// </summary>
+public sealed class BackKey2 : Behaviour
+{
+    public SceneObject?[] Panels = [];
+
+    private bool _layerOpen;
+
+    // Looked at before any back-key handler of the frame closes a layer (they close in late update).
+    protected override void Update() => _layerOpen = AnyOpen();
+
+    protected override void LateUpdate()
+    {
+        if (!Scene.Input.BackPressed || _layerOpen)
+            return;
         DataController.Instance.isMenuOpen = false;
         Owner.SetActive(false);
+    }
+
+    private bool AnyOpen()
+    {
+        foreach (var p in Panels)
+            if (p is { ActiveInHierarchy: true })
+                return true;
+        return false;
     }
 }
 
@@ -231,7 +284,9 @@ public sealed class Exit : Behaviour
 {
     private bool _armed;
 
-    protected override void OnEnable() => _armed = !Scene.Input.BackHeld;
+    // The press that opened the prompt is this frame's too: a prompt opened again after closing it
+    // is already in the update list and would see that press as a new one.
+    protected override void OnEnable() => _armed = !Scene.Input.BackHeld && !Scene.Input.BackPressed;
 
     protected override void Update()
     {
