@@ -40,7 +40,7 @@ internal static class Workers
         var helpers = new Thread[Math.Clamp(threads, 1, Math.Max(1, jobs.Count)) - 1];
         for (var t = 0; t < helpers.Length; t++)
         {
-            helpers[t] = new Thread(Work) { IsBackground = true, Name = "art worker" };
+            helpers[t] = new Thread(Work) { IsBackground = true, Name = "generator" };
             helpers[t].Start();
         }
         Work();
