@@ -199,8 +199,13 @@ public sealed class ArtStore : IDisposable
         }
         catch (Exception e) when (e is InvalidDataException or IOException or EndOfStreamException or ObjectDisposedException or UnauthorizedAccessException)
         {
-            ReportDamage($"The art cache {_path} is damaged ({e.Message}): drawing the pictures anew");
-            DrawAnew();
+            // Only damage in the current pictures is news: an entry of pictures drawn anew since is
+            // merely out of date, and the caller looks its name up again once the store is ready.
+            if (IsCurrent(entry))
+            {
+                ReportDamage($"The art cache {_path} is damaged ({e.Message}): drawing the pictures anew");
+                DrawAnew();
+            }
             return false;
         }
         finally
@@ -209,6 +214,9 @@ public sealed class ArtStore : IDisposable
                 ArrayPool<byte>.Shared.Return(rented);
         }
     }
+
+    private bool IsCurrent(ArtEntry entry) =>
+        _catalog is { } c && c.Entries.TryGetValue(entry.Name, out var current) && ReferenceEquals(current, entry);
 
     private void DrawAnew()
     {

@@ -132,8 +132,12 @@ public sealed class ArtStoreTests : IDisposable
         return store.Find(name)!;
     }
 
-    [Fact]
-    public void Damage_found_while_playing_is_reported_once_and_drawn_anew()
+    // The second damaged picture is read while the art is drawn anew, or after: an entry of the
+    // pictures replaced meanwhile is out of date, not a reason to draw everything once more.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Damage_found_while_playing_is_reported_once_and_drawn_anew(bool drawnAnewBeforeTheSecondRead)
     {
         using (var first = Open())
             Assert.True(first.WaitForWrites(TimeSpan.FromSeconds(10)));
@@ -151,6 +155,8 @@ public sealed class ArtStoreTests : IDisposable
 
         var pixels = new byte[red.ByteCount];
         Assert.False(store.TryRead(red, pixels));
+        if (drawnAnewBeforeTheSecondRead)
+            store.WaitUntilReady();
         Assert.False(store.TryRead(green, new byte[green.ByteCount]));
         Assert.All(pixels, b => Assert.Equal(0, b));
 
