@@ -6,6 +6,7 @@ using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
+using IdleAngel.Game.Shell.Saves;
 
 namespace IdleAngel.Desktop;
 
@@ -66,26 +67,58 @@ internal static class Program
             fonts = found;
         }
 
-        SqlitePreferenceStore preferences;
+        var profile = Path.GetFullPath(options.ProfileDirectory ?? SqlitePreferenceStore.DefaultProfileDirectory());
+        var backups = BackupFolder.OfProfile(profile);
+        var store = new StoreHolder();
+        RecoveryPlan? recovery = null;
         try
         {
-            preferences = new SqlitePreferenceStore(options.ProfileDirectory);
+            store.Store = new SqlitePreferenceStore(profile);
+        }
+        catch (PreferenceStoreException e) when (e.KeptAsPath is not null)
+        {
+            // Never start over silently: the player's progress is in that file, or in a backup.
+            if (StartRecovery.NewestGood(backups) is not { } newest)
+            {
+                Console.Error.WriteLine($"IdleAngel: {e.Message} There is no good backup in {backups.Directory} to go on from.");
+                return ExitPreferences;
+            }
+            if (options.RestoreBackup)
+            {
+                if (store.Restore(profile, newest) is { } problem)
+                {
+                    Console.Error.WriteLine($"IdleAngel: {e.Message} The backup could not be put in its place: {problem}");
+                    return ExitPreferences;
+                }
+                Console.Error.WriteLine($"IdleAngel: the preference file {e.FilePath} was damaged and is kept as {e.KeptAsPath}; going on from the newest good backup, {StartRecovery.Describe(newest)}.");
+            }
+            else if (options.Headless)
+            {
+                Console.Error.WriteLine($"IdleAngel: {e.Message} The newest good backup is {StartRecovery.Describe(newest)}; start with --restore-backup to go on from it.");
+                return ExitPreferences;
+            }
+            else
+            {
+                recovery = new RecoveryPlan(e.Message, newest);
+            }
         }
         catch (PreferenceStoreException e)
         {
-            // Never start over silently: the player's progress is in that file.
             Console.Error.WriteLine($"IdleAngel: {e.Message}");
             return ExitPreferences;
         }
 
-        using (preferences)
+        using (store)
         using (var http = new DesktopHttpClient())
         using (var notifications = new DesktopNotifications(Console.Error.WriteLine))
         {
-            GamePlatform.Preferences = preferences;
+            if (store.Store is { } opened)
+                GamePlatform.Preferences = opened;
+            GamePlatform.Backups = backups;
+            GamePlatform.ProfileDirectory = profile;
             Game.Shell.Settings.SupportSettings.Current = Game.Shell.Settings.SupportSettings.FromEnvironment(Environment.GetEnvironmentVariable);
             GamePlatform.Http = http;
-            var signIn = new LocalSignIn(preferences.ProfileDirectory);
+            var signIn = new LocalSignIn(profile);
             GamePlatform.SignIn = signIn;
             var adverts = AdvertSettings.FromEnvironment();
             GamePlatform.Adverts = new LocalRewardedAdverts(adverts);
@@ -94,10 +127,10 @@ internal static class Program
             GamePlatform.Uptime = new LinuxUptimeClock();
             TimeManager.AwaySeconds = options.AwaySeconds;
             ServerConnection? server = null;
-            ServerConnection StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
+            ServerConnection StartServer() => server ??= ServerConnection.Start(profile, http, signIn, Console.Error.WriteLine);
             try
             {
-                return RunGame(options, script, fonts, StartServer);
+                return RunGame(options, script, fonts, StartServer, store, recovery, profile);
             }
             finally
             {
@@ -106,7 +139,8 @@ internal static class Program
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Func<ServerConnection> startServer)
+    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Func<ServerConnection> startServer,
+        StoreHolder store, RecoveryPlan? recovery, string profile)
     {
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
@@ -120,16 +154,18 @@ internal static class Program
             Fields.Start(app, options.Field);
             return session.RunHeadless();
         }
-        return RunWindow(app, session, options, fonts, startServer);
+        return RunWindow(app, session, options, fonts, startServer, store, recovery, profile);
     }
 
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Func<ServerConnection> startServer)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Func<ServerConnection> startServer,
+        StoreHolder store, RecoveryPlan? recovery, string profile)
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
         var device = new DesktopDevice { FixedSize = options.WindowSize is not null };
         GamePlatform.Device = device;
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device);
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device,
+            options.WindowSize is null ? profile : null);
         // Without a display SDL falls back to drawing off screen, and nobody would see the game.
         if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
             return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
@@ -139,7 +175,31 @@ internal static class Program
         using var audio = new MonoGameAudio(SoundSource.Generate());
         GamePlatform.Audio = audio;
         window.Audio = audio;
-        Fields.Start(app, options.Field);
+        GamePlatform.Clipboard = new SdlClipboard();
+        if (recovery is null)
+        {
+            Fields.Start(app, options.Field);
+        }
+        else
+        {
+            // The damaged file was kept aside; until the player chooses, nothing is written anywhere.
+            RecoveryScene.Register(app, new RecoveryOffer(recovery.Backup,
+                () =>
+                {
+                    if (store.Restore(profile, recovery.Backup) is { } problem)
+                        return problem;
+                    GamePlatform.Preferences = store.Store!;
+                    EngineLog.Write($"IdleAngel: the damaged preference file is kept aside; going on from the newest good backup, {StartRecovery.Describe(recovery.Backup)}");
+                    Fields.Start(app, options.Field);
+                    return null;
+                },
+                () =>
+                {
+                    session.Fail(ExitPreferences, $"IdleAngel: {recovery.Problem}");
+                    window.Exit();
+                }));
+            app.Scenes.LoadNow(RecoveryScene.Index);
+        }
         window.Run();
         // Closing is going away: the clock schedules its reminders as for a minimised window.
         app.Pause(true);
@@ -164,6 +224,37 @@ internal static class Program
             return;
         context.Cancel = true;
         session.RequestStop(signal, exitCode);
+    }
+
+    /// <summary>The damaged preference file's message and the backup offered in its place.</summary>
+    private sealed record RecoveryPlan(string Problem, ListedBackup Backup);
+
+    /// <summary>The preference store of the run, opened at start or made from a backup later.</summary>
+    private sealed class StoreHolder : IDisposable
+    {
+        public SqlitePreferenceStore? Store;
+
+        /// <summary>A new preference file from the backup; null when done, else why not.</summary>
+        public string? Restore(string profile, ListedBackup backup)
+        {
+            try
+            {
+                var made = new SqlitePreferenceStore(profile, startOverIfDamaged: true);
+                if (!StartRecovery.RestoreInto(made, backup.Save!, out var problem))
+                {
+                    made.Dispose();
+                    return problem;
+                }
+                Store = made;
+                return null;
+            }
+            catch (PreferenceStoreException e)
+            {
+                return e.Message;
+            }
+        }
+
+        public void Dispose() => Store?.Dispose();
     }
 
     private static bool NoDisplayNamed() =>
