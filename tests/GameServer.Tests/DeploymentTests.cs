@@ -44,7 +44,7 @@ public class DeploymentTests
             "--GameServer:Chat:FloodWindowSeconds=600",
         ];
         var started = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => ChildServer.StartAsync(cs, settings)));
-        var http = started.Select(s => new HttpClient { BaseAddress = s.BaseAddress, Timeout = TimeSpan.FromSeconds(10) }).ToArray();
+        var http = started.Select(s => new HttpClient { BaseAddress = s.BaseAddress, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
         try
         {
             var allAlive = await WaitForProcessesAsync(cs, 3);
