@@ -60,8 +60,7 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         RelicArt.AddJobs(jobs);
         QuestArt.AddJobs(jobs);
         RewardArt.AddJobs(jobs);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
-        Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
+        Workers.Run(jobs, threads > 0 ? threads : Environment.ProcessorCount, job => job(sink));
         Canvas.DrainPool();
     }
 
