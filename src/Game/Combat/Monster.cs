@@ -355,7 +355,7 @@ public sealed class Monster : Behaviour
             {
                 stage++;
                 data.huntIndex = stage;
-                SmartSecurity.SetInt("repeatQuest6", SmartSecurity.GetInt("repeatQuest6") + 1);
+                QuestCounter.AddRepeat(6);
                 if (stage > data.lastHuntIndex)
                     data.lastHuntIndex = stage;
                 StageLink.SetRanking(Scene);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using IdleAngel.Engine;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
@@ -76,7 +77,7 @@ public static class ContentsRun
         SmartSecurity.SetInt(Dungeons.RecordKey(d), kills);
         if (kills == 0)
         {
-            data.contentsKey = Dungeons.Add(data.contentsKey, 1);
+            data.contentsKey = Payout.Add(data.contentsKey, 1);
             return Dungeons.RefundNotice;
         }
         Dungeons.PayKills(data, d, kills);

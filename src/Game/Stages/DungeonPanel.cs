@@ -1,6 +1,7 @@
 using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
@@ -156,7 +157,7 @@ public sealed class DungeonPanel : Behaviour
         RewardPanel?.SetActive(true);
         if (kills == 0)
         {
-            data.contentsKey = Dungeons.Add(data.contentsKey, 1);
+            data.contentsKey = Payout.Add(data.contentsKey, 1);
             NotiManager.Instance?.SetNoti(Dungeons.RefundNotice);
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Stages;
@@ -91,9 +92,6 @@ public static class Dungeons
     /// <summary>The pay of <paramref name="kills"/> kills at <paramref name="perKill"/> each, held inside the 32-bit range of the purse.</summary>
     public static int Pay(int perKill, int kills) => (int)Math.Clamp((long)perKill * Math.Max(0, kills), 0, int.MaxValue);
 
-    /// <summary>Adds to a stored amount without wrapping past the largest one.</summary>
-    public static int Add(int amount, int added) => (int)Math.Clamp((long)amount + added, int.MinValue, int.MaxValue);
-
     /// <summary>
     /// Pays a run or a sweep of dungeon <paramref name="d"/> with <paramref name="kills"/> kills: magic
     /// stones and reinforce stones. Returns what was paid.
@@ -102,17 +100,15 @@ public static class Dungeons
     {
         var magic = Pay(MagicalStonesPerKill(d), kills);
         var reinforce = Pay(Rewards[d], kills);
-        data.magicalStone = Add(data.magicalStone, magic);
-        data.reinforceStone = Add(data.reinforceStone, reinforce);
+        data.magicalStone = Payout.Add(data.magicalStone, magic);
+        data.reinforceStone = Payout.Add(data.reinforceStone, reinforce);
         return (magic, reinforce);
     }
 
-    /// <summary>"dailyQuest1" + 1 unless taken (-1), "repeatQuest8" + 1: a dungeon or tower entry, or a sweep.</summary>
+    /// <summary>The quests a dungeon or tower entry, or a sweep, counts: the daily entry quest and the repeat one.</summary>
     public static void CountEntry()
     {
-        var daily = SmartSecurity.GetInt("dailyQuest1");
-        if (daily != -1)
-            SmartSecurity.SetInt("dailyQuest1", Add(daily, 1));
-        SmartSecurity.SetInt("repeatQuest8", Add(SmartSecurity.GetInt("repeatQuest8"), 1));
+        QuestCounter.AddDaily(1);
+        QuestCounter.AddRepeat(8);
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class StageManager
         ContentsRun.Begin(ContentsKind.Tower, floor);
         LeaveField(data);
         var key = InfinityTower.ChallengeKey(floor);
-        SmartSecurity.SetInt(key, Dungeons.Add(SmartSecurity.GetInt(key), 1));
+        SmartSecurity.SetInt(key, QuestCounter.Add(SmartSecurity.GetInt(key), 1));
         data.isDungeon = true;
         data.isInfinityTower = true;
         SetNowStageInfo();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
@@ -97,8 +98,8 @@ public sealed class TowerManager : Behaviour
         MonsterSpawn?.SetActive(false);
         var dia = InfinityTower.DiaReward(f);
         var stones = InfinityTower.StoneReward(f);
-        data.dia = Dungeons.Add(data.dia, dia);
-        data.reinforceStone = Dungeons.Add(data.reinforceStone, stones);
+        data.dia = Payout.Add(data.dia, dia);
+        data.reinforceStone = Payout.Add(data.reinforceStone, stones);
         data.infinityTowerIndex = f + 1;
         ContentsRun.End();
         LastResult = (f, true, dia, stones);

@@ -26,10 +26,13 @@ public sealed class DungeonSceneTests : ContentsFixture
         var stored = new DataController();
         stored.huntIndex = 420;
         stored.huntMonsters = 7;
+        stored.tutoQuestIndex = 13;
         Start();
 
         EnterDungeon(3);
         Assert.True(Data.isDungeon);
+        // The guide's step of the dungeon entry is done by it.
+        Assert.Equal(1, Data.tutoQuestCount);
         Assert.Equal(2, Data.contentsKey);
         Assert.Equal("2", Text("KeyButton/Text"));
         Assert.Equal("골렘의 신전 1", Text("NowStageText"));
