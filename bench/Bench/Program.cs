@@ -7,6 +7,7 @@ return args.FirstOrDefault() switch
     "server-chat" => await IdleAngel.Bench.Server.ChatLoadRun.RunAsync(args[1..]),
     "server-pvp" => await IdleAngel.Bench.Server.PvpLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "dungeons" => DungeonRuns(),
     "field-chat" => Chat(),
     "field-dots" => Dots(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
@@ -22,6 +23,12 @@ return args.FirstOrDefault() switch
     _ => Usage(),
 };
 
+static int DungeonRuns()
+{
+    IdleAngel.Bench.Field.ContentsBench.Run();
+    return 0;
+}
+
 static int Chat()
 {
     IdleAngel.Bench.Field.ChatPollBench.Run();
@@ -36,6 +43,6 @@ static int Dots()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|dungeons|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
     return 2;
 }

@@ -20,6 +20,7 @@ public sealed class RankManager : RankScreen
     {
         Begin();
         var list = RankingList.Parse("");
+        var asked = OwnRank.Ask();
         if (GameServerLink.Api is { } api)
         {
             var task = api.GetStageRankingAsync();
@@ -31,8 +32,7 @@ public sealed class RankManager : RankScreen
         var nick = SmartSecurity.GetString("nick");
         // A failed load shows "-" without forgetting the rank the chat colours messages by.
         var stored = StageRanking.OwnRankToStore(list, nick);
-        if (stored is not null)
-            SmartSecurity.SetString(ChatManager.RankKey, stored);
+        OwnRank.Keep(asked, stored);
         var own = stored ?? "-";
         myRankObject?.Show(own, nick, data.lastHuntIndex, StageRanking.OwnEquipment(data));
 
