@@ -659,10 +659,8 @@ public sealed class PVPManager : Singleton<PVPManager>
         var data = Data;
         if (data.pvpCount2 < QuestMatchesPerDay)
         {
-            var daily = SmartSecurity.GetInt("dailyQuest5");
-            if (daily != -1)
-                SmartSecurity.SetInt("dailyQuest5", daily + 1);
-            SmartSecurity.SetInt("repeatQuest11", SmartSecurity.GetInt("repeatQuest11") + 1);
+            QuestCounter.AddDaily(5);
+            QuestCounter.AddRepeat(11);
             data.pvpCount2 += 1;
         }
         EventManager.Instance.TutoQuest(20);
