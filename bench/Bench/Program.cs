@@ -6,6 +6,7 @@ return args.FirstOrDefault() switch
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "server-chat" => await IdleAngel.Bench.Server.ChatLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "dungeons" => DungeonRuns(),
     "field-chat" => Chat(),
     "field-dots" => Dots(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
@@ -19,6 +20,12 @@ return args.FirstOrDefault() switch
     "offline" => IdleAngel.Bench.Rewards.OfflinePayBench.Run(),
     _ => Usage(),
 };
+
+static int DungeonRuns()
+{
+    IdleAngel.Bench.Field.ContentsBench.Run();
+    return 0;
+}
 
 static int Chat()
 {
@@ -34,6 +41,6 @@ static int Dots()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|dungeons|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
     return 2;
 }

@@ -57,6 +57,8 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         SkillArt.AddJobs(jobs);
         SocialArt.AddJobs(jobs);
         EquipmentArt.AddJobs(jobs);
+        RelicArt.AddJobs(jobs);
+        QuestArt.AddJobs(jobs);
         RewardArt.AddJobs(jobs);
         Workers.Run(jobs, threads > 0 ? threads : Environment.ProcessorCount, job => job(sink));
         Canvas.DrainPool();

@@ -66,6 +66,7 @@ public sealed class Monster : Behaviour
     private readonly Action _attackOnce;
     private readonly Action _remove;
     private bool _subscribed;
+    private bool _leaving;
     private TimerHandle _burstReset;
     private TimerHandle _attacking;
 
@@ -86,10 +87,11 @@ public sealed class Monster : Behaviour
     /// <summary>The hit points this monster gets at the hero's current place.</summary>
     public float MaxHpFor(DataController data)
     {
+        // Indices out of their tables (a damaged store) get the nearest floor or the first dungeon, never a crash or infinity.
         if (data.isDungeon && data.isInfinityTower)
-            return MathF.Pow(1.64f, data.infinityTowerIndex) * 1000000f;
+            return TowerFloors.Hp(data.infinityTowerIndex);
         if (data.isDungeon)
-            return DungeonMonsterHp[data.dungeonIndex];
+            return DungeonMonsterHp[(uint)data.dungeonIndex < (uint)DungeonMonsterHp.Length ? data.dungeonIndex : 0];
         var fieldHp = monsterHp + MathF.Pow(data.huntIndex, 3.9f) / 10f;
         return data.isLoopHunting && data.isSubBoss ? fieldHp * 2f : fieldHp;
     }
@@ -111,6 +113,10 @@ public sealed class Monster : Behaviour
     /// </summary>
     protected override void OnEnable()
     {
+        // A dying monster that leaves a hidden spawner (the tower hides it at the guardian's death)
+        // is shown again on the field: it goes on falling, it does not start a new fight.
+        if (_leaving)
+            return;
         isDead = false;
         isCollide = false;
         count = 0;
@@ -298,7 +304,7 @@ public sealed class Monster : Behaviour
         else if (data.isDungeon)
         {
             var o = Rng.Range(0, 100);
-            data.dungeonMonsterCount += o < SmartSecurity.GetInt("relic_up_2") ? 2 : 1;
+            data.dungeonMonsterCount += o < RelicLevels.DungeonDoubleKillPercent ? 2 : 1;
             events.DungeonMonsterDie();
         }
         else
@@ -311,6 +317,7 @@ public sealed class Monster : Behaviour
             return;
         // Leaving the spawner's group at once lets the next monster come while this one falls.
         var group = Owner.Parent;
+        _leaving = true;
         if (group is not null)
             Owner.SetParent(group.Parent);
         Invoke(_remove, RemoveDelay);
@@ -348,7 +355,7 @@ public sealed class Monster : Behaviour
             {
                 stage++;
                 data.huntIndex = stage;
-                SmartSecurity.SetInt("repeatQuest6", SmartSecurity.GetInt("repeatQuest6") + 1);
+                QuestCounter.AddRepeat(6);
                 if (stage > data.lastHuntIndex)
                     data.lastHuntIndex = stage;
                 StageLink.SetRanking(Scene);
@@ -390,6 +397,9 @@ public sealed class Monster : Behaviour
         events.GetGold(0);
         events.GetGold(1);
     }
+
+    /// <summary>Back in its spawner's keeping: the next showing is a new fight.</summary>
+    internal void Kept() => _leaving = false;
 
     /// <summary>The "Attack" animation reached its strike frame: the hero loses a heart.</summary>
     public void Attack() => EventManager.Instance.MonsterAttack();

@@ -38,8 +38,17 @@ public sealed class TopMenu : Behaviour
 
     public void OnClickMagicalStone()
     {
-        HidePopUps();
-        DungeonPanel?.SetActive(true);
+        // The dungeon menu inside a run would start or switch a run on top of it.
+        if (DataController.Instance.isDungeon)
+        {
+            NotiManager.Instance?.SetNoti("지금은 입장할 수 없습니다");
+        }
+        else
+        {
+            HidePopUps();
+            DungeonPanel?.SetActive(true);
+            DungeonPanel?.SetAsLastSibling();
+        }
         SoundManager.Instance?.MenuSound();
     }
 
