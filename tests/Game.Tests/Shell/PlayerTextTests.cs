@@ -6,9 +6,9 @@ namespace IdleAngel.Game.Tests.Shell;
 
 public sealed partial class PlayerTextTests : GameSceneFixture
 {
-    // The only Latin the player reads: level and stage marks, the grade names, the PVP menu, the
-    // switches' marks and the gift box's loading line.
-    private static readonly HashSet<string> Kept = ["Lv", "Stage", "SS", "PVP", "ON", "OFF", "Loading", "FREE", "MAX"];
+    // The only Latin the player reads: level, stage and quest marks, the grade names, the PVP menu,
+    // the switches' marks and the gift box's loading line.
+    private static readonly HashSet<string> Kept = ["Lv", "Stage", "SS", "PVP", "ON", "OFF", "Loading", "FREE", "MAX", "Quest"];
 
     [GeneratedRegex("[A-Za-z]+")]
     private static partial Regex Word();
@@ -21,7 +21,7 @@ public sealed partial class PlayerTextTests : GameSceneFixture
         Scene.FindObjectsOfType(labels, includeInactive: true);
 
         var english = labels
-            .SelectMany(l => Word().Matches(l.Text ?? "").Select(m => (Word: m.Value, l.Owner.Name, l.Text)))
+            .SelectMany(l => Word().Matches(RichText.Strip(l.Text ?? "")).Select(m => (Word: m.Value, l.Owner.Name, l.Text)))
             .Where(w => !Kept.Contains(w.Word))
             .Select(w => $"{w.Name}: {w.Text}")
             .ToList();
