@@ -163,9 +163,10 @@ public sealed class ShowPanel : Behaviour
                 SmartSecurity.SetInt("GetEquip", 0);
                 break;
         }
-        Panel?.SetActive(isShow);
+        // On top first, then shown: a cover the panel raises as it opens (a loading veil) stays over it.
         if (isShow)
             Panel?.SetAsLastSibling();
+        Panel?.SetActive(isShow);
         SoundManager.Instance?.MenuSound();
     }
 
