@@ -60,7 +60,9 @@ public static class GameScene
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. contents.Results];
             MainHud.Arrange(hud, combat.Hud);
             // The attendance counter heads the attendance board.
-            RewardsInstaller.Install(scene, canvas, hud.AttendancePanel);
+            var clock = RewardsInstaller.Install(scene, canvas, hud.AttendancePanel);
+            // The quit prompt would open hidden under these, and the next press would quit unseen.
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, clock.CompensationPanel!, clock.ReviewPanel!];
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
             Shell.Settings.SettingsScreen.Arrange(hud.SettingPanel);
