@@ -474,13 +474,13 @@ public sealed class PVPManager : Singleton<PVPManager>
         SetText(PlayerNameText, SmartSecurity.GetString("nick"));
         SetText(PlayerLevelText, data.level.ToString(CultureInfo.InvariantCulture));
         SetText(PlayerRankText, "[점수 : " + data.score.ToString(CultureInfo.InvariantCulture) + "점 ]");
-        SetText(PlayerAttackText, data.FormatNumberTwo(PvpStats.Own(data).TotalAttack));
+        SetText(PlayerAttackText, data.FormatAmount(PvpStats.Own(data).TotalAttack));
         if (PlayerBadge is not null)
             PlayerBadge.Sprite = Badge(data.level);
         SetText(EnemyNameText, opponent.Nickname);
         SetText(EnemyLevelText, opponent.Level.ToString(CultureInfo.InvariantCulture));
         SetText(EnemyRankText, "[점수 : " + opponent.Score.ToString(CultureInfo.InvariantCulture) + "점 ]");
-        SetText(EnemyAttackText, data.FormatNumberTwo(opponent.Stats.TotalAttack));
+        SetText(EnemyAttackText, data.FormatAmount(opponent.Stats.TotalAttack));
         if (EnemyBadge is not null)
             EnemyBadge.Sprite = Badge(opponent.Level);
         PlayerGear?.SetEquipment(StageRanking.OwnEquipment(data));
@@ -512,12 +512,12 @@ public sealed class PVPManager : Singleton<PVPManager>
         if (EnemyDamage != _shownEnemyDamage)
         {
             _shownEnemyDamage = EnemyDamage;
-            SetText(PlayerDamageText, data.FormatNumberTwo(EnemyDamage));
+            SetText(PlayerDamageText, data.FormatAmount(EnemyDamage));
         }
         if (playerDamage != _shownPlayerDamage)
         {
             _shownPlayerDamage = playerDamage;
-            SetText(EnemyDamageText, data.FormatNumberTwo(playerDamage));
+            SetText(EnemyDamageText, data.FormatAmount(playerDamage));
         }
     }
 
@@ -616,7 +616,7 @@ public sealed class PVPManager : Singleton<PVPManager>
             _ => (LosePanel, LoseText, LoseGoldText),
         };
         SetText(scoreText, "점수 : " + data.score.ToString(CultureInfo.InvariantCulture));
-        SetText(goldText, "+ " + data.FormatNumberTwo(reward));
+        SetText(goldText, "+ " + data.FormatAmount(reward));
         panel?.SetActive(true);
         Phase = PvpPhase.Result;
         if (!sent)

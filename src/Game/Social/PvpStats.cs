@@ -63,7 +63,7 @@ public readonly record struct PvpStats(
     [
         nickname,
         "점수 : -",
-        "총 공격력 : " + DataController.Instance.FormatNumberTwo(s.TotalAttack),
+        "총 공격력 : " + DataController.Instance.FormatAmount(s.TotalAttack),
         Number(s.AttackSpeed * 1000f),
         Percent(s.CriticalChance / 100f),
         Percent(s.CriticalMultiplier * 100f),
@@ -77,7 +77,7 @@ public readonly record struct PvpStats(
     [
         o.Nickname,
         "점수 : " + o.Score,
-        "총 공격력 : " + DataController.Instance.FormatNumberTwo(o.Stats.TotalAttack),
+        "총 공격력 : " + DataController.Instance.FormatAmount(o.Stats.TotalAttack),
         Number(o.Stats.AttackSpeed * 1000f),
         Percent(o.Stats.CriticalChance / 100f),
         Percent(o.Stats.CriticalMultiplier * 100f),
