@@ -629,7 +629,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (widest > maxWidth + 1f && !label.WordWrap)
-            ReportOverflow(label, widest / _scale);
+            ReportOverflow(label, widest / _scale, "wider");
         var lines = _lineScratch;
 
         var total = 0;
@@ -643,6 +643,10 @@ internal sealed class SceneRenderer : IDisposable
         label.MeasuredHeight = total / _scale;
         var boxW = rect.Width * _scale;
         var boxH = rect.Height * _scale;
+        // One line may stand out of a low box, centred on it; lines below lines must fit. A text
+        // that a scroll view sizes to its measured height (the chat log) grows after this.
+        if (_lineCount > 1 && total > boxH + 1f && !SizedByScroll(label))
+            ReportOverflow(label, total / _scale, "taller");
         var (h, v) = ((int)label.Align % 3, (int)label.Align / 3);
         var y = v switch { 0 => 0f, 1 => (boxH - total) * 0.5f, _ => boxH - total };
         for (var i = 0; i < _lineCount; i++)
@@ -696,19 +700,30 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Says once per label and text that it does not fit its widget, so a cut-off text is found by looking at the log.</summary>
-    private void ReportOverflow(Label label, float width)
+    private void ReportOverflow(Label label, float size, string way)
     {
         var reported = _overflows.GetValue(label, static _ => new OverflowNote());
-        if (ReferenceEquals(reported.Text, label.Text))
+        if (ReferenceEquals(reported.Text, label.Text) && reported.Way == way)
             return;
         reported.Text = label.Text;
+        reported.Way = way;
+        var room = way == "wider" ? label.Rect.Width : label.Rect.Height;
         EngineLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Text of '{label.Owner.Name}' is wider than its widget ({width:F0} of {label.Rect.Width:F0} px at {_scale:F2}x): {label.PlainText}"));
+            $"Text of '{label.Owner.Name}' is {way} than its widget ({size:F0} of {room:F0} px at {_scale:F2}x): {label.PlainText}"));
+    }
+
+    private static bool SizedByScroll(Label label)
+    {
+        for (var p = label.Owner.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<ScrollRect>() is { } scroll && ReferenceEquals(scroll.FitLabel, label))
+                return true;
+        return false;
     }
 
     private sealed class OverflowNote
     {
         public string? Text;
+        public string? Way;
     }
 
     private readonly ConditionalWeakTable<Label, OverflowNote> _overflows = new();

@@ -7,7 +7,7 @@ namespace IdleAngel.EndToEnd.Tests;
 /// <summary>
 /// The equipment screen, every kind's item detail, the draw screen's four pages and both result
 /// screens at their longest texts, in the window at the canvas's size and at half: the renderer
-/// says in the log when a text does not fit its widget, and none may.
+/// says in the log when a text does not fit its widget, across or down, and none may.
 /// </summary>
 [Collection("window")]
 public sealed class EquipmentWindowTests(XDisplay display) : IDisposable
@@ -73,6 +73,8 @@ public sealed class EquipmentWindowTests(XDisplay display) : IDisposable
             tap earring11
             wait 0.1
             tap SelectEquipCloseButton
+            tap Tab4
+            wait 0.1
             tap CloseButton
             tap Button_Gatcha
             wait 0.1
@@ -93,7 +95,7 @@ public sealed class EquipmentWindowTests(XDisplay display) : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
 
         Assert.True(r.ExitCode == 0, r.Stderr);
-        Assert.DoesNotContain("wider than its widget", r.Stderr);
+        Assert.DoesNotContain("than its widget", r.Stderr);
         var png = PngReader.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
     }

@@ -106,26 +106,28 @@ public static partial class EquipmentScreens
             costume.Glow = glow;
 
             var portrait = Ui(scene, "CharacterImage", cell);
-            Box(portrait, 8, 8, 150, 170);
+            Box(portrait, 8, 8, 124, 140);
             Picture(portrait, Costumes.Portrait(c)).PreserveAspect = true;
 
-            var name = Text(scene, cell, "NameText", 24, Gold);
+            var name = Text(scene, cell, "NameText", 26, Gold);
             name.Bold = true;
             name.BestFit = true;
+            name.MinFontScale = 22f / 26f;
             name.Text = Costumes.Names[c];
-            Box(name.Owner, 160, 10, 150, 36);
+            Box(name.Owner, 136, 24, 172, 40);
             var label = Ui(scene, "IsEquipImage", cell);
-            Box(label, 186, 52, 100, 28);
+            Box(label, 172, 80, 100, 32);
             costume.IsEquipImage = Picture(label, "ui/Equip/Label_Black");
-            costume.IsEquipText = Text(scene, label, "IsEquipText", 17, Rgba.White);
+            costume.IsEquipText = Text(scene, label, "IsEquipText", 22, Rgba.White);
             costume.IsEquipText.Owner.Rect!.Fill();
-            costume.InfoText1 = Text(scene, cell, "InfoText1", 17, Rgba.White);
+            // Under the portrait, across the cell: two lines at a size that reads in the smallest window.
+            costume.InfoText1 = Text(scene, cell, "InfoText1", 22, Rgba.White);
             costume.InfoText1.WordWrap = true;
             costume.InfoText1.Text = Costumes.Descriptions[c];
-            Box(costume.InfoText1.Owner, 160, 86, 150, 96);
+            Box(costume.InfoText1.Owner, 10, 150, 296, 58);
 
             var wear = Ui(scene, "Costume" + c + "_EquipButton", cell);
-            Box(wear, 58, 190, 200, 62);
+            Box(wear, 58, 210, 200, 46);
             costume.ButtonImage = wear.AddComponent<Image>();
             costume.ButtonImage.Sprite = "ui/ButtonYellow";
             wear.AddComponent<Button>().Click += costume.EquipSkin;

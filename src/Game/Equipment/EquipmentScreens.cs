@@ -31,10 +31,15 @@ public sealed class EquipmentParts
 /// </summary>
 public static partial class EquipmentScreens
 {
-    public const int Columns = 3;
-    public const float CellWidth = 208;
-    public const float CellHeight = 156;
+    /// <summary>One item a row, across the page, so that every text stays readable in the smallest window.</summary>
+    public const float RowWidth = 640;
+    public const float RowHeight = 100;
+    private const float RowGap = 6;
     private const float Gap = 8;
+
+    /// <summary>A draw-screen row: the chance and the reinforcement gain on one line, the bonuses on the next.</summary>
+    public const float InfoRowHeight = 80;
+    private const float InfoRowGap = 4;
 
     private static readonly string[] TabTitles = ["무기", "반지", "펜던트", "귀걸이"];
 
@@ -119,8 +124,9 @@ public static partial class EquipmentScreens
                 continue;
             }
             var kind = EquipKind.All[k];
+            var content = ScrollList(scene, page, kind.Folder + "List", EquipKind.Grades * (RowHeight + RowGap));
             for (var g = 0; g < EquipKind.Grades; g++)
-                BuildCell(scene, page, kind, g, detail);
+                BuildCell(scene, content, kind, g, detail);
         }
         tabs.TabTexts = texts;
         tabs.SelectImages = selects;
@@ -137,14 +143,15 @@ public static partial class EquipmentScreens
         return tabs;
     }
 
-    /// <summary>A grid cell: the item in its grade frame, worn label, level, copies against 5, and wear, reinforce and compose.</summary>
-    private static void BuildCell(Scene scene, SceneObject page, EquipKind kind, int grade, SelectEquipPanel detail)
+    /// <summary>
+    /// A list row: the item in its grade frame; its level, worn label, copies against 5 and stars;
+    /// then wear, reinforce (with the price) and compose.
+    /// </summary>
+    private static void BuildCell(Scene scene, SceneObject content, EquipKind kind, int grade, SelectEquipPanel detail)
     {
         var name = kind.CellName(grade);
-        var cell = Ui(scene, name, page);
-        var column = grade % Columns;
-        var row = grade / Columns;
-        cell.Rect!.Place(Vector2.Zero, new Vector2(CellWidth, CellHeight), new Vector2(column * (CellWidth + Gap), row * (CellHeight + Gap)), Vector2.Zero);
+        var cell = Ui(scene, name, content);
+        Box(cell, 0, grade * (RowHeight + RowGap), RowWidth, RowHeight);
         cell.AddComponent<Image>().Sprite = "ui/Equip/cell";
         cell.AddComponent<Button>().Click += () => detail.Show(kind, grade);
         var c = AddCell(cell, kind);
@@ -155,43 +162,51 @@ public static partial class EquipmentScreens
         Picture(glow, "ui/Equip/cell_glow");
         c.Glow = glow;
 
-        (c.EquipLevelImage, c.EquipImage) = FramedItem(scene, cell, "EquipLevelImage", kind, grade, 6, 90);
-        c.Stars = Stars(scene, cell, 8, 98, 12, 13);
+        (c.EquipLevelImage, c.EquipImage) = FramedItem(scene, cell, "EquipLevelImage", kind, grade, 6, 88);
 
+        c.LevelText = Text(scene, cell, "LevelText", 24, Gold, TextAlign.MiddleLeft);
+        Box(c.LevelText.Owner, 106, 6, 104, 30);
         var label = Ui(scene, "IsEquipImage", cell);
-        Box(label, 102, 8, 100, 26);
+        Box(label, 212, 8, 90, 28);
         c.IsEquipImage = Picture(label, "ui/Equip/Label_Black");
-        c.IsEquipText = Text(scene, label, "IsEquipText", 17, Rgba.White);
+        c.IsEquipText = Text(scene, label, "IsEquipText", 22, Rgba.White);
         c.IsEquipText.Owner.Rect!.Fill();
-
-        c.LevelText = Text(scene, cell, "LevelText", 21, Gold);
-        Box(c.LevelText.Owner, 102, 38, 100, 24);
-        c.CountText = Text(scene, cell, "CountText", 18, Rgba.White);
-        // Copies run to ten digits; they shrink rather than spill out of the cell.
-        c.CountText.BestFit = true;
-        c.LevelText.BestFit = true;
-        Box(c.CountText.Owner, 102, 62, 100, 20);
+        c.CountText = Text(scene, cell, "CountText", 22, Rgba.White, TextAlign.MiddleLeft);
+        Box(c.CountText.Owner, 106, 38, 200, 28);
         c.CountSlider = CountBar(scene, cell);
-        Box(c.CountSlider.Owner, 106, 86, 92, 10);
+        Box(c.CountSlider.Owner, 108, 68, 194, 8);
+        c.Stars = Stars(scene, cell, 108, 80, 14, 16);
 
-        var wear = ActionButton(scene, cell, name + "_EquipButton", 6, "장착", c.EquipButton);
-        var reinforce = ActionButton(scene, cell, name + "_ReinforceButton", 72, "강화", c.ReinforceButton);
-        var compose = ActionButton(scene, cell, name + "_ComposeButton", 138, "합성", c.ComposeButton);
+        // The buttons keep off the row's middle: a tap there (as a script's "tap sword3") opens the detail.
+        var wear = ActionButton(scene, cell, name + "_EquipButton", 330, 92, "장착", c.EquipButton);
+        var reinforce = ActionButton(scene, cell, name + "_ReinforceButton", 428, 110, "강화", c.ReinforceButton);
+        var compose = ActionButton(scene, cell, name + "_ComposeButton", 544, 92, "합성", c.ComposeButton);
         c.ReinforceButtonImage = reinforce.GetComponent<Image>();
         c.ButtonImages = [wear.GetComponent<Image>()!, compose.GetComponent<Image>()!];
-        var caption = reinforce.Find("Caption")!;
-        caption.Rect!.Fill(0, 0, 0, 20);
-        c.ReinforceCostText = Text(scene, reinforce, "ReinforceCostText", 15, Rgba.White);
-        c.ReinforceCostText.Owner.Rect!.Fill(0, 22, 0, 2);
+        reinforce.Find("Caption")!.Rect!.Fill(0, 4, 0, 40);
+        c.ReinforceCostText = Text(scene, reinforce, "ReinforceCostText", 22, Rgba.White);
+        c.ReinforceCostText.Owner.Rect!.Fill(0, 38, 0, 6);
 
         var cover = Ui(scene, "NoHaveItemPanel", cell);
         cover.Rect!.Fill();
         var coverImage = Picture(cover, "ui/white");
         coverImage.Color = Cover;
         var lockIcon = Ui(scene, "Lock", cover);
-        Box(lockIcon, 35, 35, 32, 32);
+        Box(lockIcon, 34, 34, 32, 32);
         Picture(lockIcon, "ui/icon_lock");
         c.NoHaveItemPanel = cover;
+    }
+
+    /// <summary>A scrolled list filling <paramref name="parent"/>; returns the content its rows go in.</summary>
+    private static SceneObject ScrollList(Scene scene, SceneObject parent, string name, float height)
+    {
+        var view = Ui(scene, name, parent);
+        view.Rect!.Fill();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = Ui(scene, name + "Content", view);
+        scroll.Content = content;
+        scroll.ContentHeight = height;
+        return content;
     }
 
     /// <summary>The item's picture in its grade mark, a square of <paramref name="size"/> at (at, at).</summary>
@@ -208,13 +223,13 @@ public static partial class EquipmentScreens
         return (frameImage, item);
     }
 
-    private static SceneObject ActionButton(Scene scene, SceneObject cell, string name, float x, string caption, Action click)
+    private static SceneObject ActionButton(Scene scene, SceneObject cell, string name, float x, float width, string caption, Action click)
     {
         var b = Ui(scene, name, cell);
-        Box(b, x, 110, 64, 42);
+        Box(b, x, 12, width, 76);
         b.AddComponent<Image>().Sprite = "ui/ButtonDisable";
         b.AddComponent<Button>().Click += click;
-        Caption(scene, b, caption, 18);
+        Caption(scene, b, caption, 26);
         return b;
     }
 
@@ -297,6 +312,7 @@ public static partial class EquipmentScreens
         Box(level.Owner, 160, 384, 300, 40);
         var countText = Text(scene, card, "CountText", 24, Rgba.White);
         countText.BestFit = true;
+        countText.MinFontScale = 22f / 24f;
         Box(countText.Owner, 160, 426, 300, 30);
         var slider = CountBar(scene, card);
         Box(slider.Owner, 190, 460, 240, 14);
@@ -312,9 +328,9 @@ public static partial class EquipmentScreens
         var reinforce = DetailButton(scene, card, "ReinforceButton", 170, "강화", detail.ReinforceButton);
         var advance = DetailButton(scene, card, "AdvanceReinforceButton", 316, "초월", detail.AdvanceReinforceButton);
         var compose = DetailButton(scene, card, "ComposeButton", 462, "합성", detail.ComposeButton);
-        reinforce.Find("Caption")!.Rect!.Fill(0, 0, 0, 30);
-        var cost = Text(scene, reinforce, "ReinforceCostText", 20, Rgba.White);
-        cost.Owner.Rect!.Fill(0, 40, 0, 4);
+        reinforce.Find("Caption")!.Rect!.Fill(0, 2, 0, 38);
+        var cost = Text(scene, reinforce, "ReinforceCostText", 24, Rgba.White);
+        cost.Owner.Rect!.Fill(0, 44, 0, 6);
 
         var cells = new EquipCell[EquipKind.All.Length];
         foreach (var kind in EquipKind.All)
@@ -409,8 +425,11 @@ public static partial class EquipmentScreens
             pages[k] = page;
             var kind = EquipKind.All[k];
             BuildLevelWidget(scene, page, kind);
+            var content = ScrollList(scene, page, kind.Folder + "InfoList", EquipKind.Grades * (InfoRowHeight + InfoRowGap));
+            // Between the draw level and the draw buttons.
+            Box(content.Parent!, 0, 86, RowWidth, 700);
             for (var g = 0; g < EquipKind.Grades; g++)
-                BuildInfoCell(scene, page, kind, g);
+                BuildInfoCell(scene, content, kind, g);
             DrawButton(scene, page, smallNames[k], 0, "5회 뽑기", GatchaButton.SmallCost, small[k]);
             DrawButton(scene, page, largeNames[k], 330, "55회 뽑기", GatchaButton.LargeCost, large[k]);
         }
@@ -438,23 +457,21 @@ public static partial class EquipmentScreens
         level.Bold = true;
         Box(level.Owner, 146, 8, 60, 60);
         var slider = Ui(scene, "ExpSlider", root).AddComponent<Slider>();
-        Box(slider.Owner, 220, 24, 400, 28);
+        Box(slider.Owner, 220, 22, 400, 32);
         slider.Interactable = false;
         slider.RaycastTarget = false;
         slider.FillColor = Rgba.Parse("#FFB83A");
-        var sliderText = Text(scene, slider.Owner, "SliderText", 20, Rgba.White);
-        sliderText.BestFit = true;
+        var sliderText = Text(scene, slider.Owner, "SliderText", 22, Rgba.White);
         sliderText.Owner.Rect!.Fill();
         widget.ExpSlider = slider;
         widget.SliderText = sliderText;
         widget.LevelText = level;
     }
 
-    private static void BuildInfoCell(Scene scene, SceneObject page, EquipKind kind, int grade)
+    private static void BuildInfoCell(Scene scene, SceneObject content, EquipKind kind, int grade)
     {
-        const float width = 316, height = 80;
-        var cell = Ui(scene, kind.Folder + "Info" + grade, page);
-        Box(cell, grade % 2 * (width + Gap), 86 + grade / 2 * (height + 4), width, height);
+        var cell = Ui(scene, kind.Folder + "Info" + grade, content);
+        Box(cell, 0, grade * (InfoRowHeight + InfoRowGap), RowWidth, InfoRowHeight);
         Picture(cell, "ui/Equip/cell");
         EquipInfo info = kind.Index switch
         {
@@ -464,14 +481,14 @@ public static partial class EquipmentScreens
             _ => cell.AddComponent<EarringInfo>(),
         };
         info.index = grade;
-        (info.ClassImage, info.EquipImage) = FramedItem(scene, cell, "ClassImage", kind, grade, 4, 72);
-        info.RateText = Text(scene, cell, "RateText", 17, Gold, TextAlign.MiddleLeft);
-        Box(info.RateText.Owner, 84, 2, 228, 22);
-        info.InfoText1 = Text(scene, cell, "InfoText1", 14, Rgba.White, TextAlign.MiddleLeft);
-        info.InfoText1.WordWrap = true;
-        Box(info.InfoText1.Owner, 84, 24, 228, 34);
-        info.InfoText2 = Text(scene, cell, "InfoText2", 14, Rgba.Parse("#BEE8FF"), TextAlign.MiddleLeft);
-        Box(info.InfoText2.Owner, 84, 58, 228, 20);
+        (info.ClassImage, info.EquipImage) = FramedItem(scene, cell, "ClassImage", kind, grade, 6, 68);
+        info.RateText = Text(scene, cell, "RateText", 24, Gold, TextAlign.MiddleLeft);
+        info.RateText.Bold = true;
+        Box(info.RateText.Owner, 86, 6, 246, 32);
+        info.InfoText2 = Text(scene, cell, "InfoText2", 22, Rgba.Parse("#BEE8FF"), TextAlign.MiddleRight);
+        Box(info.InfoText2.Owner, 332, 6, 296, 32);
+        info.InfoText1 = Text(scene, cell, "InfoText1", 24, Rgba.White, TextAlign.MiddleLeft);
+        Box(info.InfoText1.Owner, 86, 42, 542, 32);
     }
 
     private static void DrawButton(Scene scene, SceneObject page, string name, float x, string caption, int cost, Action click)
@@ -508,7 +525,8 @@ public static partial class EquipmentScreens
         var columns = large ? 8 : 3;
         var cardSize = large ? new Vector2(80, 92) : new Vector2(196, 240);
         var gap = large ? 6f : 16f;
-        var rows = (items + 1 + columns - 1) / columns;
+        // The 55 items' stone card has a row of its own, two cards wide, so its total reads at full size.
+        var rows = large ? (items + columns - 1) / columns + 1 : (items + columns) / columns;
         var gridSize = new Vector2(columns * cardSize.X + (columns - 1) * gap, rows * cardSize.Y + (rows - 1) * gap);
         var grid = Ui(scene, large ? "EquipGridView2" : "EquipGridView", root);
         grid.Rect!.Place(new Vector2(0.5f, 0f), gridSize, new Vector2(0, large ? 250 : 330));
@@ -516,7 +534,13 @@ public static partial class EquipmentScreens
         for (var n = 0; n < cards.Length; n++)
         {
             var at = new Vector2(n % columns * (cardSize.X + gap), n / columns * (cardSize.Y + gap));
-            cards[n] = BuildCard(scene, grid, n, at, cardSize, large);
+            var size = cardSize;
+            if (large && n == items)
+            {
+                size = new Vector2(2 * cardSize.X + gap, cardSize.Y);
+                at = new Vector2((gridSize.X - size.X) / 2, (rows - 1) * (cardSize.Y + gap));
+            }
+            cards[n] = BuildCard(scene, grid, n, at, size, large);
         }
 
         var closeButton = Ui(scene, closeName, root);
@@ -584,8 +608,9 @@ public static partial class EquipmentScreens
         Picture(stone, "ui/icon_stone").PreserveAspect = true;
         stone.SetActive(false);
         card.ReinforceStoneImage = stone;
-        card.ReinforceStoneText = Text(scene, root, "ReinforceStoneText", small ? 16 : 30, Rgba.White);
-        card.ReinforceStoneText.BestFit = true;
+        card.ReinforceStoneText = Text(scene, root, "ReinforceStoneText", small ? 22 : 30, Rgba.White);
+        card.ReinforceStoneText.BestFit = !small;
+        card.ReinforceStoneText.MinFontScale = 22f / 30f;
         card.ReinforceStoneText.Owner.Rect!.Fill(0, size.Y * 0.66f, 0, size.Y * 0.04f);
         root.SetActive(false);
         return card;

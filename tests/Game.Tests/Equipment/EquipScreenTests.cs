@@ -356,4 +356,37 @@ public sealed class EquipScreenTests : EquipmentFixture
         Assert.Equal(15, ring.GetProperty("counts").GetArrayLength());
         Assert.Equal(-1, doc.RootElement.GetProperty("equipment").GetProperty("sword").GetProperty("worn").GetInt32());
     }
+
+    /// <summary>The smallest a label's text can be drawn: its runs' sizes, shrunk as far as best fit allows.</summary>
+    private static float SmallestSize(Label label)
+    {
+        var smallest = label.FontSize;
+        foreach (var run in label.Runs)
+            smallest = Math.Min(smallest, run.Size);
+        return label.BestFit ? smallest * label.MinFontScale : smallest;
+    }
+
+    [Theory]
+    [InlineData("EquipPanel")]
+    [InlineData("GatchaPanel")]
+    [InlineData("GetEquipPanel")]
+    [InlineData("GetEquipPanel2")]
+    public void Every_text_of_the_equipment_and_draw_screens_is_drawn_at_22_px_or_more(string screen)
+    {
+        // 22 px on the canvas is 11 px at the smallest window, about the least that reads.
+        Give(EquipKind.Earring, 14, copies: 3, level: 10, advance: 1);
+        Data.myEarringIndex = 14;
+        Start();
+        Tap("Button_Equip");
+        Tap("Tab3");
+        Tap("earring14");
+        Tap("Button_Gatcha");
+        Tap("GatchaTab3");
+        Step();
+        var labels = new List<Label>();
+        Object(screen).GetComponentsInChildren(labels, includeInactive: true);
+        Assert.NotEmpty(labels);
+        var small = labels.Where(l => SmallestSize(l) < 22f).GroupBy(l => l.Owner.Name).Select(g => $"{g.Key} {g.Min(SmallestSize)}").ToList();
+        Assert.True(small.Count == 0, "Too small: " + string.Join(", ", small));
+    }
 }

@@ -29,6 +29,7 @@ public static class Tabs
         text.FontSize = 28;
         text.Bold = true;
         text.BestFit = true;
+        text.MinFontScale = 22f / 28f;
         var panel = scene.CreateUiObject(name + "Panel", parent);
         panel.Rect!.Fill(20, 150, 20, 20);
         panel.SetActive(index == 0);
