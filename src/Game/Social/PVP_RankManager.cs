@@ -40,6 +40,6 @@ public sealed class PVP_RankManager : RankScreen
                 break;
             RankObjects[shown++].ShowScore(row.Rank, row.Nickname, row.Score, row.Equipment);
         }
-        Finish(shown);
+        Finish(shown, list.Body.Length > 0);
     }
 }

@@ -43,6 +43,6 @@ public sealed class RankManager : RankScreen
             var r = rows[i];
             RankObjects[i].Show(r.Rank, r.Nickname, r.HuntIndex, r.Equipment);
         }
-        Finish(count);
+        Finish(count, list.Body.Length > 0);
     }
 }

@@ -14,6 +14,11 @@ public abstract class RankScreen : Behaviour
     public RankItem[] RankObjects = [];
     public SceneObject? LoadingText;
 
+    /// <summary>Shown when the server answered with no row to show, so an empty list is not taken for a broken screen.</summary>
+    public SceneObject? EmptyText;
+
+    public const string Empty = "아직 등록된 랭킹이 없습니다.";
+
     /// <summary>The list's scroll view: sized to the rows shown, back at the top after each load.</summary>
     public ScrollRect? ListScroll;
     public float RowHeight = 96f;
@@ -35,10 +40,12 @@ public abstract class RankScreen : Behaviour
         foreach (var row in RankObjects)
             row.Owner.SetActive(false);
         ShownRows = 0;
+        EmptyText?.SetActive(false);
         LoadingText?.SetActive(true);
     }
 
-    protected void Finish(int shown)
+    /// <summary>Ends a load that showed <paramref name="shown"/> rows; <paramref name="answered"/>: the server sent a list (a failed request reads as no text at all).</summary>
+    protected void Finish(int shown, bool answered)
     {
         ShownRows = shown;
         if (ListScroll is not null)
@@ -47,6 +54,7 @@ public abstract class RankScreen : Behaviour
             ListScroll.ScrollToTop();
         }
         LoadingText?.SetActive(false);
+        EmptyText?.SetActive(answered && shown == 0);
         Loads++;
     }
 }

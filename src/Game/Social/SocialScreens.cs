@@ -167,6 +167,8 @@ public static class SocialScreens
         var title = Label(scene, panel, "Title", 32, Ink, TextAlign.MiddleCenter);
         title.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(500, 50), new Vector2(0, 14));
         title.Text = "랭킹";
+        // The rim every other panel's title has.
+        title.Outline = true;
         var close = Ui(scene, "CloseButton", panel);
         close.Rect!.Place(new Vector2(1f, 0f), new Vector2(64, 64), new Vector2(-8, 8));
         close.AddComponent<Image>().Sprite = "ui/icon_close";
@@ -207,12 +209,14 @@ public static class SocialScreens
         loadingLabel.Outline = false;
 
         var manager = stage.AddComponent<RankManager>();
+        manager.EmptyText = EmptyLine(scene, stage);
         manager.myRankObject = own;
         manager.RankObjects = rows;
         manager.LoadingText = loading;
         manager.ListScroll = scroll;
         manager.RowHeight = RowHeight;
         var pvpManager = pvp.AddComponent<PVP_RankManager>();
+        pvpManager.EmptyText = EmptyLine(scene, pvp);
         pvpManager.myRankObject = pvpOwn;
         pvpManager.RankObjects = pvpRows;
         pvpManager.LoadingText = loading;
@@ -240,6 +244,20 @@ public static class SocialScreens
         parts.PvpRanking = pvpManager;
         parts.RankTab = tabs;
         parts.RankPanel = panel;
+    }
+
+    /// <summary>The line a ranking screen shows where its rows would be when the list has none.</summary>
+    private static SceneObject EmptyLine(Scene scene, SceneObject screen)
+    {
+        var line = Ui(scene, "EmptyText", screen);
+        line.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 340));
+        var label = line.AddComponent<Label>();
+        label.Text = RankScreen.Empty;
+        label.FontSize = 28;
+        label.Color = Ink;
+        label.Outline = false;
+        line.SetActive(false);
+        return line;
     }
 
     /// <summary>One ranking screen: a scrolled list of rows and the player's own row below it.</summary>

@@ -54,4 +54,19 @@ public sealed class PvpRankingTests : PvpSceneFixture
         Assert.Equal((true, false), (Shown("PvpRankPanel"), Shown("StageRankPanel")));
         Assert.Equal(Rgba.Parse("#F4E0A2"), Object("RankTab1").GetComponent<Image>()!.Color);
     }
+
+    [Fact]
+    public void A_pvp_list_with_nobody_scored_yet_says_the_ranking_is_empty_on_its_own_tab()
+    {
+        Http.Answer("pvp_user_data.php", List(Row(1, "p1", 0), Row(2, "천사", 0)));
+        StartConnected();
+
+        OpenPvpTab();
+
+        Assert.Equal(0, Ranking.ShownRows);
+        Assert.True(Shown("PvpRankPanel/EmptyText"));
+        Assert.Equal(RankScreen.Empty, Text("PvpRankPanel/EmptyText"));
+        Assert.False(Shown("StageRankPanel"));
+        Assert.True(Shown("MyPvpRankRow"));
+    }
 }

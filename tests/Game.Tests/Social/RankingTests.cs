@@ -146,6 +146,38 @@ public sealed class RankingTests : SocialSceneFixture
         Assert.Equal("7", SmartSecurity.GetString("myRank"));
     }
 
+    [Theory]
+    [InlineData("stage#0#", 200, true)]
+    [InlineData("stage#1#1@p1@0@10@0@-1@0@-1@0@-1@0@-1@0#", 200, false)]
+    [InlineData("", 500, false)]
+    public void A_list_the_server_sent_empty_says_so_and_a_failed_load_does_not(string body, int status, bool empty)
+    {
+        Http.Answer("im_smart.php", body, status);
+        StartConnected();
+        OpenRanking();
+
+        Assert.Equal(empty, Shown("StageRankPanel/EmptyText"));
+        Assert.Equal(RankScreen.Empty, Text("StageRankPanel/EmptyText"));
+        Assert.False(Shown("LoadingText"));
+
+        // Shown again once the first player is in the list: the line goes with the load that brings the row.
+        Http.Answer("im_smart.php", List([Row(1, "p1", 10)]));
+        Tap("RankPanel/CloseButton");
+        OpenRanking();
+        Assert.False(Shown("StageRankPanel/EmptyText"));
+        Assert.True(Shown("RankRow0"));
+    }
+
+    [Fact]
+    public void The_ranking_panels_title_is_drawn_as_the_other_panels_titles()
+    {
+        StartConnected();
+        Label Title(string panel) => Object(panel + "/Title").GetComponent<Label>()!;
+        var (rank, like) = (Title("RankPanel"), Title("EquipPanel"));
+
+        Assert.Equal((like.FontSize, like.Color, like.Bold, like.Outline), (rank.FontSize, rank.Color, rank.Bold, rank.Outline));
+    }
+
     [Fact]
     public void A_list_asked_before_another_cannot_put_back_its_older_rank_by_answering_last()
     {
