@@ -298,8 +298,8 @@ public static class SocialScreens
         item.Nickname.Owner.Rect!.Place(Vector2.Zero, new Vector2(250, 32), new Vector2(88, 8), Vector2.Zero);
         item.StageInfo1 = Label(scene, row, "StageInfo1", 20, Ink, TextAlign.MiddleLeft);
         item.StageInfo1.Owner.Rect!.Place(Vector2.Zero, new Vector2(260, 26), new Vector2(88, 42), Vector2.Zero);
-        item.StageInfo2 = Label(scene, row, "StageInfo2", 17, new Rgba(130, 100, 70), TextAlign.MiddleLeft);
-        item.StageInfo2.Owner.Rect!.Place(Vector2.Zero, new Vector2(260, 22), new Vector2(88, 66), Vector2.Zero);
+        item.StageInfo2 = Label(scene, row, "StageInfo2", 20, new Rgba(130, 100, 70), TextAlign.MiddleLeft);
+        item.StageInfo2.Owner.Rect!.Place(Vector2.Zero, new Vector2(260, 24), new Vector2(88, 65), Vector2.Zero);
         item.EquipImages = new Image[4];
         item.ClassImages = new Image[4];
         item.UpgradeTexts = new Label[4];
@@ -312,8 +312,8 @@ public static class SocialScreens
             var icon = Ui(scene, "Equip" + k, frame);
             icon.Rect!.Fill(7, 7, 7, 7);
             item.EquipImages[k] = NoTaps(icon.AddComponent<Image>());
-            var count = Label(scene, frame, "Upgrade" + k, 17, Rgba.White, TextAlign.MiddleRight);
-            count.Owner.Rect!.Place(Vector2.Zero, new Vector2(62, 22), new Vector2(0, 46), Vector2.Zero);
+            var count = Label(scene, frame, "Upgrade" + k, 20, Rgba.White, TextAlign.MiddleRight);
+            count.Owner.Rect!.Place(Vector2.Zero, new Vector2(62, 24), new Vector2(0, 44), Vector2.Zero);
             count.Outline = true;
             item.UpgradeTexts[k] = count;
         }
