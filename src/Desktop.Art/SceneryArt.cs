@@ -123,6 +123,11 @@ internal static class SceneryArt
             (c, d, t) => { Columns(c, d, 3, Color4.Hex(0x8A84B8), false); Banners(c, d, 3); },
             Color4.Hex(0x6A6090), Color4.Hex(0x2E2850), (c, d, t) => { Checker(c); },
             Color4.Hex(0xC0B0FF)),
+        new("bgpvp", 113, Sky.Dusk, [Color4.Hex(0x2A1A4A), Color4.Hex(0x8A3A6A), Color4.Hex(0xF6A85A)], Color4.Hex(0x6A4A58), Color4.Hex(0x4A3044),
+            (c, d, t) => { Sun(c, 360, 250, 74, Color4.Hex(0xFFE0A0)); Stands(c, d); Banners(c, d, 4); },
+            (c, d, t) => { ArenaWall(c); Columns(c, d, 4, Color4.Hex(0xE2C898), false); Torches(c, d, 4, 120); },
+            Color4.Hex(0xEFD6A0), Color4.Hex(0xB88A58), (c, d, t) => { ArenaMarks(c); Pebbles(c, d, 12, Color4.Hex(0x9A7048)); },
+            Color4.Hex(0xFFE0A8)),
     ];
 
     public static void AddJobs(List<Action<ArtSink>> jobs)
@@ -747,6 +752,50 @@ internal static class SceneryArt
             c.Glow(Shape.RoundRect(x, WalkLine + 12, 2, GroundHeight - WalkLine - 12, 0), line, 4, 0.2f);
         }
         c.Fill(Shape.RoundRect(0, WalkLine + 70, Width, 2, 0), line.WithA(0.35f));
+    }
+
+    /// <summary>The arena's stands: tiers of stone seats rising behind the wall, full of watching heads.</summary>
+    private static void Stands(Canvas c, Dice d)
+    {
+        for (var tier = 0; tier < 5; tier++)
+        {
+            var top = 330 + tier * 56;
+            var stone = Color4.Lerp(Color4.Hex(0x5A3A52), Color4.Hex(0x8A5A5A), tier / 4f);
+            c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+                y - top < 8 ? stone.Lighter(0.18f) : stone.Darker((y - top) / 160f), top, top + 56);
+            for (var x = 6f; x < Width; x += 15)
+            {
+                var hx = x + (tier % 2) * 7 + d.Range(-2, 2);
+                var hy = top - 2 + d.Range(-2, 2);
+                var shirt = Color4.Lerp(Color4.Hex(0x3A2A4A), Color4.Hex(0xC8785A), d.Next()).Darker(0.15f * (4 - tier));
+                c.Fill(Shape.RoundRect(hx - 5, hy - 6, 10, 12, 4), shirt);
+                c.Fill(Shape.Circle(hx, hy - 10, 4.5f), Color4.Hex(0x2A1A2A).Lighter(0.1f * tier));
+            }
+        }
+    }
+
+    /// <summary>The wall round the fighting ground, with a gilded rail, standing on the walking line.</summary>
+    private static void ArenaWall(Canvas c)
+    {
+        var y = Base(c);
+        var top = y - 96 * MidScale;
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, py) =>
+        {
+            var block = (x / 90 + (py - (int)top) / 32) % 2 == 0;
+            var col = block ? Color4.Hex(0x8A6A5A) : Color4.Hex(0x7A5A4E);
+            return (py - (int)top) % 32 < 2 || x % 90 < 2 ? col.Darker(0.35f) : col;
+        }, (int)top, (int)y + 10);
+        c.Fill(Shape.RoundRect(0, top - 8, Width, 12, 0), Color4.Hex(0xE8C060));
+        c.Fill(Shape.RoundRect(0, top - 8, Width, 3, 0), Color4.Hex(0xFFF0B0));
+    }
+
+    /// <summary>The sand of the fighting ground, with the white lines of the ring.</summary>
+    private static void ArenaMarks(Canvas c)
+    {
+        var line = Color4.White.WithA(0.55f);
+        c.Fill(Shape.RoundRect(0, WalkLine + 16, Width, 4, 0), line);
+        c.Fill(Shape.Arc(Width / 2f, WalkLine + 70, 120, 4, 0, MathF.Tau).Intersect(Shape.RoundRect(0, WalkLine + 18, Width, 200, 0)), line);
+        c.Fill(Shape.RoundRect(Width / 2f - 2, WalkLine + 18, 4, GroundHeight - WalkLine - 18, 0), line.WithA(0.35f));
     }
 
     private static void Checker(Canvas c)

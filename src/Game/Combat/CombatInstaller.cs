@@ -335,7 +335,7 @@ public static class CombatInstaller
         var levelUpAnimator = levelUp.AddComponent<Animator>();
         levelUpAnimator.AddState(new AnimationClip("LevelUp", 18, 12f, loop: false));
         levelUp.AddComponent<OneShotEffect>().State = "LevelUp";
-        levelUp.LabelAt("LevelUpTitle", 180, 35, 360, 50, 34, Rgba.White).Text = "LEVEL UP";
+        levelUp.LabelAt("LevelUpTitle", 180, 35, 360, 50, 34, Rgba.White).Text = "레벨 업";
         attack.LevelUpText = levelUp.LabelAt("LevelUpText", 180, 85, 360, 50, 30, Rgba.White);
         levelUp.SetActive(false);
         attack.LevelUpPanel = levelUp;

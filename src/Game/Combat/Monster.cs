@@ -66,7 +66,10 @@ public sealed class Monster : Behaviour
     private readonly Action _attackOnce;
     private readonly Action _remove;
     private bool _subscribed;
+
+    // A dead monster waits a moment before it leaves the field; hiding it stops that wait.
     private bool _leaving;
+    private bool _removalStopped;
     private TimerHandle _burstReset;
     private TimerHandle _attacking;
 
@@ -113,10 +116,18 @@ public sealed class Monster : Behaviour
     /// </summary>
     protected override void OnEnable()
     {
-        // A dying monster that leaves a hidden spawner (the tower hides it at the guardian's death)
-        // is shown again on the field: it goes on falling, it does not start a new fight.
+        // A dying monster shown again goes on falling, it does not start a new fight: one that leaves
+        // a hidden spawner (the tower hides it at the guardian's death) is shown on the field at once;
+        // one whose field was hidden while it fell (a PVP match hides it) finishes leaving now.
         if (_leaving)
+        {
+            if (_removalStopped)
+            {
+                _removalStopped = false;
+                Invoke(_remove, 0f);
+            }
             return;
+        }
         isDead = false;
         isCollide = false;
         count = 0;
@@ -143,7 +154,12 @@ public sealed class Monster : Behaviour
         SetIdleAnimation();
     }
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        if (_leaving)
+            _removalStopped = true;
+    }
 
     protected override void Update()
     {
@@ -399,7 +415,11 @@ public sealed class Monster : Behaviour
     }
 
     /// <summary>Back in its spawner's keeping: the next showing is a new fight.</summary>
-    internal void Kept() => _leaving = false;
+    internal void Kept()
+    {
+        _leaving = false;
+        _removalStopped = false;
+    }
 
     /// <summary>The "Attack" animation reached its strike frame: the hero loses a heart.</summary>
     public void Attack() => EventManager.Instance.MonsterAttack();
@@ -431,6 +451,8 @@ public sealed class Monster : Behaviour
     /// <summary>Takes the monster off the field: back to its spawner for the next fight, or destroyed.</summary>
     public void Remove()
     {
+        _leaving = false;
+        _removalStopped = false;
         if (Spawner is { IsDestroyed: false } spawner)
             spawner.Release(this);
         else

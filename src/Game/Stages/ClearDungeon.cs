@@ -42,9 +42,9 @@ public sealed class ClearDungeon : Behaviour
         if (CountText is not null)
             CountText.Text = "( 몬스터 처치 수 : " + r.ToString(CultureInfo.InvariantCulture) + " )";
         if (GetMagicianStoneText is not null)
-            GetMagicianStoneText.Text = "X " + data.FormatNumberTwo(magic);
+            GetMagicianStoneText.Text = "X " + data.FormatAmount(magic);
         if (GetReinforceStoneText is not null)
-            GetReinforceStoneText.Text = "X " + data.FormatNumberTwo(reinforce);
+            GetReinforceStoneText.Text = "X " + data.FormatAmount(reinforce);
         Dungeons.CountEntry();
         EventManager.Instance.UpdateUI();
         ClearPanel?.SetActive(true);

@@ -98,8 +98,8 @@ public sealed class DungeonPanel : Behaviour
         var d = Index;
         var data = DataController.Instance;
         var killText = kills.ToString(CultureInfo.InvariantCulture);
-        var magic = "X " + data.FormatNumberTwo(Dungeons.Pay(Dungeons.MagicalStonesPerKill(d), kills));
-        var reinforce = "X " + data.FormatNumberTwo(Dungeons.Pay(rewards[d], kills));
+        var magic = "X " + data.FormatAmount(Dungeons.Pay(Dungeons.MagicalStonesPerKill(d), kills));
+        var reinforce = "X " + data.FormatAmount(Dungeons.Pay(rewards[d], kills));
         if (TimeText is not null)
             TimeText.Text = time.ToString(CultureInfo.InvariantCulture) + "s";
         if (TimeSlider is not null)

@@ -97,9 +97,9 @@ public sealed class InfinityTowerMenu : Behaviour
         }
         var data = DataController.Instance;
         if (RewardDiaText is not null)
-            RewardDiaText.Text = "X " + data.FormatNumberTwo(InfinityTower.DiaReward(floor));
+            RewardDiaText.Text = "X " + data.FormatAmount(InfinityTower.DiaReward(floor));
         if (RewardReinforceStoneText is not null)
-            RewardReinforceStoneText.Text = "X " + data.FormatNumberTwo(InfinityTower.StoneReward(floor));
+            RewardReinforceStoneText.Text = "X " + data.FormatAmount(InfinityTower.StoneReward(floor));
         if (ChallengeCountText is not null)
             ChallengeCountText.Text = InfinityTower.ChallengeText(floor);
     }

@@ -79,9 +79,9 @@ public sealed class TowerManager : Behaviour
         }
         var data = DataController.Instance;
         if (InfoDia is not null)
-            InfoDia.Text = "X " + data.FormatNumberTwo(InfinityTower.DiaReward(floor));
+            InfoDia.Text = "X " + data.FormatAmount(InfinityTower.DiaReward(floor));
         if (InfoReinforceStone is not null)
-            InfoReinforceStone.Text = "X " + data.FormatNumberTwo(InfinityTower.StoneReward(floor));
+            InfoReinforceStone.Text = "X " + data.FormatAmount(InfinityTower.StoneReward(floor));
         if (InfoCount is not null)
             InfoCount.Text = InfinityTower.ChallengeText(floor);
         InfoPanel?.SetActive(true);
