@@ -119,6 +119,35 @@ public sealed class MainHudTests : GameSceneFixture
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_back_press_on_the_main_screen_opens_the_quit_prompt_even_after_it_was_cancelled(bool held)
+    {
+        Start();
+        var before = QuitButton.QuitRequests;
+        for (var opening = 0; opening < 3; opening++)
+        {
+            Scene.Input.PressBack();
+            Scene.Input.BackHeld = held;
+            Step();
+            Scene.Input.BackHeld = false;
+            Step();
+            Assert.True(Shown("QuitPanel"));
+            Assert.Equal(before, QuitButton.QuitRequests);
+            Tap("QuitNoButton");
+            Assert.False(Shown("QuitPanel"));
+        }
+
+        Scene.Input.PressBack();
+        Step();
+        Step();
+        Assert.Equal(before, QuitButton.QuitRequests);
+        Scene.Input.PressBack();
+        Step();
+        Assert.Equal(before + 1, QuitButton.QuitRequests);
+    }
+
+    [Theory]
     [InlineData("Gift", 17, "Quest-18 클리어 시 입장 가능", "GiftPanel", false)]
     [InlineData("Gift", 18, null, "GiftPanel", true)]
     [InlineData("Button_Dungeon", 12, "Quest-13 클리어 시 입장 가능", "DungeonMenuPanel", false)]

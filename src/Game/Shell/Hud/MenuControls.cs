@@ -236,13 +236,15 @@ public sealed class BackKey : Behaviour
 
 /// <summary>
 /// On the quit prompt: the back key quits. Only a press that began after the prompt opened counts,
-/// so the press that opened the prompt (or a key held through it) does not quit at once.
+/// so the press that opened the prompt (or a key held through it) does not quit at once. The prompt
+/// opens during that press's own frame, and from its second opening on this behaviour updates in
+/// that same frame, so the press is looked at as well as the held key.
 /// </summary>
 public sealed class Exit : Behaviour
 {
     private bool _armed;
 
-    protected override void OnEnable() => _armed = !Scene.Input.BackHeld;
+    protected override void OnEnable() => _armed = !Scene.Input.BackHeld && !Scene.Input.BackPressed;
 
     protected override void Update()
     {
