@@ -34,7 +34,21 @@ internal static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // First of all: the window's start-up is mostly compiling, and the record lets another core do it.
+        var startup = options.Headless ? null : StartupProfile.Begin(ArtStore.DefaultDirectory(), Console.Error.WriteLine);
+        try
+        {
+            return Run(options, startup);
+        }
+        finally
+        {
+            // A run that ended before its first frame still leaves no file of its own behind.
+            startup?.End(Console.Error.WriteLine);
+        }
+    }
 
+    private static int Run(LaunchOptions options, StartupProfile? startup)
+    {
         IReadOnlyList<ScriptAction>? script = null;
         if (options.ScriptPath is not null)
         {
@@ -64,10 +78,33 @@ internal static class Program
             fonts = found;
         }
 
+        // The preference file opens while the window is made: neither needs the other, and both take a while.
+        var opening = Task.Run(() => new SqlitePreferenceStore(options.ProfileDirectory));
+        var app = new GameApp();
+        var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
+        // The run ends at its next frame as at any other end: last commit, summary, server stopped.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, session, "SIGINT", AutomationSession.ExitInterrupted));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
+        if (options.Headless)
+        {
+            return WithPlatform(opening, startServer =>
+            {
+                GamePlatform.Shell = new DesktopShell(() => session.Stop());
+                startServer();
+                Fields.Start(app, options.Field, skipStart: true);
+                return session.RunHeadless();
+            });
+        }
+        return RunWindow(app, session, options, fonts, opening, startup);
+    }
+
+    /// <summary>Waits for the preference file, sets the platform up around it, runs the game, and closes it all after.</summary>
+    private static int WithPlatform(Task<SqlitePreferenceStore> opening, Func<Action, int> run)
+    {
         SqlitePreferenceStore preferences;
         try
         {
-            preferences = new SqlitePreferenceStore(options.ProfileDirectory);
+            preferences = opening.GetAwaiter().GetResult();
         }
         catch (PreferenceStoreException e)
         {
@@ -87,7 +124,7 @@ internal static class Program
             void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
             try
             {
-                return RunGame(options, script, fonts, StartServer);
+                return run(StartServer);
             }
             finally
             {
@@ -96,51 +133,39 @@ internal static class Program
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Action startServer)
-    {
-        var app = new GameApp();
-        var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
-        // The run ends at its next frame as at any other end: last commit, summary, server stopped.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, session, "SIGINT", AutomationSession.ExitInterrupted));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
-        if (options.Headless)
-        {
-            GamePlatform.Shell = new DesktopShell(() => session.Stop());
-            startServer();
-            Fields.Start(app, options.Field, skipStart: true);
-            return session.RunHeadless();
-        }
-        return RunWindow(app, session, options, fonts, startServer);
-    }
-
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Action startServer)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Task<SqlitePreferenceStore> opening,
+        StartupProfile? startup)
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
         using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize);
-        // Without a display SDL falls back to drawing off screen, and nobody would see the game.
-        if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
-            return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
-        // The embedded server's start-up would compete with the window's: it follows the first frame.
-        window.FirstFrameShown += startServer;
-        GamePlatform.Shell = new DesktopShell(window.Exit);
-        using var audio = new MonoGameAudio(SoundSource.Generate());
-        GamePlatform.Audio = audio;
-        window.Audio = audio;
-        Fields.Start(app, options.Field, skipStart: false);
-        window.Run();
-        // A short first run still leaves the cache for the next start.
-        art.WaitForWrites(TimeSpan.FromSeconds(5));
-        if (window.ScreenshotError is { } shot)
-            session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
-        session.Finish();
-        var (average, max, bytes, frames) = window.FrameTimes;
-        session.WriteSummary(
-        [
-            new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames),
-            new("firstFrameMs", Math.Round(window.FirstFrameMs)), new("peakRssMb", Math.Round(ProcessFigures.PeakResidentMb, 1)),
-        ]);
-        return session.ExitCode;
+        return WithPlatform(opening, startServer =>
+        {
+            // Without a display SDL falls back to drawing off screen, and nobody would see the game.
+            if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
+                return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
+            // The embedded server's start-up would compete with the window's: it follows the first frame.
+            window.FirstFrameShown += () => startup?.End(EngineLog.Write);
+            window.FirstFrameShown += startServer;
+            GamePlatform.Shell = new DesktopShell(window.Exit);
+            using var audio = new MonoGameAudio(SoundSource.Generate());
+            GamePlatform.Audio = audio;
+            window.Audio = audio;
+            Fields.Start(app, options.Field, skipStart: false);
+            window.Run();
+            // A short first run still leaves the cache for the next start.
+            art.WaitForWrites(TimeSpan.FromSeconds(5));
+            if (window.ScreenshotError is { } shot)
+                session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
+            session.Finish();
+            var (average, max, bytes, frames) = window.FrameTimes;
+            session.WriteSummary(
+            [
+                new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames),
+                new("firstFrameMs", Math.Round(window.FirstFrameMs)), new("peakRssMb", Math.Round(ProcessFigures.PeakResidentMb, 1)),
+            ]);
+            return session.ExitCode;
+        });
     }
 
     private static void Stop(PosixSignalContext context, AutomationSession session, string signal, int exitCode)
