@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using IdleAngel.Game.Platform;
@@ -9,14 +10,14 @@ namespace IdleAngel.Bench.Window;
 
 /// <summary>
 /// The game's window against a bare MonoGame window, one after the other under the same X display:
-/// peak resident memory and first frame of each (median of a few starts), the game's first start
+/// peak resident memory and first frame of each (median of a few starts, taken in turns), the game's first start
 /// with no art cache, and the game's resident memory after 1 and 60 minutes of scripted play that
 /// visits every map, its bosses and the buffs (time-scaled with --speed, so the hour takes
 /// minutes). Options: --speed N (default 20; 1 plays the hour in real time), --minutes M (default 60).
 /// </summary>
 public static class WindowBench
 {
-    private const int Starts = 3;
+    private const int Starts = 5;
     private const double StartSeconds = 3;
 
     public static int Run(string[] args)
@@ -35,11 +36,17 @@ public static class WindowBench
             var cache = Path.Combine(work.FullName, "cache");
             var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["XDG_CACHE_HOME"] = cache };
 
-            var bares = Enumerable.Range(0, Starts).Select(_ => Summary(RunProcess(bare, [Text(StartSeconds)], environment).Stdout)).ToList();
             var profile = 0;
             string NewProfile() => Path.Combine(work.FullName, "profile" + profile++);
             var cold = Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout);
-            var games = Enumerable.Range(0, Starts).Select(_ => Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout)).ToList();
+            // Taken in turns, so that whatever else the machine does meanwhile weighs on both alike.
+            var bares = new List<JsonElement>();
+            var games = new List<JsonElement>();
+            for (var i = 0; i < Starts; i++)
+            {
+                bares.Add(Summary(RunProcess(bare, [Text(StartSeconds)], environment).Stdout));
+                games.Add(Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout));
+            }
 
             var playProfile = NewProfile();
             SeedFurthestStage(playProfile);
@@ -184,9 +191,14 @@ public static class WindowBench
 
     private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The X display of the run: DISPLAY when set, else an Xvfb of our own for the whole run.</summary>
+    /// <summary>
+    /// The X display of the run: DISPLAY when set, else an Xvfb of our own for the whole run, on a
+    /// display number it picks itself (and reports once it takes connections), stopped with SIGTERM
+    /// so that it removes its lock file and socket.
+    /// </summary>
     private sealed class Display : IDisposable
     {
+        private const int SigTerm = 15;
         private readonly Process? _xvfb;
 
         public Display()
@@ -196,29 +208,36 @@ public static class WindowBench
                 Name = existing;
                 return;
             }
-            for (var n = 120; n < 140; n++)
+            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
-                    continue;
-                _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-                {
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                });
-                for (var wait = 0; wait < 200 && !File.Exists($"/tmp/.X11-unix/X{n}"); wait++)
-                    Thread.Sleep(50);
-                Name = $":{n}";
-                return;
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            _xvfb.ErrorDataReceived += (_, _) => { };
+            _xvfb.BeginErrorReadLine();
+            var number = _xvfb.StandardOutput.ReadLine();
+            if (!int.TryParse(number, CultureInfo.InvariantCulture, out var n))
+            {
+                Dispose();
+                throw new InvalidOperationException("Xvfb did not start (is it installed? ./test installs it)");
             }
-            throw new InvalidOperationException("no free X display number for Xvfb");
+            Name = $":{n}";
         }
 
         public string Name { get; } = "";
 
+        [DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+
         public void Dispose()
         {
             if (_xvfb is { HasExited: false })
-                _xvfb.Kill();
+            {
+                _ = Kill(_xvfb.Id, SigTerm);
+                if (!_xvfb.WaitForExit(3000))
+                    _xvfb.Kill();
+            }
             _xvfb?.Dispose();
         }
     }
