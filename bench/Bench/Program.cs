@@ -7,12 +7,15 @@ return args.FirstOrDefault() switch
     "server-chat" => await IdleAngel.Bench.Server.ChatLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
     "field-chat" => Chat(),
+    "field-dots" => Dots(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
     "headless" => IdleAngel.Bench.Host.HeadlessBench.Run(),
     "upgrade" => IdleAngel.Bench.Growth.UpgradeBench.Run(),
     "art" => IdleAngel.Bench.Art.ArtBench.Run(),
     "window" => IdleAngel.Bench.Window.WindowBench.Run(args[1..]),
     "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
+    "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
+    "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
     _ => Usage(),
 };
 
@@ -22,8 +25,14 @@ static int Chat()
     return 0;
 }
 
+static int Dots()
+{
+    IdleAngel.Bench.Field.AlertDotsBench.Run();
+    return 0;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-alloc|headless|upgrade|art|scheduler|window> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
     return 2;
 }

@@ -56,6 +56,8 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         EffectArt.AddJobs(jobs);
         SkillArt.AddJobs(jobs);
         SocialArt.AddJobs(jobs);
+        EquipmentArt.AddJobs(jobs);
+        RewardArt.AddJobs(jobs);
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
         Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
         Canvas.DrainPool();

@@ -30,6 +30,17 @@ internal static class EffectArt
             var i = f;
             jobs.Add(s => s.Add($"tap/effect/{i}", Tap(i)));
         }
+        for (var f = 0; f < 4; f++)
+        {
+            var i = f;
+            jobs.Add(s => s.Add($"shard/{i}", Shard(i)));
+            jobs.Add(s => s.Add($"feather/{i}", Feather(i)));
+        }
+        for (var f = 0; f < 6; f++)
+        {
+            var i = f;
+            jobs.Add(s => s.Add($"flash/{i}", KillFlash(i)));
+        }
         jobs.Add(s => s.Add("stone", Stone()));
         jobs.Add(s => s.Add("ground_shadow", GroundShadow()));
         jobs.Add(s =>
@@ -48,6 +59,49 @@ internal static class EffectArt
             foreach (var n in new[] { "skill1", "skill2", "skill3", "heal", "levelup", "slash", "tap" })
                 s.Alias(n, n + "/effect/0");
         });
+    }
+
+    /// <summary>A fragment of a burst: a sharp-edged crystal chip with a light face.</summary>
+    private static PixelImage Shard(int f)
+    {
+        using var c = new Canvas(48, 48);
+        Color4[] colors = [Color4.Hex(0xFFD24A), Color4.Hex(0xFF7A3A), Color4.Hex(0xFFF2B0), Color4.Hex(0xE04A4A)];
+        var col = colors[f % colors.Length];
+        var a = f * 1.3f;
+        float P(float r, float t, bool x) => 24 + (x ? MathF.Cos(a + t) : MathF.Sin(a + t)) * r;
+        var chip = Shape.Polygon(P(18, 0, true), P(18, 0, false), P(11, 2.1f, true), P(11, 2.1f, false), P(15, 3.6f, true), P(15, 3.6f, false), P(9, 5.0f, true), P(9, 5.0f, false));
+        c.Glow(chip, col, 5, 0.6f);
+        c.Part(chip, col, 1.5f, Paints.Shaded(chip, col, 0.45f, 0.3f), col.Darker(0.45f));
+        return c.ToImage(0.5f, 0.5f);
+    }
+
+    /// <summary>An angel feather drifting off the hero, turning as it goes (one frame per quarter turn).</summary>
+    private static PixelImage Feather(int f)
+    {
+        using var c = new Canvas(48, 48);
+        var a = -0.9f + f * 0.45f;
+        var dx = MathF.Cos(a);
+        var dy = MathF.Sin(a);
+        var vane = Shape.Capsule(24 - dx * 14, 24 - dy * 14, 24 + dx * 14, 24 + dy * 14, 6f, 2f);
+        c.Glow(vane, Color4.Hex(0xFFF3B0), 6, 0.7f);
+        c.Fill(vane, Paints.Linear(24 - dx * 14, 24 - dy * 14, Color4.White, 24 + dx * 14, 24 + dy * 14, Color4.Hex(0xFFE9A0)));
+        c.Fill(Shape.Capsule(24 - dx * 16, 24 - dy * 16, 24 + dx * 13, 24 + dy * 13, 0.9f), Color4.Hex(0xD8B860));
+        return c.ToImage(0.5f, 0.5f);
+    }
+
+    /// <summary>The flash of a boss's end: a white-gold star burst that opens and fades.</summary>
+    private static PixelImage KillFlash(int f)
+    {
+        using var c = new Canvas(256, 256);
+        var t = f / 5f;
+        var alpha = f < 2 ? 1f : 1f - (t - 0.2f) * 1.1f;
+        var r = 40 + t * 80;
+        var star = Shape.Star(128, 128, r, r * 0.22f, 8, t * 0.6f);
+        c.Glow(star, Color4.Hex(0xFFE27A).WithA(alpha), 24, 0.9f);
+        c.Fill(star, Paints.Radial(128, 128, r, Color4.White.WithA(alpha), Color4.Hex(0xFFC83A).WithA(alpha * 0.6f)));
+        var ring = Shape.Circle(128, 128, r * 1.05f).Subtract(Shape.Circle(128, 128, r * 1.05f - 6));
+        c.Fill(ring, Color4.White.WithA(alpha * 0.7f));
+        return c.ToImage(0.5f, 0.5f);
     }
 
     private static PixelImage Spark(int f, bool angel)

@@ -57,6 +57,39 @@ internal static class HeroArt
                 });
             }
         }
+        // The costumes' bodies for the states the field plays outside angel mode (run and the strike
+        // loop); angel mode has one look of its own whatever is worn, and its states fall back to it.
+        for (var costume = 1; costume < Outfits.Length; costume++)
+        {
+            var c = costume;
+            var look = Outfits[c];
+            var prefix = "hero@costume" + c;
+            var run = Run();
+            for (var f = 0; f < run.Count; f++)
+            {
+                var frame = f;
+                jobs.Add(s => s.Add($"{prefix}/run/{frame}", Draw(run[frame], false, frame, look)));
+            }
+            var patterns = new[] { DownSlash(), Slash(), Thrust(), Spin() };
+            for (var p = 0; p < patterns.Length; p++)
+            {
+                var n = p;
+                jobs.Add(s =>
+                {
+                    for (var f = 0; f < 6; f++)
+                    {
+                        s.Add($"{prefix}/Attack_1/{n * 6 + f}", Draw(patterns[n][f], false, f, look));
+                        s.Alias($"{prefix}/ContinuousAttack/{n * 6 + f}", $"{prefix}/Attack_1/{n * 6 + f}");
+                    }
+                });
+            }
+            jobs.Add(s => s.Alias(prefix, $"{prefix}/run/0"));
+        }
+        for (var costume = 0; costume < Outfits.Length; costume++)
+        {
+            var c = costume;
+            jobs.Add(s => AddSleeveLayer(s, c));
+        }
         jobs.Add(s =>
         {
             s.Alias("hero", "hero/idle/0");
@@ -353,7 +386,6 @@ internal static class HeroArt
             return (ox + dx * MathF.Cos(lean) - dy * MathF.Sin(lean), hipY + dx * MathF.Sin(lean) + dy * MathF.Cos(lean));
         }
         var squash = 1 + p.Squash;
-        var shoulderF = At(6, -24 * squash);
         var shoulderB = At(-6, -24 * squash);
         var head = At(2, -50 * squash);
         var wingRoot = At(-8, -26);
@@ -430,12 +462,160 @@ internal static class HeroArt
         var halo = Shape.Ellipse(hx - 1, haloY, 17, 5.5f).Subtract(Shape.Ellipse(hx - 1, haloY, 11.5f, 2.6f));
         c.Glow(halo, Color4.Hex(0xFFF0A0), angel ? 12 : 6, angel ? 0.9f : 0.5f);
         c.Part(halo, Gold, 1.5f, Paints.Vertical(haloY - 5, Color4.Hex(0xFFF6C0), haloY + 5, Gold), Color4.Hex(0xB27A10));
-        // Front arm with the sword.
+        FrontArm(c, p, look, angel, swordGrade: -1);
+    }
+
+    /// <summary>The front arm with the sword in its hand: the hero's own blade, or the worn sword of a grade.</summary>
+    private static void FrontArm(Canvas c, Pose p, Outfit? look, bool angel, int swordGrade)
+    {
+        var ox = 96 + p.Dx;
+        var hipY = Ground - 26 + p.Dy;
+        var squash = 1 + p.Squash;
+        var sx = 6f;
+        var sy = -24 * squash;
+        var shoulderF = (X: ox + sx * MathF.Cos(p.Lean) - sy * MathF.Sin(p.Lean), Y: hipY + sx * MathF.Sin(p.Lean) + sy * MathF.Cos(p.Lean));
         var hand = (X: shoulderF.X + MathF.Cos(p.ArmF) * 18, Y: shoulderF.Y + MathF.Sin(p.ArmF) * 18);
-        DrawSword(c, hand.X, hand.Y, p.Sword, angel);
+        if (swordGrade < 0)
+            DrawSword(c, hand.X, hand.Y, p.Sword, angel);
+        else
+            EquipmentArt.DrawSword(c, hand.X, hand.Y, p.Sword, 1f, swordGrade);
         c.Part(Shape.Capsule(shoulderF.X, shoulderF.Y, hand.X, hand.Y, 5), Skin, 2.5f);
         c.Part(Shape.Circle(hand.X, hand.Y, 5.5f), Skin, 2.5f);
+        if (look is not null)
+            Sleeve(c, p, look);
+    }
+
+    /// <summary>The sleeve over the front arm's shoulder, in the outfit's colour.</summary>
+    private static void Sleeve(Canvas c, Pose p, Outfit look)
+    {
+        var ox = 96 + p.Dx;
+        var hipY = Ground - 26 + p.Dy;
+        var squash = 1 + p.Squash;
+        var sx = 6f;
+        var sy = -24 * squash;
+        var shoulderF = (X: ox + sx * MathF.Cos(p.Lean) - sy * MathF.Sin(p.Lean), Y: hipY + sx * MathF.Sin(p.Lean) + sy * MathF.Cos(p.Lean));
         c.Part(Shape.Capsule(shoulderF.X - 2, shoulderF.Y, shoulderF.X + MathF.Cos(p.ArmF) * 6, shoulderF.Y + MathF.Sin(p.ArmF) * 6, 7), look.Tunic, 2.5f, null, Color4.Hex(0x2B3D6B));
+    }
+
+    /// <summary>
+    /// The sleeve as a layer of its own over the worn sword's layer, one per costume: the sword
+    /// layer (blade, arm and hand) is the same in every outfit, the sleeve takes the outfit's
+    /// colour. Angel mode's states show the angel look's own sleeve in every costume.
+    /// </summary>
+    private static void AddSleeveLayer(ArtSink s, int costume)
+    {
+        var run = Run();
+        var idle = Idle();
+        var patterns = new[] { DownSlash(), Slash(), Thrust(), Spin() };
+        {
+            var name = "herosleeve@costume" + costume;
+            // The standing frames too, for a fighter that stands still between its strikes.
+            for (var f = 0; f < idle.Count; f++)
+            {
+                s.Add($"{name}/idle/{f}", SleeveLayer(idle[f], Outfits[costume]));
+                s.Alias($"{name}/idle2/{f}", $"herosleeve@costume0/idle/{f}");
+            }
+            for (var f = 0; f < run.Count; f++)
+            {
+                s.Add($"{name}/run/{f}", SleeveLayer(run[f], Outfits[costume]));
+                s.Alias($"{name}/run2/{f}", $"herosleeve@costume0/run/{f}");
+            }
+            for (var p = 0; p < patterns.Length; p++)
+            {
+                for (var f = 0; f < patterns[p].Count; f++)
+                {
+                    var frame = p * 6 + f;
+                    s.Add($"{name}/Attack_1/{frame}", SleeveLayer(patterns[p][f], Outfits[costume]));
+                    s.Alias($"{name}/Attack_2/{frame}", $"herosleeve@costume0/Attack_1/{frame}");
+                }
+            }
+        }
+    }
+
+    private static PixelImage SleeveLayer(Pose p, Outfit look)
+    {
+        var layer = new Canvas(Size, Size);
+        Sleeve(layer, p, look);
+        if (p.Fall > 0 || p.Turned)
+        {
+            var turned = Transform(layer, p);
+            layer.Dispose();
+            layer = turned;
+        }
+        var full = layer.ToImage(0.5f, 1f);
+        layer.Dispose();
+        return Crop(full);
+    }
+
+    /// <summary>
+    /// The worn sword of a grade as a layer over the body's run and attack frames, under the skin
+    /// "sword" + (grade + 1): the sword and the bare arm that holds it, cut to what they cover, anchored
+    /// where the body's frame is. The body's own states name the pictures (run2 and the attack states).
+    /// </summary>
+    internal static void AddSwordLayer(ArtSink s, int grade)
+    {
+        var name = "herosword@sword" + (grade + 1);
+        var run = Run();
+        for (var f = 0; f < run.Count; f++)
+        {
+            s.Add($"{name}/run/{f}", SwordLayer(run[f], grade));
+            s.Alias($"{name}/run2/{f}", $"{name}/run/{f}");
+        }
+        var patterns = new[] { DownSlash(), Slash(), Thrust(), Spin() };
+        for (var p = 0; p < patterns.Length; p++)
+        {
+            for (var f = 0; f < patterns[p].Count; f++)
+            {
+                var frame = p * 6 + f;
+                s.Add($"{name}/attack/{frame}", SwordLayer(patterns[p][f], grade));
+                s.Alias($"{name}/Attack_1/{frame}", $"{name}/attack/{frame}");
+                s.Alias($"{name}/Attack_2/{frame}", $"{name}/attack/{frame}");
+            }
+        }
+    }
+
+    private static PixelImage SwordLayer(Pose p, int grade)
+    {
+        var layer = new Canvas(Size, Size);
+        // The sleeve is a layer of its own, in the worn costume's colour.
+        FrontArm(layer, p, look: null, angel: false, swordGrade: grade);
+        if (p.Fall > 0 || p.Turned)
+        {
+            var turned = Transform(layer, p);
+            layer.Dispose();
+            layer = turned;
+        }
+        var full = layer.ToImage(0.5f, 1f);
+        layer.Dispose();
+        return Crop(full);
+    }
+
+    /// <summary>The picture cut to its visible pixels, keeping its anchor on the same spot.</summary>
+    private static PixelImage Crop(PixelImage image)
+    {
+        int x0 = image.Width, y0 = image.Height, x1 = -1, y1 = -1;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                if (image.Rgba[(y * image.Width + x) * 4 + 3] == 0)
+                    continue;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+        }
+        if (x1 < 0)
+            return image;
+        var w = x1 - x0 + 1;
+        var h = y1 - y0 + 1;
+        var bytes = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            Buffer.BlockCopy(image.Rgba, ((y0 + y) * image.Width + x0) * 4, bytes, y * w * 4, w * 4);
+        var pivotX = (image.PivotX * image.Width - x0) / w;
+        var pivotY = (image.PivotY * image.Height - y0) / h;
+        return new PixelImage(w, h, bytes, pivotX, pivotY);
     }
 
     private static void DrawWing(Canvas c, float x, float y, float flap, float scale, Color4 color, bool angel)

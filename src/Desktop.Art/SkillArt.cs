@@ -49,7 +49,8 @@ internal static class SkillArt
     {
         // Behind the hero, feet at the bottom centre: a sun of light behind his chest with turning
         // rays, two great wings of light from his shoulders, a ring on the ground and rising motes.
-        const int w = 290, h = 220;
+        // Wide enough for the wing tips' feathers and their glow, which a narrower picture cut off square.
+        const int w = 420, h = 220;
         using var c = new Canvas(w, h);
         var t = f / 8f;
         var pulse = 0.5f + 0.5f * MathF.Sin(t * MathF.Tau);

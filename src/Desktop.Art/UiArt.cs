@@ -2,19 +2,11 @@ using System.Runtime.CompilerServices;
 
 namespace IdleAngel.Desktop.Art;
 
-/// <summary>HUD and menu pictures: panels, buttons, tabs, gauges, icons, item art and full-screen backgrounds.</summary>
+/// <summary>HUD and menu pictures: panels, buttons, tabs, gauges, icons, relics and full-screen backgrounds.</summary>
 internal static class UiArt
 {
     private static readonly Color4 Ink = Color4.Hex(0x3A2A1E);
     private static readonly Color4 GoldRim = Color4.Hex(0xE8B040);
-
-    /// <summary>Grade colours 0..14, from plain grey to the rainbow top grade.</summary>
-    internal static readonly Color4[] Grades =
-    [
-        Color4.Hex(0xA8ADB8), Color4.Hex(0x6BCB5A), Color4.Hex(0x4FA8FF), Color4.Hex(0xA86BFF), Color4.Hex(0xFFA040),
-        Color4.Hex(0xFF5A5A), Color4.Hex(0xFF6BC8), Color4.Hex(0xFFD040), Color4.Hex(0x40E8E0), Color4.Hex(0xE0304A),
-        Color4.Hex(0xB8FF40), Color4.Hex(0xFFF0A0), Color4.Hex(0x8A40FF), Color4.Hex(0xFF3AA0), Color4.Hex(0xFFFFFF),
-    ];
 
     private static readonly (string Name, uint Color)[] Buttons =
     [
@@ -35,7 +27,7 @@ internal static class UiArt
 
     private static readonly (string Name, Glyph Draw, uint Badge)[] Menus =
     [
-        ("menu_upgrade", GUpgrade, 0x4A9CF0), ("menu_skill", GLightning, 0x7A5AF0), ("menu_equip", GSwordShield, 0xE0704A),
+        ("menu_upgrade", GUpgrade, 0x4A9CF0), ("menu_skill", GLightning, 0x7A5AF0), ("menu_equip", GSwordShield, 0xE0704A), ("menu_gatcha", GChest, 0xE0A040),
         ("menu_relic", GUrn, 0xB07A3A), ("menu_costume", GShirt, 0xF06BA8), ("menu_dungeon", GGate, 0x6A5A8A),
         ("menu_tower", GTower, 0x4A4A9A), ("menu_pvp", GSwords, 0xD04A4A), ("menu_shop", GBag, 0x3AB07A),
         ("menu_quest", GScroll, 0xC89A4A), ("menu_attendance", GCalendar, 0x4AB0C8), ("menu_roulette", GWheel, 0xE0A030),
@@ -67,8 +59,6 @@ internal static class UiArt
             s.Add("ui/BattlePass/Free2", Panel(128, Color4.Hex(0x4AA0F0), Color4.Hex(0xFFFFFF), 28, 0.2f, glow: true));
             s.Add("ui/BattlePass/Battle1", Panel(128, Color4.Hex(0x4A3458), Color4.Hex(0x7A5A88), 28, 0.1f));
             s.Add("ui/BattlePass/Battle2", Panel(128, Color4.Hex(0xFFB83A), Color4.Hex(0xFFF4C8), 28, 0.2f, glow: true));
-            for (var f = 1; f <= 4; f++)
-                s.Add($"ui/Equip/equipPanel{f}", Panel(128, Grades[f * 3].Darker(0.55f), Grades[f * 3], 28, 0.12f));
         });
         jobs.Add(s =>
         {
@@ -78,11 +68,12 @@ internal static class UiArt
             s.Add("ui/tab_on", Tab(true));
             s.Add("ui/white", Panel(16, Color4.White, Color4.White, 4, 0, rim: 0));
             s.Add("ui/slot", Slot(Color4.Hex(0x8A94B0)));
-            s.Add("ui/Equip/Label_Red", Label(Color4.Hex(0xE04A4A)));
-            s.Add("ui/Equip/Label_Black", Label(Color4.Hex(0x2A2A34)));
             s.Alias("ui/ButtonYellow", "ui/button");
             s.Alias("ui/ButtonDisable", "ui/button_gray");
+            s.Alias("ui/ButtonGray", "ui/button_gray");
             s.Alias("ui/ButtonPurple", "ui/button_purple");
+            s.Alias("ui/ButtonBlue", "ui/button_blue");
+            s.Alias("ui/ButtonRed", "ui/button_red");
             s.Alias("ui/Quest/tab0_off", "ui/tab");
             s.Alias("ui/Quest/tab1_off", "ui/tab");
             s.Alias("ui/Quest/tab0_on", "ui/tab_on");
@@ -142,26 +133,6 @@ internal static class UiArt
             s.Add("ui/Rank/3", Icon(64, (c, x, y, r) => GMedal(c, x, y, r, Color4.Hex(0xD08A4A), 3)));
             s.Add("ui/BattlePass/num1", Icon(64, (c, x, y, r) => GNumDisc(c, x, y, r, true)));
             s.Add("ui/BattlePass/num2", Icon(64, (c, x, y, r) => GNumDisc(c, x, y, r, false)));
-        });
-        string[] kinds = ["Sword", "Ring", "Pendant", "Earring"];
-        for (var g = 0; g < 15; g++)
-        {
-            var grade = g;
-            jobs.Add(s =>
-            {
-                foreach (var kind in kinds)
-                    s.Add($"ui/Equip/{kind}/{grade}", EquipIcon(kind, grade));
-                s.Add($"ui/Equip/level{grade}", GradeFrame(grade));
-            });
-        }
-        jobs.Add(s =>
-        {
-            for (var f = 0; f < 4; f++)
-            {
-                s.Add($"ui/Equip/{f}", EquipIcon(kinds[f], f * 3 + 3));
-            }
-            for (var l = 1; l <= 5; l++)
-                s.Add($"ui/Line{l}", CardLine(l));
         });
         Glyph[] relics = [GGoblet, GCoinBag, GChest, GEye, GCrown, GHourglass, GClock, GCrystal, GHorn];
         for (var i = 0; i < relics.Length; i++)
@@ -247,14 +218,6 @@ internal static class UiArt
         return c.ToImage(0.5f, 0.5f, 20);
     }
 
-    private static PixelImage Label(Color4 col)
-    {
-        using var c = new Canvas(128, 40);
-        c.Fill(Shape.RoundRect(1, 1, 126, 38, 12), col.Darker(0.4f));
-        c.Fill(Shape.RoundRect(3, 3, 122, 34, 10), Paints.Vertical(3, col.Lighter(0.2f), 37, col.Darker(0.1f)));
-        return c.ToImage(0.5f, 0.5f, 12);
-    }
-
     private static PixelImage Toggle(bool on)
     {
         using var c = new Canvas(128, 64);
@@ -297,103 +260,6 @@ internal static class UiArt
         c.Fill(Shape.Circle(cx, cx, r - 3), Paints.Vertical(cx - r, col.Lighter(0.3f), cx + r, col.Darker(0.25f)));
         c.Fill(Shape.Ellipse(cx, cx - r * 0.5f, r * 0.65f, r * 0.3f), Color4.White.WithA(0.28f));
         g(c, cx, cx, r * 0.6f);
-        return c.ToImage();
-    }
-
-    private static PixelImage GradeFrame(int grade)
-    {
-        using var c = new Canvas(96, 96);
-        var col = Grades[grade];
-        var top = grade >= 12;
-        c.Fill(Shape.RoundRect(2, 2, 92, 92, 16), col.Darker(0.55f));
-        var rim = top ? (Paint)((x, y) => Rainbow((x + y) / 190f)) : Paints.Vertical(2, col.Lighter(0.35f), 94, col.Darker(0.2f));
-        c.Fill(Shape.RoundRect(4, 4, 88, 88, 14).Subtract(Shape.RoundRect(10, 10, 76, 76, 10)), rim);
-        c.Fill(Shape.RoundRect(10, 10, 76, 76, 10), Paints.Radial(48, 36, 70, col.Darker(0.35f), col.Darker(0.75f)));
-        var stars = grade % 5 + 1;
-        var starColor = grade < 5 ? Color4.Hex(0xE8ECF4) : grade < 10 ? Color4.Hex(0xFFD040) : Color4.Hex(0xFF7AE0);
-        for (var i = 0; i < stars; i++)
-        {
-            var x = 48 + (i - (stars - 1) / 2f) * 13;
-            var star = Shape.Star(x, 84, 6.5f, 2.8f, 5);
-            c.Fill(star.Grow(1.5f), Color4.Hex(0x1A1420));
-            c.Fill(star, starColor);
-        }
-        return c.ToImage(0.5f, 0.5f, 20);
-    }
-
-    private static PixelImage CardLine(int level)
-    {
-        using var c = new Canvas(112, 112);
-        Color4[] cols = [Color4.Hex(0x6BCB5A), Color4.Hex(0x4FA8FF), Color4.Hex(0xA86BFF), Color4.Hex(0xFFA040), Color4.Hex(0xFF4A5A)];
-        var col = cols[level - 1];
-        var ring = Shape.RoundRect(3, 3, 106, 106, 16).Subtract(Shape.RoundRect(9, 9, 94, 94, 12));
-        if (level >= 3)
-            c.Glow(ring, col.WithA(0.7f), 3 + level, 0.6f);
-        c.Fill(ring, Paints.Vertical(3, col.Lighter(0.4f), 109, col.Darker(0.2f)));
-        if (level >= 4)
-        {
-            foreach (var (x, y) in new[] { (10f, 10f), (102f, 10f), (10f, 102f), (102f, 102f) })
-                c.Fill(Shape.Star(x, y, 9, 3, 4), Color4.White);
-        }
-        return c.ToImage(0.5f, 0.5f, 20);
-    }
-
-    private static PixelImage EquipIcon(string kind, int grade)
-    {
-        using var c = new Canvas(96, 96);
-        var col = Grades[grade];
-        if (grade >= 7)
-            c.Glow(Shape.Circle(48, 48, 26), col.WithA(0.55f), 18, 0.6f);
-        var metal = grade < 3 ? Color4.Hex(0xC8D0DC) : grade < 7 ? Color4.Hex(0xE8ECF8) : Color4.Hex(0xFFE8A0);
-        switch (kind)
-        {
-            case "Sword":
-                {
-                    var len = 60 + grade;
-                    var blade = Shape.Polygon(24, 72, 20 + len * 0.62f, 76 - len * 0.7f + 2, 22 + len * 0.66f, 74 - len * 0.74f, 32 + 0, 76).Rotate(0, 48, 48);
-                    blade = Shape.Polygon(30, 64, 74, 16, 80, 14, 78, 20, 34, 68);
-                    if (grade >= 5)
-                        blade = blade.Union(Shape.Polygon(60, 28, 70, 12, 72, 30));
-                    c.Fill(blade.Grow(2), Ink);
-                    c.Fill(blade, Paints.Linear(30, 64, metal, 80, 14, metal.Lighter(0.5f)));
-                    c.Fill(Shape.Capsule(36, 62, 74, 20, 1.2f), col.WithA(0.8f));
-                    var guard = Shape.Capsule(22, 56, 42, 76, 5);
-                    c.Part(guard, grade >= 7 ? Color4.Hex(0xFFC83A) : col, 2, null, Ink);
-                    c.Part(Shape.Capsule(16, 82, 28, 70, 4), Color4.Hex(0x6A3E2A), 2, null, Ink);
-                    c.Part(Shape.Circle(14, 84, 5), col, 2, null, Ink);
-                    break;
-                }
-            case "Ring":
-                {
-                    var band = Shape.Circle(48, 56, 24).Subtract(Shape.Circle(48, 56, 16));
-                    c.Part(band, metal.Darker(0.1f), 2.5f, null, Ink);
-                    EffectArt.DrawStone(c, 48, 30, 12 + grade * 0.4f, col);
-                    break;
-                }
-            case "Pendant":
-                {
-                    c.Fill(Shape.Arc(48, 30, 26, 3, 0.3f, MathF.PI - 0.3f).Rotate(MathF.PI, 48, 30), metal.Darker(0.2f));
-                    var drop = Shape.Circle(48, 60, 16 + grade * 0.3f).SmoothUnion(Shape.Polygon(48, 30, 58, 54, 38, 54), 4);
-                    c.Part(drop, metal, 2.5f, null, Ink);
-                    EffectArt.DrawStone(c, 48, 61, 11 + grade * 0.3f, col);
-                    break;
-                }
-            default:
-                {
-                    foreach (var x in new[] { 34f, 62f })
-                    {
-                        c.Fill(Shape.Arc(x, 26, 7, 3, -MathF.PI, 0.4f), metal.Darker(0.2f));
-                        c.Part(Shape.Capsule(x, 32, x, 50, 2), metal, 1.5f, null, Ink);
-                        EffectArt.DrawStone(c, x, 62, 10 + grade * 0.3f, col);
-                    }
-                    break;
-                }
-        }
-        if (grade >= 10)
-        {
-            for (var i = 0; i < 3; i++)
-                c.Fill(Shape.Star(20 + i * 28, 16 + (i % 2) * 66, 6, 1.8f, 4), Color4.White);
-        }
         return c.ToImage();
     }
 
@@ -518,29 +384,13 @@ internal static class UiArt
         return c.ToImage();
     }
 
-    private static Color4 Rainbow(float t)
-    {
-        t = (t % 1 + 1) % 1 * 6;
-        var i = (int)t;
-        var f = t - i;
-        return i switch
-        {
-            0 => new Color4(1, f, 0.3f),
-            1 => new Color4(1 - f, 1, 0.3f),
-            2 => new Color4(0.3f, 1, f),
-            3 => new Color4(0.3f, 1 - f, 1),
-            4 => new Color4(f, 0.3f, 1),
-            _ => new Color4(1, 0.3f, 1 - f),
-        };
-    }
-
     // --- glyphs (drawn about a centre with a radius) -----------------------------------
 
-    private static void GCoin(Canvas c, float x, float y, float r) => EffectArt.DrawCoin(c, x, y, r * 0.95f, 1);
+    internal static void GCoin(Canvas c, float x, float y, float r) => EffectArt.DrawCoin(c, x, y, r * 0.95f, 1);
 
     private static void GStone(Canvas c, float x, float y, float r) => EffectArt.DrawStone(c, x, y, r, Color4.Hex(0x4FA8FF));
 
-    private static void GDiamond(Canvas c, float x, float y, float r)
+    internal static void GDiamond(Canvas c, float x, float y, float r)
     {
         var gem = Shape.Polygon(x - r, y - r * 0.3f, x - r * 0.55f, y - r * 0.8f, x + r * 0.55f, y - r * 0.8f, x + r, y - r * 0.3f, x, y + r * 0.95f);
         c.Glow(gem, Color4.Hex(0x9AF0FF, 0.6f), r * 0.25f, 0.5f);
@@ -559,7 +409,7 @@ internal static class UiArt
         c.Fill(Shape.Polygon(x, y - r * 0.8f, x + r * 0.25f, y, x, y + r * 0.5f, x - r * 0.25f, y), Color4.White.WithA(0.45f));
     }
 
-    private static void GRelicTicket(Canvas c, float x, float y, float r)
+    internal static void GRelicTicket(Canvas c, float x, float y, float r)
     {
         GTicketShape(c, x, y, r, Color4.Hex(0xA86BFF));
         GStar(c, x, y, r * 0.42f);
@@ -573,7 +423,7 @@ internal static class UiArt
         c.Part(t.Rotate(-0.25f, x, y), col, r * 0.08f, Paints.Vertical(y - r, col.Lighter(0.3f), y + r, col.Darker(0.2f)), col.Ink());
     }
 
-    private static void GKey(Canvas c, float x, float y, float r)
+    internal static void GKey(Canvas c, float x, float y, float r)
     {
         var gold = Color4.Hex(0xFFC83A);
         var key = Shape.Circle(x - r * 0.45f, y - r * 0.45f, r * 0.42f).Subtract(Shape.Circle(x - r * 0.45f, y - r * 0.45f, r * 0.18f))
@@ -623,7 +473,7 @@ internal static class UiArt
         c.Part(burst, Color4.Hex(0xFF4A3A), r * 0.07f, Paints.Radial(x, y, r, Color4.Hex(0xFFE070), Color4.Hex(0xFF3A2A)), Color4.Hex(0x5A0A0A));
     }
 
-    private static void GStar(Canvas c, float x, float y, float r)
+    internal static void GStar(Canvas c, float x, float y, float r)
     {
         var star = Shape.Star(x, y + r * 0.05f, r, r * 0.45f, 5);
         c.Part(star, Color4.Hex(0xFFD040), r * 0.08f, Paints.Vertical(y - r, Color4.Hex(0xFFF4A0), y + r, Color4.Hex(0xF0A020)), Color4.Hex(0x7A4A08));
@@ -643,7 +493,7 @@ internal static class UiArt
         c.Fill(Shape.Circle(x, y + r * 0.25f, r * 0.14f), Color4.Hex(0x3A2A1E));
     }
 
-    private static void GCheck(Canvas c, float x, float y, float r)
+    internal static void GCheck(Canvas c, float x, float y, float r)
     {
         var check = Shape.Capsule(x - r * 0.6f, y, x - r * 0.15f, y + r * 0.5f, r * 0.16f).Union(Shape.Capsule(x - r * 0.15f, y + r * 0.5f, x + r * 0.7f, y - r * 0.55f, r * 0.16f));
         c.Part(check, Color4.Hex(0x5CD85A), r * 0.08f);
@@ -823,7 +673,7 @@ internal static class UiArt
             c.Fill(Shape.Circle(x + i * r * 0.35f, y - r * 0.1f, r * 0.11f), Color4.Hex(0x4A8AD0));
     }
 
-    private static void GGift(Canvas c, float x, float y, float r)
+    internal static void GGift(Canvas c, float x, float y, float r)
     {
         c.Part(Shape.RoundRect(x - r * 0.75f, y - r * 0.3f, r * 1.5f, r * 1.1f, r * 0.1f), Color4.Hex(0xFF7A9A), r * 0.08f);
         c.Part(Shape.RoundRect(x - r * 0.85f, y - r * 0.55f, r * 1.7f, r * 0.35f, r * 0.08f), Color4.Hex(0xFF9AB0), r * 0.08f);

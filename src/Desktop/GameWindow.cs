@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using IdleAngel.Game.App;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -28,6 +29,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
+    private bool _hangulKeyDown;
     private bool _finishing;
     private int _finishingUpdates;
     private long _frameTicksSum;
@@ -40,10 +42,14 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private static readonly TimeSpan ArtLoadBudget = TimeSpan.FromMilliseconds(4);
 
     private readonly Art.ArtStore _store;
+    private readonly DesktopDevice? _device;
 
     public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Art.ArtStore store,
-        (int Width, int Height)? size = null)
+        (int Width, int Height)? size = null, DesktopDevice? device = null)
     {
+        _device = device;
+        // A size asked for on the command line is kept; the default one is made to fit the display.
+        var open = size ?? DesktopDevice.Fit(540, 960, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
         _speed = speed;
         _store = store;
         _app = app;
@@ -52,8 +58,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _screenshotPath = screenshotPath;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = size?.Width ?? 540,
-            PreferredBackBufferHeight = size?.Height ?? 960,
+            PreferredBackBufferWidth = open.Width,
+            PreferredBackBufferHeight = open.Height,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -64,6 +70,19 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         Window.Title = "Idle Angel";
         Window.TextInput += OnTextInput;
         Window.ClientSizeChanged += (_, _) => OnResize();
+        // Losing focus or being minimised is going to the background; getting it back is the return.
+        Deactivated += (_, _) => SetPaused(true);
+        Activated += (_, _) => SetPaused(false);
+    }
+
+    private bool _paused;
+
+    private void SetPaused(bool paused)
+    {
+        if (paused == _paused)
+            return;
+        _paused = paused;
+        _app.Pause(paused);
     }
 
     public MonoGameAudio? Audio { get; set; }
@@ -71,7 +90,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     /// <summary>Milliseconds from the process's start to the first frame of the first real scene on screen (0 before it).</summary>
     public double FirstFrameMs { get; private set; }
 
-    /// <summary>Raised once the first frame of the first real scene is on screen.</summary>
+    /// <summary>Raised once the first frame of the first scene (the start scene, unless a field was named) is on screen.</summary>
     public event Action? FirstFrameShown;
 
     /// <summary>Set when the screenshot could not be written; the run then fails.</summary>
@@ -128,6 +147,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             }
             return;
         }
+        _device?.ApplyPending(_graphics);
         var dt = gameTime.ElapsedGameTime.TotalSeconds;
         // At --speed N a drawn frame runs N game frames, each with its own script step.
         for (var i = 0; i < _speed; i++)
@@ -161,6 +181,11 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _backDown = back;
         input.BackHeld = back;
         input.BackHeldSeconds = back ? input.BackHeldSeconds + (float)gameTime.ElapsedGameTime.TotalSeconds : 0f;
+        // The 한/영 key of a Korean keyboard arrives as the right Alt key (with SDL's events, from there).
+        var hangul = keys.IsKeyDown(Keys.RightAlt);
+        if (hangul && !_hangulKeyDown && !_pointerEvents)
+            input.ToggleHangul();
+        _hangulKeyDown = hangul;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
         if (_pointerEvents)
@@ -219,6 +244,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             {
                 case SdlPointer.Phase.Back:
                     input.PressBack();
+                    break;
+                case SdlPointer.Phase.Hangul:
+                    input.ToggleHangul();
                     break;
                 case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
                     input.PointerDown(p);
@@ -280,7 +308,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (FirstFrameMs == 0 && _app.Scene is { BuildIndex: not GameApp.StartSceneIndex })
+        if (FirstFrameMs == 0 && _app.Scene is not null)
         {
             FirstFrameMs = ProcessFigures.MillisecondsSinceStart;
             FirstFrameShown?.Invoke();

@@ -1,9 +1,11 @@
 using System.Runtime.InteropServices;
 using IdleAngel.Desktop.Art;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 
 namespace IdleAngel.Desktop;
 
@@ -87,11 +89,11 @@ internal static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
         if (options.Headless)
         {
-            return WithPlatform(opening, startServer =>
+            return WithPlatform(options, opening, startServer =>
             {
                 GamePlatform.Shell = new DesktopShell(() => session.Stop());
-                startServer();
-                Fields.Start(app, options.Field, skipStart: true);
+                startServer().WaitUntilUp(TimeSpan.FromSeconds(15));
+                Fields.Start(app, options.Field);
                 return session.RunHeadless();
             });
         }
@@ -99,7 +101,7 @@ internal static class Program
     }
 
     /// <summary>Waits for the preference file, sets the platform up around it, runs the game, and closes it all after.</summary>
-    private static int WithPlatform(Task<SqlitePreferenceStore> opening, Func<Action, int> run)
+    private static int WithPlatform(LaunchOptions options, Task<SqlitePreferenceStore> opening, Func<Func<ServerConnection>, int> run)
     {
         SqlitePreferenceStore preferences;
         try
@@ -115,13 +117,21 @@ internal static class Program
 
         using (preferences)
         using (var http = new DesktopHttpClient())
+        using (var notifications = new DesktopNotifications(Console.Error.WriteLine))
         {
             GamePlatform.Preferences = preferences;
+            Game.Shell.Settings.SupportSettings.Current = Game.Shell.Settings.SupportSettings.FromEnvironment(Environment.GetEnvironmentVariable);
             GamePlatform.Http = http;
             var signIn = new LocalSignIn(preferences.ProfileDirectory);
             GamePlatform.SignIn = signIn;
+            var adverts = AdvertSettings.FromEnvironment();
+            GamePlatform.Adverts = new LocalRewardedAdverts(adverts);
+            GamePlatform.FallbackAdverts = new LocalFallbackAdverts(adverts);
+            GamePlatform.Notifications = notifications;
+            GamePlatform.Uptime = new LinuxUptimeClock();
+            TimeManager.AwaySeconds = options.AwaySeconds;
             ServerConnection? server = null;
-            void StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
+            ServerConnection StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
             try
             {
                 return run(StartServer);
@@ -138,21 +148,25 @@ internal static class Program
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize);
-        return WithPlatform(opening, startServer =>
+        var device = new DesktopDevice { FixedSize = options.WindowSize is not null };
+        GamePlatform.Device = device;
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device);
+        return WithPlatform(options, opening, startServer =>
         {
             // Without a display SDL falls back to drawing off screen, and nobody would see the game.
             if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
                 return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
             // The embedded server's start-up would compete with the window's: it follows the first frame.
             window.FirstFrameShown += () => startup?.End(EngineLog.Write);
-            window.FirstFrameShown += startServer;
+            window.FirstFrameShown += () => startServer();
             GamePlatform.Shell = new DesktopShell(window.Exit);
             using var audio = new MonoGameAudio(SoundSource.Generate());
             GamePlatform.Audio = audio;
             window.Audio = audio;
-            Fields.Start(app, options.Field, skipStart: false);
+            Fields.Start(app, options.Field);
             window.Run();
+            // Closing is going away: the clock schedules its reminders as for a minimised window.
+            app.Pause(true);
             // A short first run still leaves the cache for the next start.
             art.WaitForWrites(TimeSpan.FromSeconds(5));
             if (window.ScreenshotError is { } shot)

@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int RadialSteps = 64;
     private readonly VertexPositionColorTexture[] _radialVertices = new VertexPositionColorTexture[RadialSteps * 3];
     private readonly BasicEffect _radialEffect;
+    private readonly AlphaTestEffect _outlineEffect;
     private Scene? _scene;
     private float _scale = 1f;
     private XnaVector2 _offset;
@@ -68,6 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         _bold = new FontSystem(settings);
         _bold.AddFont(boldFont);
         _radialEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
+        // Outlines take the picture's solid part only, not its soft glow.
+        _outlineEffect = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 96, World = Matrix.Identity, View = Matrix.Identity };
         _collectWorld = CollectWorld;
     }
 
@@ -160,9 +163,17 @@ internal sealed class SceneRenderer : IDisposable
         var flip = sprite.FlipX ^ (scale.X < 0);
         var animator = o.GetComponent<Animator>();
         bool pending;
-        var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator, out pending) : _art.Get(sprite.Sprite, out pending);
+        var material = sprite.Material;
+        var picture = animator is { ArtName.Length: > 0, IsActiveAndEnabled: true } ? AnimationPicture(animator, out pending)
+            : _art.Get(material?.MainTex ?? sprite.Sprite, out pending);
         var sx = MathF.Abs(scale.X) * camera.PixelsPerUnit;
         var sy = MathF.Abs(scale.Y) * camera.PixelsPerUnit;
+        // Turned about the upright axis, a picture shows narrower, down to a line at 90 degrees.
+        var turnY = o.Rotation.Y;
+        if (turnY != 0f)
+            sx *= MathF.Abs(MathF.Cos(turnY * (MathF.PI / 180f)));
+        if (sx <= 0f || sy <= 0f)
+            return;
         if (picture is null)
         {
             if (pending)
@@ -177,8 +188,56 @@ internal sealed class SceneRenderer : IDisposable
         var pw = picture.WorldWidth * sx;
         var ph = picture.WorldHeight * sy;
         var pivotX = flip ? 1f - picture.PivotX : picture.PivotX;
-        var rect = new RectF(at.X - pivotX * pw, at.Y - picture.PivotY * ph, pw, ph);
-        Blit(picture.Texture, Screen(rect), null, color, flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+        var effects = flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
+        var angle = o.WorldAngleZ;
+        if (angle == 0f && material is not { Size: > 0f })
+        {
+            var rect = new RectF(at.X - pivotX * pw, at.Y - picture.PivotY * ph, pw, ph);
+            Blit(picture.Texture, Screen(rect), null, color, effects);
+            return;
+        }
+        // Turned (z counter-clockwise, as the world's y is up) about its anchor, and outlined.
+        var texture = picture.Texture;
+        var origin = new XnaVector2(pivotX * texture.Width, picture.PivotY * texture.Height);
+        var position = new XnaVector2(_offset.X + at.X * _scale, _offset.Y + at.Y * _scale);
+        var size = new XnaVector2(pw * _scale / texture.Width, ph * _scale / texture.Height);
+        var radians = -angle * (MathF.PI / 180f);
+        if (material is { Size: > 0f } m)
+            Outline(texture, position, origin, size, radians, effects, m, color.A);
+        _batch.Draw(texture, position, null, color, radians, origin, size, effects, 0f);
+    }
+
+    /// <summary>
+    /// A sprite's outline with the built-in alpha-test effect (no shader of our own): the solid part
+    /// of its silhouette in black (the tint takes the picture's colour away), then lit in the outline
+    /// colour, shifted round the sprite by the outline's size in eight directions.
+    /// </summary>
+    private void Outline(Texture2D texture, XnaVector2 position, XnaVector2 origin, XnaVector2 size, float radians,
+        SpriteEffects effects, SpriteMaterial m, byte alpha)
+    {
+        var width = m.Size * _scale;
+        var shift = new XnaVector2(m.PivotCorrection.X, -m.PivotCorrection.Y) * _scale;
+        var shadow = new XnaColor((byte)0, (byte)0, (byte)0, alpha);
+        var c = m.OutlineColor;
+        var glow = new XnaColor(c.R, c.G, c.B, alpha);
+        var vp = _device.Viewport;
+        _outlineEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _batch.End();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+                _batch.End();
+            _batch.Begin(SpriteSortMode.Deferred, pass == 0 ? BlendState.AlphaBlend : BlendState.Additive, SamplerState.LinearClamp,
+                DepthStencilState.None, _scissor, _outlineEffect);
+            for (var d = 0; d < 8; d++)
+            {
+                var a = d * (MathF.PI / 4f);
+                var at = position + shift + new XnaVector2(MathF.Cos(a) * width, MathF.Sin(a) * width);
+                _batch.Draw(texture, at, null, pass == 0 ? shadow : glow, radians, origin, size, effects, 0f);
+            }
+        }
+        _batch.End();
+        Begin();
     }
 
     /// <summary>"art@skin/state/frame", then ".../0", then the same without the skin, then the bare name.</summary>
@@ -331,9 +390,10 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (image.Fill == FillMethod.Radial)
             {
-                if (f < 1f)
+                // A flat face (no picture) is the disc inside its rectangle, as the round icons it covers.
+                if (f < 1f || texture is null)
                 {
-                    Radial(texture ?? _white, Screen(rect), f, color);
+                    Radial(texture ?? _white, Screen(rect), f, color, round: texture is null);
                     return;
                 }
             }
@@ -346,6 +406,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (texture is null)
             RoundBox(rect, color);
+        else if (image.Rotation != 0f && image.Fill == FillMethod.None)
+            BlitTurned(texture, Screen(rect), color, image.Rotation);
         else if (picture!.Border > 0 && image.Fill == FillMethod.None)
             NineSlice(texture, Screen(rect), picture.Border, picture.Border * _scale, color);
         else
@@ -410,6 +472,16 @@ internal sealed class SceneRenderer : IDisposable
         else if (text.Length > 0)
         {
             font.DrawText(_batch, text, new XnaVector2(MathF.Round(x), y), showPlaceholder ? PlaceholderColor : InputTextColor);
+        }
+        if (!showPlaceholder && input.CompositionLength > 0)
+        {
+            // The syllable still being composed is underlined, as input methods show it.
+            var open = text[^input.CompositionLength..];
+            var before = cache.Width - font.MeasureString(open).X;
+            var lineY = (int)(y + font.LineHeight - Math.Max(2, 2 * _scale));
+            var left = (int)Math.Max(box.X + pad, x + before);
+            var right = (int)Math.Min(box.Right - pad, x + cache.Width);
+            _batch.Draw(_white, new Rectangle(left, lineY, Math.Max(1, right - left), Math.Max(2, (int)(2 * _scale))), InputTextColor);
         }
         if (input.IsFocused && (long)(_scene!.Time.RealTime * 2) % 2 == 0)
         {
@@ -751,6 +823,17 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Draw(texture, new XnaVector2(screen.X, screen.Y), src, color, 0f, XnaVector2.Zero, scale, effects, 0f);
     }
 
+    /// <summary>The whole texture in <paramref name="screen"/>, turned clockwise by <paramref name="degrees"/> about its centre.</summary>
+    private void BlitTurned(Texture2D texture, RectF screen, XnaColor color, float degrees)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0)
+            return;
+        var scale = new XnaVector2(screen.Width / texture.Width, screen.Height / texture.Height);
+        var centre = new XnaVector2(screen.X + screen.Width * 0.5f, screen.Y + screen.Height * 0.5f);
+        var origin = new XnaVector2(texture.Width * 0.5f, texture.Height * 0.5f);
+        _batch.Draw(texture, centre, null, color, MathHelper.ToRadians(degrees), origin, scale, SpriteEffects.None, 0f);
+    }
+
     /// <summary>A flat box with rounded corners (virtual pixels), drawn as nine slices of one texture.</summary>
     private void RoundBox(RectF virtualRect, XnaColor color, float radius = BoxRadius)
     {
@@ -814,9 +897,10 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// A radial fill (cooldown faces): the part of the picture swept clockwise from twelve o'clock
-    /// by <paramref name="amount"/> of a full turn, drawn as a triangle fan over the rectangle.
+    /// by <paramref name="amount"/> of a full turn, drawn as a triangle fan over the rectangle, or
+    /// over the ellipse inside it when <paramref name="round"/>.
     /// </summary>
-    private void Radial(Texture2D texture, RectF s, float amount, XnaColor color)
+    private void Radial(Texture2D texture, RectF s, float amount, XnaColor color, bool round)
     {
         const int steps = RadialSteps;
         var count = Math.Max(1, (int)MathF.Ceiling(steps * amount));
@@ -824,10 +908,10 @@ internal sealed class SceneRenderer : IDisposable
         var cy = s.Y + s.Height * 0.5f;
         var v = _radialVertices;
         var n = 0;
-        var previous = RadialPoint(s, 0f);
+        var previous = RadialPoint(s, 0f, round);
         for (var i = 1; i <= count; i++)
         {
-            var next = RadialPoint(s, MathF.Min(i / (float)steps, amount));
+            var next = RadialPoint(s, MathF.Min(i / (float)steps, amount), round);
             v[n++] = Vertex(cx, cy, s, color);
             v[n++] = Vertex(previous.X, previous.Y, s, color);
             v[n++] = Vertex(next.X, next.Y, s, color);
@@ -850,14 +934,16 @@ internal sealed class SceneRenderer : IDisposable
         Begin();
     }
 
-    /// <summary>Where the ray at <paramref name="turn"/> (0..1, clockwise from up) leaves the rectangle.</summary>
-    private static XnaVector2 RadialPoint(RectF s, float turn)
+    /// <summary>Where the ray at <paramref name="turn"/> (0..1, clockwise from up) leaves the rectangle, or its inner ellipse.</summary>
+    private static XnaVector2 RadialPoint(RectF s, float turn, bool round)
     {
         var angle = turn * MathF.Tau;
         var dx = MathF.Sin(angle);
         var dy = -MathF.Cos(angle);
         var hx = s.Width * 0.5f;
         var hy = s.Height * 0.5f;
+        if (round)
+            return new XnaVector2(s.X + hx + dx * hx, s.Y + hy + dy * hy);
         var t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hx / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hy / MathF.Abs(dy) : float.MaxValue);
         return new XnaVector2(s.X + hx + dx * t, s.Y + hy + dy * t);
     }
@@ -876,5 +962,6 @@ internal sealed class SceneRenderer : IDisposable
         _bold.Dispose();
         _scissor.Dispose();
         _radialEffect.Dispose();
+        _outlineEffect.Dispose();
     }
 }

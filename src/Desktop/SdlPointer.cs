@@ -6,7 +6,7 @@ using System.Runtime.InteropServices;
 namespace IdleAngel.Desktop;
 
 /// <summary>
-/// The left button, the pointer and the Esc key as the window system reports them: every press,
+/// The left button, the pointer, the Esc key and the 한/영 key as the window system reports them: every press,
 /// release and move, in order, read from SDL's event queue as MonoGame pumps it. A once-a-frame
 /// look at the mouse misses a click whose press and release fall between two frames (a
 /// touchpad's tap), and a look at the keyboard misses as quick a key press.
@@ -19,6 +19,7 @@ internal sealed unsafe class SdlPointer : IDisposable
         Up,
         Move,
         Back,
+        Hangul,
     }
 
     public readonly record struct Event(Phase Phase, int X, int Y);
@@ -29,6 +30,10 @@ internal sealed unsafe class SdlPointer : IDisposable
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
     private const int EscapeKey = 27;
+
+    // The 한/영 key: the right Alt key where the layout maps it there, else SDL's LANG1.
+    private const int RightAltKey = 0x400000E6;
+    private const int Lang1Key = 0x40000090;
 
     private readonly ConcurrentQueue<Event> _events = new();
     private GCHandle _self;
@@ -93,8 +98,11 @@ internal sealed unsafe class SdlPointer : IDisposable
             if (type == KeyDown)
             {
                 // SDL_KeyboardEvent: the repeat flag at byte 13, the key's symbol at byte 20.
-                if (bytes[13] == 0 && *(int*)(bytes + 20) == EscapeKey)
+                var key = *(int*)(bytes + 20);
+                if (bytes[13] == 0 && key == EscapeKey)
                     self._events.Enqueue(new Event(Phase.Back, 0, 0));
+                else if (bytes[13] == 0 && key is RightAltKey or Lang1Key)
+                    self._events.Enqueue(new Event(Phase.Hangul, 0, 0));
                 return 1;
             }
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent both keep x and y at bytes 20 and 24.

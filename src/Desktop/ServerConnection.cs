@@ -1,3 +1,4 @@
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.GameServer;
@@ -7,7 +8,7 @@ namespace IdleAngel.Desktop;
 /// <summary>
 /// Connects the game to its server: a remote one when IDLEANGEL_SERVER_URL names it, otherwise the
 /// embedded server, started in the background on a free loopback port with its data in the profile.
-/// The game never waits for it; requests made before it is up read as "no connection".
+/// The window never waits for it; requests made before it is up read as "no connection".
 /// </summary>
 internal sealed class ServerConnection : IAsyncDisposable
 {
@@ -17,6 +18,8 @@ internal sealed class ServerConnection : IAsyncDisposable
 
     public static ServerConnection Start(string profileDirectory, IHttpClient http, ISignIn signIn, Action<string> log)
     {
+        // The server task hands the connection to this game's thread, so it must share this game's run.
+        RunContext.Ensure();
         var connection = new ServerConnection();
         var settings = ServerSettings.Default.WithEnvironment();
         if (Environment.GetEnvironmentVariable("IDLEANGEL_SERVER_URL") is { Length: > 0 })
@@ -51,6 +54,13 @@ internal sealed class ServerConnection : IAsyncDisposable
         });
         return connection;
     }
+
+    /// <summary>
+    /// Waits until the embedded server is up (or failed), at most <paramref name="timeout"/>. A
+    /// headless run does so before its first frame: its game seconds pass far faster than the
+    /// server starts, and an hour of play would otherwise go by before the first answer.
+    /// </summary>
+    public void WaitUntilUp(TimeSpan timeout) => _embedded?.Wait(timeout);
 
     public async ValueTask DisposeAsync()
     {

@@ -1,11 +1,10 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using IdleAngel.GameServer.Endpoints;
 using IdleAngel.GameServer.Protocol;
 using IdleAngel.GameServer.Services;
 using IdleAngel.GameServer.Storage;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace IdleAngel.GameServer;
 
@@ -19,7 +18,54 @@ public static class GameServerApp
         var settings = new GameServerSettings();
         configuration.GetSection("GameServer").Bind(settings);
         _ = SettlementService.ParseTime(settings.Settlement.Time);
+        _ = ClientAddress.ParseProxies(settings.TrustedProxies);
+        _ = Check.Color(settings.Chat.NoticeColor, "Chat:NoticeColor");
+        settings.ServerDomain = settings.ServerDomain.Trim();
         return settings;
+    }
+
+    /// <summary>
+    /// Why the server may not serve on <paramref name="urls"/>, or null. Beyond loopback the
+    /// players reach it by a name, and without <see cref="GameServerSettings.ServerDomain"/> a chat
+    /// line holding that name would put every one of them on the maintenance screen.
+    /// </summary>
+    public static string? ListenProblem(IEnumerable<string> urls, GameServerSettings settings)
+    {
+        if (settings.ServerDomain.Length > 0)
+            return null;
+        var open = urls.FirstOrDefault(u => !IsLoopbackUrl(u));
+        return open is null ? null
+            : $"GameServer:ServerDomain is not set, but the server would listen on {open}. Set it to the domain name "
+              + "the game's build knows for its server: the host of its base address without the first label "
+              + "(idleangel.example for https://game.idleangel.example/). Chat text holding that name is refused, "
+              + "because the game shows its maintenance screen for any answer that holds it.";
+    }
+
+    /// <summary>The addresses the configuration asks Kestrel for; none means its default, localhost.</summary>
+    public static IEnumerable<string> ConfiguredUrls(IConfiguration configuration)
+    {
+        foreach (var u in (configuration["urls"] ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            yield return u;
+        foreach (var key in new[] { "http_ports", "https_ports" })
+        {
+            foreach (var port in (configuration[key] ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                yield return "http://*:" + port;
+        }
+        foreach (var endpoint in configuration.GetSection("Kestrel:Endpoints").GetChildren())
+        {
+            if (endpoint["Url"] is { Length: > 0 } url)
+                yield return url;
+        }
+    }
+
+    private static bool IsLoopbackUrl(string url)
+    {
+        // "http://+:80" and "http://*:80" are not URIs; they mean every interface.
+        var rest = url.Contains("://", StringComparison.Ordinal) ? url[(url.IndexOf("://", StringComparison.Ordinal) + 3)..] : url;
+        var host = rest.StartsWith('[') ? rest[..(rest.IndexOf(']') + 1)] : rest.Split(':', '/')[0];
+        if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            return true;
+        return IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
 
     /// <summary>Makes the configured store (not yet migrated).</summary>
@@ -49,12 +95,14 @@ public static class GameServerApp
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton<GameClock>();
         builder.Services.AddSingleton<Answers>();
-        builder.Services.AddSingleton<FloodGuard>();
         builder.Services.AddSingleton<ChatService>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ChatService>());
         builder.Services.AddSingleton<SettlementService>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<SettlementService>());
-        AddRateLimits(builder.Services, settings.RateLimit);
+        builder.Services.AddSingleton<RequestLimits>();
+        builder.Services.AddSingleton<Housekeeping>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Housekeeping>());
+        builder.Services.Configure<ForwardedHeadersOptions>(o => TrustProxies(o, settings.TrustedProxies));
 
         var app = builder.Build();
         try
@@ -69,10 +117,13 @@ public static class GameServerApp
         }
 
         app.Use(CollapseLeadingSlashes);
+        // With no proxy listed the middleware would believe any sender, so it is left out.
+        var (proxies, networks) = ClientAddress.ParseProxies(settings.TrustedProxies);
+        if (proxies.Count + networks.Count > 0)
+            app.UseForwardedHeaders();
         app.Use(AnswerRefusals);
+        app.Use(app.Services.GetRequiredService<RequestLimits>().InvokeAsync);
         app.UseRouting();
-        if (settings.RateLimit.Enabled)
-            app.UseRateLimiter();
         app.MapClockEndpoints();
         app.MapAccountEndpoints();
         app.MapSaveEndpoints();
@@ -83,33 +134,19 @@ public static class GameServerApp
         return app;
     }
 
-    private static void AddRateLimits(IServiceCollection services, RateLimitSettings rl)
+    /// <summary>Only the configured proxies may name the client; the client address is then the
+    /// last one in X-Forwarded-For that is not itself a trusted proxy.</summary>
+    private static void TrustProxies(ForwardedHeadersOptions o, string setting)
     {
-        services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.OnRejected = async (ctx, ct) =>
-            {
-                ctx.HttpContext.Response.ContentType = Reply.TextType;
-                await ctx.HttpContext.Response.WriteAsync("too many requests from this address", ct);
-            };
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(ctx =>
-            {
-                var ip = ctx.Connection.RemoteIpAddress ?? IPAddress.None;
-                if (ip.IsIPv4MappedToIPv6)
-                    ip = ip.MapToIPv4();
-                if (rl.ExemptLoopback && IPAddress.IsLoopback(ip))
-                    return RateLimitPartition.GetNoLimiter(ip);
-                return RateLimitPartition.GetTokenBucketLimiter(ip, _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = Math.Max(1, rl.Burst),
-                    TokensPerPeriod = Math.Max(1, rl.PermitsPerSecond),
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                });
-            });
-        });
+        o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+        o.ForwardLimit = null;
+        o.KnownProxies.Clear();
+        o.KnownIPNetworks.Clear();
+        var (addresses, networks) = ClientAddress.ParseProxies(setting);
+        foreach (var a in addresses)
+            o.KnownProxies.Add(a);
+        foreach (var n in networks)
+            o.KnownIPNetworks.Add(n);
     }
 
     /// <summary>Some callers join "/valdor/..." to a base address that already ends in "/".</summary>

@@ -6,9 +6,14 @@ public sealed class GameServerSettings
     /// <summary>Folder of the default SQLite file when no connection string is configured.</summary>
     public string DataDirectory { get; set; } = "";
 
-    /// <summary>The domain name the game's build takes for its hosting's error pages, when it is
-    /// not the host the game calls minus its first label (e.g. behind a proxy).</summary>
+    /// <summary>The domain name the game's build takes for its hosting's error pages (the host of
+    /// its base address without the first label). The game shows the maintenance screen for any
+    /// answer holding it, so chat text may not. Required when the server listens beyond loopback.</summary>
     public string ServerDomain { get; set; } = "";
+
+    /// <summary>Addresses or networks (CIDR) of reverse proxies whose X-Forwarded-For names the
+    /// client, comma-separated; "none" trusts none. Loopback by default, for a proxy on this machine.</summary>
+    public string TrustedProxies { get; set; } = "127.0.0.1, ::1";
 
     /// <summary>The newest client version, the answer of update_check.php.</summary>
     public int LatestVersion { get; set; } = 110;
@@ -16,6 +21,7 @@ public sealed class GameServerSettings
     public RankingSettings Ranking { get; set; } = new();
     public ChatSettings Chat { get; set; } = new();
     public RateLimitSettings RateLimit { get; set; } = new();
+    public AccountSettings Accounts { get; set; } = new();
     public SettlementSettings Settlement { get; set; } = new();
     public ClockSettings Clock { get; set; } = new();
     public LimitSettings Limits { get; set; } = new();
@@ -43,8 +49,17 @@ public sealed class ChatSettings
     public int FloodWindowSeconds { get; set; } = 5;
     public int FloodBanSeconds { get; set; } = 180;
 
-    /// <summary>How often the log is re-read from the database (notices from the operator tool,
-    /// other server instances).</summary>
+    /// <summary>Messages the whole channel takes within the channel window.</summary>
+    public int ChannelMessages { get; set; } = 600;
+    public int ChannelWindowSeconds { get; set; } = 10;
+
+    /// <summary>The most one address may send within the channel window; when more addresses are
+    /// sending than the channel can give that many, each gets an equal share. The client sends at
+    /// most four per five-second tick, five in the tick whose fifth bans it: thirteen in any ten seconds.</summary>
+    public int AddressMessages { get; set; } = 13;
+
+    /// <summary>How often the log is re-read from the database when no change was announced
+    /// (PostgreSQL announces every line at once; SQLite relies on this for the operator's notices).</summary>
     public int SyncMilliseconds { get; set; } = 1000;
 
     /// <summary>Shown while the log is empty: the client reads an empty answer as a lost connection.</summary>
@@ -55,11 +70,29 @@ public sealed class ChatSettings
 public sealed class RateLimitSettings
 {
     public bool Enabled { get; set; } = true;
-    public int PermitsPerSecond { get; set; } = 20;
-    public int Burst { get; set; } = 60;
 
-    /// <summary>Loopback clients (the embedded server, tests, benchmarks) are not limited.</summary>
+    /// <summary>The limits count requests in fixed windows of this length.</summary>
+    public int WindowSeconds { get; set; } = 10;
+
+    /// <summary>Requests per window of one account (those that carry "google_id"). A player makes
+    /// at most about three a second: the chat at its flood limit, a boss kill's upload, a match.</summary>
+    public int AccountRequests { get; set; } = 60;
+
+    /// <summary>Requests per window from one address of those that name no account. Each player
+    /// polls the chat once a second and reads a list now and then: this serves a hundred players
+    /// behind one address (an office, a carrier's NAT).</summary>
+    public int AddressRequests { get; set; } = 1200;
+
+    /// <summary>Loopback clients (the embedded server, tests, benchmarks) are left out of every
+    /// request and address limit. A proxy on this machine must send X-Forwarded-For.</summary>
     public bool ExemptLoopback { get; set; } = true;
+}
+
+public sealed class AccountSettings
+{
+    /// <summary>New accounts one address may register within the window; renames never count.</summary>
+    public int NewPerAddress { get; set; } = 10;
+    public int NewWindowMinutes { get; set; } = 60;
 }
 
 public sealed class SettlementSettings

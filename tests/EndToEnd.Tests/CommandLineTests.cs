@@ -20,7 +20,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_headless_hour_ends_with_the_summary_line()
     {
-        var r = GameProcess.Run(["--profile", Profile, "--headless", "--run", "3600"]);
+        var r = GameProcess.Run(["--profile", Profile, "--headless", "--field", "game", "--run", "3600"]);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var summary = JsonDocument.Parse(r.LastLine!).RootElement;
@@ -115,7 +115,7 @@ public sealed class CommandLineTests : IDisposable
         var close = Array.FindIndex(readme, open + 1, l => l.StartsWith("```", StringComparison.Ordinal));
         var script = string.Join('\n', readme[(open + 1)..close]);
 
-        var r = GameProcess.Run(["--profile", Profile, "--headless", "--script", Script(script)]);
+        var r = GameProcess.Run(["--profile", Profile, "--headless", "--field", "game", "--script", Script(script)]);
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         var dumps = r.Stdout.Where(l => l.Contains("\"event\":\"dump\"")).Select(l => JsonDocument.Parse(l).RootElement).ToList();

@@ -72,7 +72,7 @@ public sealed class GrowthWindowTests(XDisplay display) : IDisposable
             wait 1.2
             """);
         var shot = _dir.File("shot.png");
-        var r = GameProcess.Run(["--profile", profile, "--script", script, "--window", $"{width}x{height}", "--screenshot", shot],
+        var r = GameProcess.Run(["--profile", profile, "--field", "game", "--script", script, "--window", $"{width}x{height}", "--screenshot", shot],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
 
         Assert.True(r.ExitCode == 0, r.Stderr);

@@ -22,6 +22,19 @@ internal static class PngReader
                 return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
             }
         }
+
+        /// <summary>Distinct colours on every second pixel of every second row: a screen drawn with its pictures has thousands.</summary>
+        public int Colours()
+        {
+            var colours = new HashSet<int>();
+            for (var y = 0; y < Height; y += 2)
+                for (var x = 0; x < Width; x += 2)
+                {
+                    var (r, g, b) = this[x, y];
+                    colours.Add(r << 16 | g << 8 | b);
+                }
+            return colours.Count;
+        }
     }
 
     public static Picture Read(string path) => Decode(File.ReadAllBytes(path));

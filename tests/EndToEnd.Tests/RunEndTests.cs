@@ -31,7 +31,7 @@ public sealed class RunEndTests : IDisposable
     [InlineData(2, "SIGINT", 130)]
     public void A_signal_ends_a_run_with_its_embedded_server_cleanly(int signal, string name, int exitCode)
     {
-        using var game = GameProcess.Start(["--profile", Profile, "--headless", "--run", "1000000"]);
+        using var game = GameProcess.Start(["--profile", Profile, "--headless", "--field", "game", "--run", "1000000"]);
         WaitForTheEmbeddedServer(game);
 
         game.Signal(signal);
@@ -68,7 +68,7 @@ public sealed class RunEndTests : IDisposable
         var levels = new List<int>();
         for (var round = 0; round < 8; round++)
         {
-            using (var game = GameProcess.Start(["--profile", Profile, "--headless", "--run", "1000000"],
+            using (var game = GameProcess.Start(["--profile", Profile, "--headless", "--field", "game", "--run", "1000000"],
                 new Dictionary<string, string?> { ["IDLEANGEL_SERVER_URL"] = "http://127.0.0.1:9/" }))
             {
                 Thread.Sleep(random.Next(400, 1500));

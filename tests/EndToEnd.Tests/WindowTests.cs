@@ -72,6 +72,25 @@ public sealed class WindowTests(XDisplay display) : IDisposable
     }
 
     [Fact]
+    public void Starts_in_the_start_scene_where_a_nickname_is_composed_from_two_set_keys()
+    {
+        var shot = _dir.File("start.png");
+        var script = _dir.File("start.txt");
+        File.WriteAllText(script, "until NicknameInput\ntap HangulToggle\ntype NicknameInput cjstk\ndump\n");
+
+        var r = Run(null, "--profile", _dir.File("profile"), "--script", script, "--screenshot", shot);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var dump = JsonDocument.Parse(r.Stdout.First(l => l.Contains("\"dump\""))).RootElement;
+        Assert.Equal("Start", dump.GetProperty("scene").GetString());
+        Assert.Contains(dump.GetProperty("widgets").EnumerateArray(), w => w.GetProperty("name").GetString() == "NicknameInput" && w.GetProperty("text").GetString() == "천사");
+        var png = PngReader.Read(shot);
+        // The nickname box is near-white on the panel; its dark text is drawn inside it (virtual 100..360 x 480..560).
+        var text = Count(png, 0.75f, 480, 560, 100, 360, (r2, g2, b2) => r2 < 120 && g2 < 120 && b2 < 120);
+        Assert.True(text > 50, $"only {text} dark pixels of typed text in the nickname box");
+    }
+
+    [Fact]
     public void Runs_a_script_in_the_window_and_stays_alive_without_an_audio_device()
     {
         var script = _dir.File("s.txt");

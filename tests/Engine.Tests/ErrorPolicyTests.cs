@@ -51,7 +51,7 @@ public class ErrorPolicyTests
 
     private sealed class DestroyWatch : Behaviour
     {
-        public bool Destroyed;
+        public new bool Destroyed;
         protected internal override void OnDestroy() => Destroyed = true;
     }
 

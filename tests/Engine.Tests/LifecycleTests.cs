@@ -8,6 +8,7 @@ public sealed class Recorder : Behaviour
     public List<string> Log { get; set; } = new();
     public string Label { get; set; } = "";
     public Action<Recorder>? OnStart { get; set; }
+    public Action<Recorder>? OnUpdate { get; set; }
 
     private void Add(string what) => Log.Add($"{Label}.{what}");
     protected internal override void Awake() => Add("Awake");
@@ -18,7 +19,11 @@ public sealed class Recorder : Behaviour
         OnStart?.Invoke(this);
     }
     protected internal override void FixedUpdate() => Add("FixedUpdate");
-    protected internal override void Update() => Add("Update");
+    protected internal override void Update()
+    {
+        Add("Update");
+        OnUpdate?.Invoke(this);
+    }
     protected internal override void LateUpdate() => Add("LateUpdate");
     protected internal override void OnDisable() => Add("OnDisable");
     protected internal override void OnDestroy() => Add("OnDestroy");
@@ -79,19 +84,35 @@ public class LifecycleTests
     {
         var scene = new Scene();
         var log = new List<string>();
+        Recorder? made = null;
+        var destroyRequested = false;
         var spawner = scene.CreateObject("spawner").AddComponent<Recorder>();
-        spawner.Log = new List<string>();
+        spawner.OnUpdate = _ =>
+        {
+            if (made is null)
+            {
+                scene.Build(() =>
+                {
+                    made = scene.CreateObject("late").AddComponent<Recorder>();
+                    made.Log = log;
+                    made.Label = "c";
+                });
+                log.Add("created");
+            }
+            else if (!destroyRequested)
+            {
+                scene.Destroy(made.Owner);
+                destroyRequested = true;
+                Assert.False(made.Owner.IsDestroyed); // still there until the tick ends
+            }
+        };
+
         scene.Tick(0.005f);
-        var late = scene.CreateObject("late");
-        late.SetActive(false);
-        var child = late.AddComponent<Recorder>();
-        child.Log = log; child.Label = "c";
-        late.SetActive(true);
-        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, log);
-        scene.Destroy(child.Owner);
-        Assert.False(child.Owner.IsDestroyed); // still there until the tick ends
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "created" }, log); // awake at once, no update in the tick it was made
+
         scene.Tick(0.005f);
-        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, log);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "created", "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, log);
+        Assert.True(made!.Owner.IsDestroyed);
         Assert.Null(scene.Find("late"));
     }
 

@@ -172,6 +172,27 @@ public class QueryAndAnimationTests
         Assert.Equal(("attack", 0), (anim.CurrentState, anim.CurrentFrame));
     }
 
+    [Fact]
+    public void A_following_animator_shows_the_frame_its_leader_plays_and_plays_nothing_itself()
+    {
+        var scene = new Scene();
+        var body = scene.CreateObject("hero").AddComponent<Animator>();
+        body.AddState(new AnimationClip("run", 8, 10f)).AddState(new AnimationClip("attack", 6, 10f));
+        body.Play("run");
+        var layer = scene.CreateObject("sword", body.Owner).AddComponent<Animator>();
+        layer.AddState(new AnimationClip("own", 4, 10f));
+        layer.Play("own");
+        layer.Follow = body;
+        for (var i = 0; i < 5; i++)
+            scene.Tick(0.05f);
+        Assert.Equal(("run", 2), (layer.CurrentState, layer.CurrentFrame));
+        body.Play("attack");
+        body.Advance(0.35f);
+        Assert.Equal(("attack", 3), (layer.CurrentState, layer.CurrentFrame));
+        layer.Follow = null;
+        Assert.Equal(("own", 0), (layer.CurrentState, layer.CurrentFrame));
+    }
+
     [Theory]
     [InlineData("plain", new[] { "plain" })]
     [InlineData("<color=#ff0000>red</color> rest", new[] { "red", " rest" })]

@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args) => args.FirstOrDefault() switch
     {
         StoreWriterChild.Role => StoreWriterChild.Run(args[1]),
+        ServerLink.SaveAdopterChild.Role => ServerLink.SaveAdopterChild.Run(args[1]),
         _ => 2,
     };
 }

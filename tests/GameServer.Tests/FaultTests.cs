@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
-using System.Text.RegularExpressions;
 using static IdleAngel.GameServer.Tests.Client;
 
 namespace IdleAngel.GameServer.Tests;
@@ -83,81 +81,5 @@ public class FaultTests
             Assert.True(rows[$"w{w}"] >= acked[w], $"w{w}: stored {rows[$"w{w}"]}, acknowledged {acked[w]}");
         await second.DisposeAsync();
         await Backends.DropDatabaseAsync(cs);
-    }
-
-    /// <summary>The server program run as its own process, so it can be killed without warning.</summary>
-    private sealed class ChildServer : IAsyncDisposable
-    {
-        private readonly Process _process;
-        private bool _disposed;
-
-        private ChildServer(Process process, Uri baseAddress)
-        {
-            _process = process;
-            BaseAddress = baseAddress;
-        }
-
-        public Uri BaseAddress { get; }
-
-        public static async Task<ChildServer> StartAsync(string connectionString)
-        {
-            var exe = Path.Combine(AppContext.BaseDirectory, "IdleAngel.GameServer.dll");
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { exe, "--urls", "http://127.0.0.1:0", "--GameServer:Ranking:CacheMilliseconds=0", "--GameServer:Settlement:Enabled=false" })
-                psi.ArgumentList.Add(a);
-            psi.Environment["ConnectionStrings__GameServer"] = connectionString;
-            psi.Environment["Logging__LogLevel__Default"] = "Information";
-            var p = Process.Start(psi)!;
-            var found = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var output = new StringBuilder();
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null)
-                    return;
-                lock (output)
-                    output.AppendLine(e.Data);
-                var m = Regex.Match(e.Data, @"Now listening on: (http://127\.0\.0\.1:\d+)");
-                if (m.Success)
-                    found.TrySetResult(new Uri(m.Groups[1].Value + "/"));
-            };
-            p.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is not null)
-                    lock (output)
-                        output.AppendLine(e.Data);
-            };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var done = await Task.WhenAny(found.Task, p.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(30)));
-            if (done != found.Task)
-            {
-                p.Kill(true);
-                lock (output)
-                    throw new InvalidOperationException("The server did not start:\n" + output);
-            }
-            return new ChildServer(p, await found.Task);
-        }
-
-        public void Kill()
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-
-        public ValueTask DisposeAsync()
-        {
-            if (_disposed)
-                return ValueTask.CompletedTask;
-            _disposed = true;
-            if (!_process.HasExited)
-                Kill();
-            _process.Dispose();
-            return ValueTask.CompletedTask;
-        }
     }
 }

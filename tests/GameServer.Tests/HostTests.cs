@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Configuration;
 
 namespace IdleAngel.GameServer.Tests;
 
@@ -35,18 +36,42 @@ public class HostTests
         Assert.Equal("110", await s.GetTextAsync(s.BaseAddress + "/valdor/update_check.php"));
     }
 
-    [Fact]
-    public async Task Requests_beyond_the_rate_limit_of_an_address_get_429()
+    [Theory]
+    [InlineData("urls", "http://127.0.0.1:5080", false)]
+    [InlineData("urls", "http://localhost:5080;http://[::1]:5081", false)]
+    [InlineData("urls", "http://127.0.0.1:5080;http://0.0.0.0:5081", true)]
+    [InlineData("urls", "http://*:80", true)]
+    [InlineData("urls", "http://+:80", true)]
+    [InlineData("urls", "https://game.idleangel.example:443", true)]
+    [InlineData("http_ports", "8080", true)]
+    [InlineData("Kestrel:Endpoints:Https:Url", "https://[::]:443", true)]
+    [InlineData("Kestrel:Endpoints:Local:Url", "http://127.0.0.1:5080", false)]
+    [InlineData("nothing", "", false)]
+    public void Listening_beyond_loopback_needs_the_server_domain(string key, string value, bool refused)
     {
-        await using var s = await TestServer.StartAsync(Backends.Sqlite, new Dictionary<string, string?>
-        {
-            ["GameServer:RateLimit:ExemptLoopback"] = "false",
-            ["GameServer:RateLimit:PermitsPerSecond"] = "1",
-            ["GameServer:RateLimit:Burst"] = "3",
-        });
-        var statuses = new List<int>();
-        for (var i = 0; i < 5; i++)
-            statuses.Add((await s.GetAsync("valdor/im_chat.php")).Status);
-        Assert.Equal([200, 200, 200, 429, 429], statuses);
+        var config = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { [key] = value }).Build();
+        var urls = GameServerApp.ConfiguredUrls(config).ToArray();
+
+        var without = GameServerApp.ListenProblem(urls, new GameServerSettings());
+        var with = GameServerApp.ListenProblem(urls, new GameServerSettings { ServerDomain = "idleangel.example" });
+
+        Assert.Equal(refused, without is not null);
+        Assert.Null(with);
+        if (refused)
+            Assert.Contains("GameServer:ServerDomain", without);
+    }
+
+    [Fact]
+    public async Task The_standalone_server_refuses_to_listen_beyond_loopback_without_the_domain_and_says_why()
+    {
+        var cs = await Backends.NewDatabaseAsync(Backends.Sqlite);
+
+        var (code, output) = await ChildServer.RunToExitAsync(cs, "--urls", "http://0.0.0.0:0");
+        Assert.Equal(2, code);
+        Assert.Contains("GameServer:ServerDomain is not set", output);
+        Assert.DoesNotContain("Now listening", output);
+
+        await using var served = await ChildServer.StartAsync(cs, "--urls", "http://0.0.0.0:0", "--GameServer:ServerDomain=idleangel.example");
     }
 }

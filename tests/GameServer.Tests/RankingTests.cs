@@ -17,7 +17,7 @@ public class RankingTests
         await RegisterAsync(s, "g2", "abc");
         await RegisterAsync(s, "g3", "홍길동");
         await s.PostTextAsync("valdor/rankUp.php", StageUpload("g1", "ab", 1234, 12));
-        await s.PostTextAsync("valdor/rankUp.php", StageUpload("g2", "abc", 1234, 123456));
+        await s.PostTextAsync("valdor/rankUp.php", StageUpload("g2", "abc", 1234, 20000));
         await s.PostTextAsync("valdor/rankUp.php", StageUpload("g3", "홍길동", 6000, 0));
         // A later upload replaces the earlier one.
         await s.PostTextAsync("valdor/rankUp.php", StageUpload("g1", "ab", 1235, 3, level: 44));
@@ -84,5 +84,71 @@ public class RankingTests
         Assert.Equal(["8", "5", "0"], rows.Select(r => r[19]));
         Assert.Equal(["2", "ab", "12", "1.234568E15", "1.5", "7", "650", "1.44", "12", "3", "3", "1", "-1", "0", "2", "4", "5", "6", "2", "5"], rows[1]);
         Assert.Equal("2", OwnRank(body, "ab"));
+    }
+
+    /// <summary>A rename racing the first uploads: the rows end up under the new name, and the old
+    /// name, free again, is never listed twice.</summary>
+    [Theory, MemberData(nameof(Backend))]
+    public async Task A_rename_racing_the_first_uploads_lists_every_row_under_its_current_name(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        const int tries = 40;
+        for (var i = 0; i < tries; i++)
+            await RegisterAsync(s, $"g{i}", $"old{i}");
+
+        await Task.WhenAll(Enumerable.Range(0, tries).Select(i => Task.WhenAll(
+            s.GetAsync($"valdor/smart_user.php?name=new{i}&google_id=g{i}&inside_id=dev{i}"),
+            s.PostAsync("valdor/rankUp.php", StageUpload($"g{i}", $"old{i}", 5555, 1)),
+            s.PostAsync("valdor/pvp_my_score.php", PvpUpload($"g{i}", $"old{i}", 0)))));
+        for (var i = 0; i < tries; i++)
+        {
+            await RegisterAsync(s, $"h{i}", $"old{i}");
+            await s.PostTextAsync("valdor/rankUp.php", StageUpload($"h{i}", $"old{i}", 7777, 1));
+            await s.PostTextAsync("valdor/pvp_my_score.php", PvpUpload($"h{i}", $"old{i}", 0));
+        }
+
+        var stage = Rows(await s.GetTextAsync("valdor/im_smart.php")).Select(r => r.Split('@')).ToArray();
+        var pvp = Rows(await s.GetTextAsync("valdor/pvp_user_data.php")).Select(r => r.Split('@')[1]).ToArray();
+        Assert.Equal(stage.Length, stage.Select(r => r[1]).Distinct().Count());
+        Assert.Equal(pvp.Length, pvp.Distinct().Count());
+        Assert.All(stage.Where(r => r[1].StartsWith("old", StringComparison.Ordinal)), r => Assert.Equal("7777", r[3]));
+        Assert.All(stage.Where(r => r[1].StartsWith("new", StringComparison.Ordinal)), r => Assert.Equal("5555", r[3]));
+    }
+
+    /// <summary>A database from before the ranking rows were keyed by account alone keeps its rows
+    /// through the upgrade, listed under the accounts' names.</summary>
+    [Theory, MemberData(nameof(Backend))]
+    public async Task Ranking_rows_of_an_older_database_survive_the_upgrade(string backend)
+    {
+        var cs = await Backends.NewDatabaseAsync(backend);
+        await using (var old = Storage.StoreFactory.Create(cs, "", new SqliteSettings()))
+        {
+            await old.MigrateAsync(target: 1);
+            await old.RegisterAsync("g1", "ab", "dev1", 1);
+            await old.RegisterAsync("g2", "cd", "dev2", 2);
+            foreach (var sql in new[]
+            {
+                "INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up, level, skin_index) SELECT id, nickname, 500, 3, 1, 2, -1, 0, 4, 5, 6, 7, 30, 1 FROM accounts WHERE google_id = 'g1'",
+                "INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level, skill1, skill2, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up, skin_index, score, play_time) SELECT id, nickname, 30, '1.5E20', '2', 700, '1.3', 4, 10, 20, 1, 2, -1, 0, 4, 5, 6, 7, 1, 12, 3600 FROM accounts WHERE google_id = 'g2'",
+            })
+            {
+                await ExecAsync(cs, sql);
+            }
+        }
+        await using var s = await TestServer.StartOverAsync(cs);
+
+        Assert.Equal(["1@ab@30@500@3@1@2@-1@0@4@5@6@7@1"], Rows(await s.GetTextAsync("valdor/im_smart.php")));
+        Assert.Equal(["1@cd@30@1.5E20@2@4@700@1.3@10@20@1@2@-1@0@4@5@6@7@1@12"], Rows(await s.GetTextAsync("valdor/pvp_user_data.php")));
+    }
+
+    private static async Task ExecAsync(string cs, string sql)
+    {
+        await using System.Data.Common.DbConnection c = Storage.StoreFactory.IsPostgres(cs)
+            ? new Npgsql.NpgsqlConnection(cs)
+            : new Microsoft.Data.Sqlite.SqliteConnection(cs);
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
     }
 }

@@ -68,6 +68,37 @@ public class RewardTests
     }
 
     [Theory, MemberData(nameof(Backend))]
+    public async Task A_ranking_reward_is_received_once_and_a_repeated_claim_is_refused(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        await RegisterAsync(s, "g1", "ab");
+        await s.PostTextAsync("valdor/pvp_rankUp.php", PvpUpload("g1", "ab", 5));
+        await Operator(s, "settle");
+
+        var claims = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => s.GetTextAsync("valdor/update_user_rank.php?google_id=g1")));
+
+        Assert.Equal(["성공", "실패", "실패", "실패"], claims.Order(StringComparer.Ordinal));
+        Assert.Equal("실패", await s.GetTextAsync("valdor/update_user_rank.php?google_id=g1"));
+        Assert.Equal("실패", await s.GetTextAsync("valdor/update_user_rank.php?google_id=nobody"));
+        Assert.Equal("0", await s.GetTextAsync("valdor/get_user_rank.php?google_id=g1"));
+    }
+
+    [Theory, MemberData(nameof(Backend))]
+    public async Task A_settled_day_is_not_settled_again_by_a_process_whose_clock_lags(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        await RegisterAsync(s, "g1", "ab");
+
+        Assert.Equal(Storage.SettlementResult.Settled, (await s.Store.SettlePvpAsync("2025-05-13", force: false)).Result);
+        await s.PostTextAsync("valdor/pvp_rankUp.php", PvpUpload("g1", "ab", 5));
+        Assert.Equal(Storage.SettlementResult.AlreadySettled, (await s.Store.SettlePvpAsync("2025-05-12", force: false)).Result);
+        Assert.Equal(Storage.SettlementResult.AlreadySettled, (await s.Store.SettlePvpAsync("2025-05-13", force: false)).Result);
+        Assert.Equal("5", Rows(await s.GetTextAsync("valdor/pvp_user_data.php")).Single().Split('@')[19]);
+        Assert.Equal(Storage.SettlementResult.Settled, (await s.Store.SettlePvpAsync("2025-05-14", force: false)).Result);
+        Assert.Equal("1", await s.GetTextAsync("valdor/get_user_rank.php?google_id=g1"));
+    }
+
+    [Theory, MemberData(nameof(Backend))]
     public async Task Accounts_list_shows_every_account_to_the_operator(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);

@@ -52,7 +52,8 @@ public static class Backends
             await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        return new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ToString();
+        // Many test servers run at once against one cluster: each keeps a small pool.
+        return new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 20 }.ToString();
     }
 
     public static async Task DropDatabaseAsync(string connectionString)
@@ -93,9 +94,14 @@ public sealed class TestServer : IAsyncDisposable
 
     internal IGameStore Store => (IGameStore)_server.Services.GetService(typeof(IGameStore))!;
 
-    public static async Task<TestServer> StartAsync(string backend, IDictionary<string, string?>? settings = null, FakeTime? time = null)
+    internal T Service<T>() where T : class => (T)_server.Services.GetService(typeof(T))!;
+
+    public static async Task<TestServer> StartAsync(string backend, IDictionary<string, string?>? settings = null, FakeTime? time = null) =>
+        await StartOverAsync(await Backends.NewDatabaseAsync(backend), settings, time);
+
+    /// <summary>A server over a database the test has prepared.</summary>
+    public static async Task<TestServer> StartOverAsync(string connectionString, IDictionary<string, string?>? settings = null, FakeTime? time = null)
     {
-        var cs = await Backends.NewDatabaseAsync(backend);
         var all = new Dictionary<string, string?>
         {
             // Caching would hide a just-written row from the next read in a test.
@@ -104,7 +110,7 @@ public sealed class TestServer : IAsyncDisposable
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>())
             all[k] = v;
-        return new TestServer(await Start(cs, all, time), cs, all, time);
+        return new TestServer(await Start(connectionString, all, time), connectionString, all, time);
     }
 
     private static async Task<RunningServer> Start(string cs, Dictionary<string, string?> settings, FakeTime? time)
@@ -136,6 +142,15 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<(int Status, string Body)> GetAsync(string pathAndQuery)
     {
         using var r = await Http.GetAsync(pathAndQuery);
+        return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A request as a proxy on this machine passes it on for a client at <paramref name="address"/>.</summary>
+    public async Task<(int Status, string Body)> GetFromAsync(string address, string pathAndQuery)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        request.Headers.Add("X-Forwarded-For", address);
+        using var r = await Http.SendAsync(request);
         return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
     }
 

@@ -39,6 +39,33 @@ public class ValidationTests
         ["pvp_rankUp.php", new[] { "+name=cd" }],
         ["pvp_rankUp.php", new[] { "google_id=g2" }],
         ["pvp_my_score.php", new[] { "score=-1", "score_time=-103600" }],
+        // Numbers the game cannot produce, which every other player would be served.
+        ["pvp_rankUp.php", new[] { "total_damage=NaN" }],
+        ["pvp_rankUp.php", new[] { "total_damage=Infinity" }],
+        ["pvp_rankUp.php", new[] { "critical_damage=-Infinity" }],
+        ["pvp_rankUp.php", new[] { "total_damage=1E39" }],
+        ["pvp_rankUp.php", new[] { "total_damage=-5" }],
+        ["pvp_rankUp.php", new[] { "critical_damage=1.4" }],
+        ["pvp_rankUp.php", new[] { "critical_damage=9.6" }],
+        ["pvp_rankUp.php", new[] { "attack_speed=1.1" }],
+        ["pvp_rankUp.php", new[] { "attack_speed=11.2" }],
+        ["pvp_rankUp.php", new[] { "critical_per=499" }],
+        ["pvp_rankUp.php", new[] { "critical_per=10001" }],
+        ["pvp_rankUp.php", new[] { "attack_per_level=501" }],
+        ["pvp_rankUp.php", new[] { "skill_attack_per1=800.5" }],
+        ["pvp_rankUp.php", new[] { "skill_attack_per2=NaN" }],
+        ["pvp_rankUp.php", new[] { "level=0" }],
+        ["pvp_rankUp.php", new[] { "level=100" }],
+        ["pvp_rankUp.php", new[] { "earring_index=15" }],
+        ["pvp_rankUp.php", new[] { "sword_up_count=401" }],
+        ["pvp_rankUp.php", new[] { "skin_index=100" }],
+        ["pvp_rankUp.php", new[] { "score=36001", "score_time=3600103600" }],
+        ["pvp_rankUp.php", new[] { "score_time=586401" }],
+        ["rankUp.php", new[] { "stage_rank=123420001" }],
+        ["rankUp.php", new[] { "level=2147483647" }],
+        ["rankUp.php", new[] { "ring_index=10000" }],
+        ["rankUp.php", new[] { "pendant_up_count=401" }],
+        ["rankUp.php", new[] { "skin_index=-1" }],
         ["chatUp.php", new[] { "color_code=GGGGGG" }],
         ["chatUp.php", new[] { "color_code=#FFFF00" }],
         ["chatUp.php", new[] { "content=a@b" }],
@@ -81,6 +108,40 @@ public class ValidationTests
         Assert.NotEmpty(body);
         Assert.DoesNotContain('\n', body);
         Assert.Equal(before, await SnapshotAsync(s));
+    }
+
+    /// <summary>The other side of the ranges: the largest and smallest values the game's formulas
+    /// give are stored and served exactly as sent.</summary>
+    [Theory]
+    [InlineData("99", "3.4028235E38", "9.5", "10000", "11.16", "500", "800", "14", "400", "99", 36000, 86400)]
+    [InlineData("1", "15", "1.5", "500", "1.2", "0", "0", "-1", "0", "0", 0, 0)]
+    public async Task The_games_own_extremes_are_taken_as_they_are(
+        string level, string damage, string critDamage, string critPer, string speed, string minLevel, string skill,
+        string item, string up, string skin, int score, int playTime)
+    {
+        await using var s = await TestServer.StartAsync(Backends.Sqlite);
+        await RegisterAsync(s, "g1", "ab");
+        var form = PvpUpload("g1", "ab", score, playTime);
+        foreach (var (k, v) in new[]
+        {
+            ("level", level), ("total_damage", damage), ("critical_damage", critDamage), ("critical_per", critPer),
+            ("attack_speed", speed), ("attack_per_level", minLevel), ("skill_attack_per1", skill), ("skill_attack_per2", skill),
+            ("sword_index", item), ("sword_up_count", up), ("ring_index", item), ("ring_up_count", up),
+            ("pendant_index", item), ("pendant_up_count", up), ("earring_index", item), ("earring_up_count", up), ("skin_index", skin),
+        })
+        {
+            form[k] = v;
+        }
+        await s.PostTextAsync("valdor/pvp_rankUp.php", form);
+        var stage = StageUpload("g1", "ab", 25999, 20000, int.Parse(level));
+        foreach (var k in new[] { "sword_index", "ring_index", "pendant_index", "earring_index" })
+            stage[k] = item;
+        stage["skin_index"] = skin;
+        await s.PostTextAsync("valdor/rankUp.php", stage);
+
+        var row = Rows(await s.GetTextAsync("valdor/pvp_user_data.php")).Single().Split('@');
+        Assert.Equal([level, damage, critDamage, minLevel, critPer, speed, skill, skill, item, up, item, up, item, up, item, up, skin, score.ToString()], row[2..]);
+        Assert.Equal("25999", Rows(await s.GetTextAsync("valdor/im_smart.php")).Single().Split('@')[3]);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;

@@ -1,5 +1,6 @@
 using System.Diagnostics.Tracing;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
@@ -76,7 +77,7 @@ public static class FieldAllocations
         return 0;
     }
 
-    /// <summary>Wraps every handler of the game's static events to count what each call allocates.</summary>
+    /// <summary>Wraps every handler of the run's events to count what each call allocates.</summary>
     private static class HandlerBytes
     {
         public static readonly Dictionary<string, (long Calls, long Bytes)> Totals = new();
@@ -93,10 +94,10 @@ public static class FieldAllocations
 
         public static void Wrap()
         {
-            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
-            foreach (var field in typeof(EventManager).GetFields(flags))
+            var handlers = RunContext.Get<EventManager.Handlers>();
+            foreach (var field in typeof(EventManager.Handlers).GetFields())
             {
-                if (!typeof(Delegate).IsAssignableFrom(field.FieldType) || field.GetValue(null) is not Delegate current)
+                if (!typeof(Delegate).IsAssignableFrom(field.FieldType) || field.GetValue(handlers) is not Delegate current)
                     continue;
                 Delegate? combined = null;
                 foreach (var d in current.GetInvocationList())
@@ -113,7 +114,7 @@ public static class FieldAllocations
                     var wrapper = System.Linq.Expressions.Expression.Lambda(field.FieldType, body, parameters).Compile();
                     combined = Delegate.Combine(combined, wrapper);
                 }
-                field.SetValue(null, combined);
+                field.SetValue(handlers, combined);
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Combat.Effects;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
@@ -36,6 +37,7 @@ public static class FieldBench
         // The clock starts the archangel mode and the judgement sword by themselves every minute.
         RunHour("a new hero with automatic skills on (attack 15; goal >= 5000x real time)", damage: 15f, autoSkill: true);
         ChatPollBench.Run();
+        AlertDotsBench.Run();
         return 0;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using IdleAngel.Bench.Field;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using IdleAngel.Game.App;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 
 namespace IdleAngel.Bench.Host;
 
@@ -28,7 +29,7 @@ public static class HeadlessBench
     private static (double WallMs, long Bytes, long Frames) Measure(string field, double seconds)
     {
         var app = new GameApp();
-        Fields.Start(app, field, skipStart: true);
+        Fields.Start(app, field);
         var session = new AutomationSession(app, seconds, null, _ => { }, Console.Error.WriteLine);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using IdleAngel.GameServer;
 using IdleAngel.GameServer.Storage;
 using Npgsql;
 
@@ -94,10 +95,10 @@ internal static class ChatLoadRun
     private static async Task<bool> RunOneAsync(string backend, string cs, string dll, int pollers, int posters, int connections, TimeSpan duration)
     {
         Console.WriteLine($"\n[{backend}] chat load: {duration.TotalSeconds:0} s measured");
-        // The schema and the players ("p1".. with google ids "seed1"..), made by the server's own store.
-        await using (var seeder = await ServerBench.StartServerAsync(cs, new Dictionary<string, string?>()))
+        // The schema and the players (see Traffic.Names), made by the server's own store.
+        await using (var store = StoreFactory.Create(cs, "", new SqliteSettings()))
         {
-            var store = (SqlGameStore)seeder.Services.GetService(typeof(IGameStore))!;
+            await store.MigrateAsync();
             await store.SeedSyntheticPlayersAsync(pollers);
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -168,9 +169,10 @@ internal static class ChatLoadRun
         for (var p = 1; p <= posters; p++)
         {
             var n = p;
+            var (nick, gid) = Traffic.Names(n);
             var message = 0;
             tasks.Add(Task.Run(() => Loop(5, rng.NextDouble() * 5, () => posting, () =>
-                Fire(Kind.Post, $"valdor/chatUp.php?name=p{n}&rank={n}&content={Uri.EscapeDataString("안녕 hello " + ++message)}&color_code=5BFFA7&google_id=seed{n}"))));
+                Fire(Kind.Post, $"valdor/chatUp.php?name={nick}&rank={n}&content={Uri.EscapeDataString("안녕 hello " + ++message)}&color_code=5BFFA7&google_id={gid}"))));
         }
 
         await Task.Delay(TimeSpan.FromSeconds(5));

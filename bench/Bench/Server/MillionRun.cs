@@ -1,99 +1,171 @@
 using System.Diagnostics;
 using System.Globalization;
 using IdleAngel.GameServer.Storage;
+using IdleAngel.GameServer.Tests;
+using static IdleAngel.Bench.Server.LoadRun;
 
 namespace IdleAngel.Bench.Server;
 
 /// <summary>
-/// Ranking answers with a million stored players, built from the database on every request
-/// (the answer cache off), and the client's own-rank search over the list it gets. The baseline
-/// is the version answer, which touches nothing.
+/// Ranks with a million stored players while rank uploads keep moving them: each figure is the
+/// whole answer over loopback from the server process, the rank computed as the request asks for it.
+/// The chat badge's rank is counted on every message from the ranking index, at most as far as the
+/// listed rows; the ranking screen's own rank is the client's search in a freshly built list (both timed); the
+/// reward rank is kept, computed by the daily settlement, which is timed too. The baseline is the
+/// version answer, which touches nothing.
 /// </summary>
 internal static class MillionRun
 {
-    public static async Task<bool> RunAsync(string backend, string cs, int players)
+    private const int Rounds = 300;
+    private const double BoundMs = 5;
+
+    public static async Task<bool> RunAsync(string backend, string cs, int players, int uploadRate)
     {
-        Console.WriteLine($"\n[{backend}] ranking answers with {players:N0} stored players (answer cache off)");
-        await using var server = await ServerBench.StartServerAsync(cs, new Dictionary<string, string?> { ["GameServer:Ranking:CacheMilliseconds"] = "0" });
-        var store = (SqlGameStore)server.Services.GetService(typeof(IGameStore))!;
+        Console.WriteLine($"\n[{backend}] own ranks with {players:N0} stored players, under {uploadRate:N0} rank uploads/s");
+        await using var store = StoreFactory.Create(cs, "", new GameServer.SqliteSettings());
+        await store.MigrateAsync();
         var seed = Stopwatch.StartNew();
         await store.SeedSyntheticPlayersAsync(players);
         Console.WriteLine($"[{backend}] seeded {players:N0} accounts with stage and PVP rows in {seed.Elapsed.TotalSeconds:0.0} s");
 
-        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        // Every list answer is built from the database: the cost of a fresh one is what is timed.
+        await using var server = await ChildServer.StartAsync(cs, ServerBench.ServerArgs("--GameServer:Ranking:CacheMilliseconds=0"));
+        using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        using var uploads = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { BaseAddress = server.BaseAddress };
+        var listed = Rows(await http.GetStringAsync("valdor/im_smart.php")).Select(r => int.Parse(r.Split('@')[1][1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture)).ToArray();
         var rng = new Random(7);
-        const int rounds = 300;
-        var baseline = await Measure(http, rounds, _ => "valdor/update_check.php");
-        var query = new long[rounds];
-        for (var i = 0; i < rounds; i++)
+        int Unlisted()
         {
-            var t0 = Stopwatch.GetTimestamp();
-            _ = await store.StageListRowsAsync(1000);
-            query[i] = Stopwatch.GetTimestamp() - t0;
+            while (true)
+            {
+                var p = rng.Next(1, players + 1);
+                if (Array.IndexOf(listed, p) < 0)
+                    return p;
+            }
         }
-        Array.Sort(query);
-        var format = new long[rounds];
-        var top = await store.StageListRowsAsync(1000);
-        for (var i = 0; i < rounds; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            _ = System.Text.Encoding.UTF8.GetBytes(IdleAngel.GameServer.Services.Answers.FormatList("stage", top));
-            format[i] = Stopwatch.GetTimestamp() - t0;
-        }
-        Array.Sort(format);
-        string stageBody = "";
-        var stage = await Measure(http, rounds, _ => "valdor/im_smart.php", b => stageBody = b);
-        var pvp = await Measure(http, rounds, _ => "valdor/pvp_user_data.php");
-        var reward = await Measure(http, rounds, _ => "valdor/get_user_rank.php?google_id=seed" + rng.Next(1, players + 1).ToString(CultureInfo.InvariantCulture));
 
-        // The client's own-rank search over the list answer, for players on it and off it.
-        var rows = stageBody.Split('#')[2..^1];
-        var search = new long[rounds];
-        for (var i = 0; i < rounds; i++)
+        using var stop = new CancellationTokenSource();
+        long uploaded = 0, uploadErrors = 0;
+        var load = Task.Run(async () =>
         {
-            var nick = i % 2 == 0 ? rows[rng.Next(rows.Length)].Split('@')[1] : "absent";
-            var t0 = Stopwatch.GetTimestamp();
-            var before = stageBody.Replace("@" + nick + "@", "|").Split('|')[0];
-            _ = before.Split('#')[^1];
-            search[i] = Stopwatch.GetTimestamp() - t0;
+            var urng = new Random(11);
+            var sw = Stopwatch.StartNew();
+            var sent = 0L;
+            var inflight = new List<Task>();
+            while (!stop.IsCancellationRequested)
+            {
+                while (sent < sw.Elapsed.TotalSeconds * uploadRate)
+                {
+                    sent++;
+                    var p = urng.Next(1, players + 1);
+                    var (nick, gid) = Traffic.Names(p);
+                    var form = Client.StageUpload(gid, nick, urng.Next(0, 26000), urng.Next(0, 20001), level: 1 + urng.Next(99));
+                    inflight.Add(Upload(form));
+                }
+                inflight.RemoveAll(t => t.IsCompleted);
+                await Task.Delay(1);
+            }
+            await Task.WhenAll(inflight);
+        });
+
+        async Task Upload(Dictionary<string, string> form)
+        {
+            try
+            {
+                using var r = await uploads.PostAsync("valdor/rankUp.php", new FormUrlEncodedContent(form));
+                Interlocked.Increment(ref r.IsSuccessStatusCode ? ref uploaded : ref uploadErrors);
+            }
+            catch (Exception)
+            {
+                Interlocked.Increment(ref uploadErrors);
+            }
         }
-        Array.Sort(search);
+
+        await Task.Delay(2000);
+        var uploadsFrom = Interlocked.Read(ref uploaded);
+        var measuring = Stopwatch.StartNew();
+        var baseline = await Measure(Rounds, _ => http.GetStringAsync("valdor/update_check.php"));
+        var nextListed = 0;
+        // Each message from another account: the flood limit is not what is measured.
+        var chatListed = await Measure(Rounds, i => Chat(http, listed[nextListed++ % listed.Length], i));
+        var chatUnlisted = await Measure(Rounds, i => Chat(http, Unlisted(), i));
+        var rankListed = await Measure(Rounds, _ => store.StageRankAsync(listed[rng.Next(listed.Length)], 1000));
+        var rankUnlisted = await Measure(Rounds, _ => store.StageRankAsync(Unlisted(), 1000));
+        var stageBody = "";
+        var list = await Measure(Rounds, async _ => stageBody = await http.GetStringAsync("valdor/im_smart.php"));
+        // The client's own-rank search over the list it got, for players on it and below it.
+        var search = await Measure(Rounds, i =>
+        {
+            var nick = Traffic.Names(i % 2 == 0 ? listed[rng.Next(listed.Length)] : Unlisted()).Nick;
+            return Task.FromResult(stageBody.Replace("@" + nick + "@", "|").Split('|')[0].Split('#')[^1]);
+        });
+        var listQuery = await Measure(Rounds, _ => store.StageListRowsAsync(1000));
+        var pvp = await Measure(Rounds, _ => http.GetStringAsync("valdor/pvp_user_data.php"));
+        var reward = await Measure(Rounds, _ => http.GetStringAsync("valdor/get_user_rank.php?google_id=seed" + rng.Next(1, players + 1).ToString(CultureInfo.InvariantCulture)));
+        var uploadRateSeen = (Interlocked.Read(ref uploaded) - uploadsFrom) / measuring.Elapsed.TotalSeconds;
+        var settle = Stopwatch.StartNew();
+        var (_, rewarded) = await store.SettlePvpAsync("bench", force: true);
+        var settleMs = settle.Elapsed.TotalMilliseconds;
+        stop.Cancel();
+        await load;
 
         var ok = true;
-        void Line(string name, long[] t, bool checkBound)
+        var baseMedian = Median(baseline);
+        void Line(string name, double[] ms, bool bound)
         {
-            var median = ServerBench.Percentile(t, t.Length, 0.5);
-            var medianMs = median * 1000.0 / Stopwatch.Frequency;
-            var ratio = median / Math.Max(1.0, ServerBench.Percentile(baseline, baseline.Length, 0.5));
-            Console.WriteLine($"[{backend}] {name,-34} median {ServerBench.Ms(median),7} ms, p99 {ServerBench.Ms(ServerBench.Percentile(t, t.Length, 0.99)),7} ms, {ratio,6:0.0}x baseline, {(medianMs / 5).ToString("0.00", CultureInfo.InvariantCulture)}x the 5 ms bound");
-            if (checkBound && medianMs >= 5)
-                ok = false;
+            var median = Median(ms);
+            Console.WriteLine($"[{backend}] {name,-58} median {F2(median),7} ms, p99 {F2(Percentile(ms, 0.99)),7} ms, {median / baseMedian,6:0.0}x baseline"
+                + (bound ? $", {F2(median / BoundMs)}x the {BoundMs:0} ms bound" : ""));
+            ok &= !bound || median < BoundMs;
         }
         Line("version answer (baseline)", baseline, false);
-        Line("stage query alone (store)", query, false);
-        Line("stage list formatting alone", format, false);
-        Line($"stage list ({rows.Length} rows, {stageBody.Length / 1024} KiB)", stage, true);
-        Line("pvp list", pvp, true);
-        Line("own reward rank (get_user_rank)", reward, true);
-        Line("client own-rank search in list", search, true);
+        Line("chat message, sender on the list (rank computed)", chatListed, true);
+        Line("chat message, sender below the list (rank computed: \"-\")", chatUnlisted, true);
+        Line("  of which the rank alone, on the list (store)", rankListed, false);
+        Line("  of which the rank alone, below the list (store)", rankUnlisted, false);
+        Line($"stage list built fresh ({listed.Length} rows, {stageBody.Length / 1024} KiB)", list, true);
+        Line("  of which the rows alone (store)", listQuery, false);
+        Line("client's own-rank search in that list", search, true);
+        Line("pvp list built fresh", pvp, true);
+        Line("reward rank (get_user_rank: kept, from the settlement)", reward, true);
+        Console.WriteLine($"[{backend}] daily settlement of {players:N0} players (computes every reward rank): {settleMs / 1000:0.00} s, {rewarded:N0} rewarded");
+        Console.WriteLine($"[{backend}] rank uploads meanwhile: {F0(uploadRateSeen)}/s, errors {Interlocked.Read(ref uploadErrors)}");
         await server.DisposeAsync();
-        await ServerBench.DropDatabaseAsync(cs);
-        return ok;
+        return ok && Interlocked.Read(ref uploadErrors) == 0;
     }
 
-    private static async Task<long[]> Measure(HttpClient http, int rounds, Func<int, string> path, Action<string>? keep = null)
+    private static async Task<string> Chat(HttpClient http, int p, int i)
+    {
+        var (nick, gid) = Traffic.Names(p);
+        using var r = await http.GetAsync($"valdor/chatUp.php?name={nick}&rank=-&content=bench{i}&color_code=A2A2A2&google_id={gid}");
+        if (!r.IsSuccessStatusCode)
+            throw new InvalidOperationException($"chatUp for {nick} answered {(int)r.StatusCode}: {await r.Content.ReadAsStringAsync()}");
+        return await r.Content.ReadAsStringAsync();
+    }
+
+    private static string[] Rows(string body)
+    {
+        var pieces = body.Split('#');
+        return pieces.Length < 3 ? [] : pieces[2..^1];
+    }
+
+    private static async Task<double[]> Measure<T>(int rounds, Func<int, Task<T>> call)
     {
         for (var i = 0; i < 20; i++)
-            await http.GetStringAsync(path(i));
-        var t = new long[rounds];
+            await call(-1 - i);
+        var t = new double[rounds];
         for (var i = 0; i < rounds; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
-            var body = await http.GetStringAsync(path(i));
-            t[i] = Stopwatch.GetTimestamp() - t0;
-            keep?.Invoke(body);
+            await call(i);
+            t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(t);
         return t;
     }
+
+    private static double Median(double[] sorted) => Percentile(sorted, 0.5);
+
+    private static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

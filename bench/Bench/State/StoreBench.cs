@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;

@@ -10,7 +10,7 @@ namespace IdleAngel.Bench.Window;
 
 /// <summary>
 /// The game's window against a bare MonoGame window, one after the other under the same X display:
-/// peak resident memory and first frame of each (median of a few starts, taken in turns), the game's first start
+/// peak resident memory and first frame of each (median of a few starts, taken in turns; the game's is its start scene), the game's first start
 /// with no art cache, and the game's resident memory after 1 and 60 minutes of scripted play that
 /// visits every map, its bosses and the buffs (time-scaled with --speed, so the hour takes
 /// minutes). Options: --speed N (default 20; 1 plays the hour in real time), --minutes M (default 60).
@@ -53,7 +53,7 @@ public static class WindowBench
             var script = Path.Combine(work.FullName, "hour.txt");
             File.WriteAllText(script, PlayScript(minutes));
             var samples = new SortedDictionary<double, double>();
-            var play = RunProcess(game, ["--profile", playProfile, "--script", script, "--speed", Text(speed)], environment, (pid, line) =>
+            var play = RunProcess(game, ["--profile", playProfile, "--field", "game", "--script", script, "--speed", Text(speed)], environment, (pid, line) =>
             {
                 if (line.StartsWith("{\"event\":\"dump\"", StringComparison.Ordinal))
                     samples[Math.Round(JsonDocument.Parse(line).RootElement.GetProperty("gameSeconds").GetDouble() / 60)] = ResidentMb(pid);
@@ -92,7 +92,7 @@ public static class WindowBench
     /// </summary>
     private static string PlayScript(int minutes)
     {
-        // The first second lets the game scene come up after the start scene.
+        // Started with --field game: the first second lets the game scene settle.
         var s = new StringBuilder("wait 1\n");
         var map = 0;
         for (var m = 0; m < minutes; m++)

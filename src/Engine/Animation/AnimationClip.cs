@@ -7,8 +7,7 @@ public sealed class AnimationClip
 
     public AnimationClip(string name, int frameCount, float framesPerSecond = 12f, bool loop = true)
     {
-        if (frameCount <= 0)
-            throw new ArgumentOutOfRangeException(nameof(frameCount));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameCount);
         Name = name;
         FrameCount = frameCount;
         FramesPerSecond = framesPerSecond;

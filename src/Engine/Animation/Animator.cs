@@ -20,9 +20,22 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed multiplier (the skeletal time scale).</summary>
     public float Speed { get; set; } = 1f;
 
-    public string CurrentState => _clip?.Name ?? "";
-    public AnimationClip? CurrentClip => _clip;
-    public int CurrentFrame { get; private set; }
+    public string CurrentState => Follow is { } f ? f.CurrentState : _clip?.Name ?? "";
+    public AnimationClip? CurrentClip => Follow is { } f ? f.CurrentClip : _clip;
+
+    public int CurrentFrame
+    {
+        get => Follow is { } f ? f.CurrentFrame : _frame;
+        private set => _frame = value;
+    }
+
+    private int _frame;
+
+    /// <summary>
+    /// Another animator whose state and frame this one shows instead of playing its own: a layer
+    /// drawn over a body (a held item) stays on the body's frame whatever the body plays.
+    /// </summary>
+    public Animator? Follow { get; set; }
 
     /// <summary>Seconds into the current state, counting loops.</summary>
     public float StateTime => _time;
@@ -78,7 +91,7 @@ public sealed class Animator : Behaviour
     public void Advance(float seconds)
     {
         var clip = _clip;
-        if (clip is null || seconds <= 0 || Speed <= 0)
+        if (clip is null || seconds <= 0 || Speed <= 0 || Follow is not null)
             return;
         _time += seconds * Speed;
         var frameDuration = 1f / clip.FramesPerSecond;

@@ -120,6 +120,7 @@ public abstract class Behaviour
 
     public Coroutine StartCoroutine(IEnumerator<Wait> routine) => Scene.Scheduler.StartCoroutine(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called as the behaviour's own, beside StartCoroutine.")]
     public void StopCoroutine(Coroutine coroutine) => coroutine.Stop();
 
     public void StopAllCoroutines() => Scene.Scheduler.StopCoroutines(this);

@@ -20,6 +20,7 @@ public sealed class InputState
 {
     private readonly Queue<PointerEvent> _events = new();
     private readonly StringBuilder _typed = new();
+    private readonly StringBuilder _edits = new();
     private int _backPresses;
     private float _wheel;
 
@@ -42,6 +43,12 @@ public sealed class InputState
     public bool EnterPressed { get; private set; }
     public string TypedText => _typed.ToString();
 
+    /// <summary>This frame's typing in the order it came: characters, with '\b' for each backspace.</summary>
+    public string Edits => _edits.ToString();
+
+    /// <summary>Presses of the key that switches text boxes between Hangul and Latin letters (한/영).</summary>
+    public int HangulTogglePresses { get; private set; }
+
     public void PointerDown(Vector2 position) => Push(new PointerEvent(PointerPhase.Down, position));
     public void PointerMove(Vector2 position) => Push(new PointerEvent(PointerPhase.Move, position));
     public void PointerUp(Vector2 position) => Push(new PointerEvent(PointerPhase.Up, position));
@@ -55,8 +62,20 @@ public sealed class InputState
 
     public void PressBack() => _backPresses++;
     public void Wheel(float notches) => _wheel += notches;
-    public void Type(string text) => _typed.Append(text);
-    public void Backspace() => BackspaceCount++;
+
+    public void Type(string text)
+    {
+        _typed.Append(text);
+        _edits.Append(text);
+    }
+
+    public void Backspace()
+    {
+        BackspaceCount++;
+        _edits.Append('\b');
+    }
+
+    public void ToggleHangul() => HangulTogglePresses++;
     public void Enter() => EnterPressed = true;
 
     internal bool TryDequeue(out PointerEvent e)
@@ -82,7 +101,9 @@ public sealed class InputState
     {
         BackPressed = false;
         _typed.Clear();
+        _edits.Clear();
         BackspaceCount = 0;
+        HangulTogglePresses = 0;
         EnterPressed = false;
         WheelNotches = 0;
     }

@@ -4,13 +4,17 @@ namespace IdleAngel.Engine;
 
 /// <summary>
 /// Work handed back to the game thread from other threads (server answers, file I/O).
-/// Drained at the start of every tick, before any behaviour runs.
+/// Drained at the start of every tick, before any behaviour runs. Each run has its own queue
+/// (see <see cref="RunContext"/>): a task started by the game posts to that game.
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
+    private sealed class Posted
+    {
+        public readonly ConcurrentQueue<Action> Queue = new();
+    }
 
-    public static void Post(Action action) => Queue.Enqueue(action);
+    public static void Post(Action action) => RunContext.Get<Posted>().Queue.Enqueue(action);
 
     /// <summary>
     /// Runs what was posted; work posted while draining waits for the next tick. A failing piece is
@@ -18,8 +22,9 @@ public static class MainThread
     /// </summary>
     public static void Drain(Action<Exception>? failed = null)
     {
-        var n = Queue.Count;
-        while (n-- > 0 && Queue.TryDequeue(out var action))
+        var queue = RunContext.Get<Posted>().Queue;
+        var n = queue.Count;
+        while (n-- > 0 && queue.TryDequeue(out var action))
         {
             try
             {
@@ -34,6 +39,4 @@ public static class MainThread
             }
         }
     }
-
-    internal static void Clear() => Queue.Clear();
 }

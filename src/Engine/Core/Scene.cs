@@ -43,12 +43,31 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Camera = new Camera();
+        Managers = new ManagerLookup(this);
+        _runContext = RunContext.Current;
+        _run = RunContext.Get<RunScene>();
         _destroyLater = target => Destroy((SceneObject)target!);
         _postedWorkFailed = e => ReportError(null, "posted work", e);
     }
 
-    /// <summary>The scene the game is in; singletons look themselves up here.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>
+    /// The scene the game is in, for code that has no object to ask (the managers' static
+    /// <c>Instance</c>). One per run (see <see cref="RunContext"/>); a scene becomes current when it
+    /// is loaded, built or ticked, and stops being current when it is unloaded.
+    /// </summary>
+    public static Scene? Current
+    {
+        get => RunContext.Get<RunScene>().Scene;
+        set => RunContext.Get<RunScene>().Scene = value;
+    }
+
+    private sealed class RunScene
+    {
+        public Scene? Scene;
+    }
+
+    private readonly RunScene _run;
+    private readonly object _runContext;
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -61,6 +80,15 @@ public sealed class Scene
     public InputState Input { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
     public bool IsUnloaded { get; private set; }
+
+    /// <summary>The scene's managers, found by type.</summary>
+    public ManagerLookup Managers { get; }
+
+    /// <summary>The scene manager that loaded this scene, if any.</summary>
+    public SceneManager? SceneManager { get; internal set; }
+
+    /// <summary>Counts the changes that can make a lookup find what it missed before: behaviours joining, objects switched on.</summary>
+    internal long Version = 1;
 
     /// <summary>Raised once per tick after everything ran, for hosts and tests that watch the scene.</summary>
     public event Action? AfterTick;
@@ -114,6 +142,7 @@ public sealed class Scene
     /// </summary>
     public void Build(Action build)
     {
+        _run.Scene = this;
         _buildDepth++;
         try
         {
@@ -255,8 +284,21 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- the tick
 
-    /// <summary>Advances the scene by <paramref name="realDeltaSeconds"/> of real time.</summary>
+    /// <summary>Advances the scene by <paramref name="realDeltaSeconds"/> of real time, in the run it was made in.</summary>
     public void Tick(float realDeltaSeconds)
+    {
+        var outer = RunContext.Enter(_runContext);
+        try
+        {
+            TickInRun(realDeltaSeconds);
+        }
+        finally
+        {
+            RunContext.Leave(outer);
+        }
+    }
+
+    private void TickInRun(float realDeltaSeconds)
     {
         if (IsUnloaded)
             return;
@@ -265,6 +307,7 @@ public sealed class Scene
         var scaled = real * t.TimeScale;
         t.UnscaledDeltaTime = real;
         t.FrameCount++;
+        _run.Scene = this;
 
         MainThread.Drain(_postedWorkFailed);
         MergePending();
@@ -309,6 +352,7 @@ public sealed class Scene
     /// <summary>Tells every behaviour that the app went to the background (true) or came back (false).</summary>
     public void ApplicationPause(bool paused)
     {
+        _run.Scene = this;
         MergePending();
         for (var i = 0; i < _pause.Count; i++)
         {
@@ -336,8 +380,8 @@ public sealed class Scene
         ProcessDestroys();
         Scheduler.Clear();
         IsUnloaded = true;
-        if (Current == this)
-            Current = null;
+        if (_run.Scene == this)
+            _run.Scene = null;
     }
 
     // ---------------------------------------------------------------- internals
@@ -356,6 +400,7 @@ public sealed class Scene
         if (flags.triggers)
             b.Owner.TriggerListeners++;
         _pendingAdd.Add(b);
+        Version++;
         if (_buildDepth == 0)
             ApplyState(b);
     }
@@ -394,6 +439,7 @@ public sealed class Scene
 
     private void Propagate(SceneObject o)
     {
+        Version++;
         var now = o.ComputeActiveInHierarchy();
         o.SetActiveInHierarchy(now);
         if (_buildDepth == 0)

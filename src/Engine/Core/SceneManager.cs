@@ -30,9 +30,8 @@ public sealed class SceneManager
     /// <summary>How long a background load takes to reach 0.9, in real seconds.</summary>
     public float LoadDuration { get; set; } = 0.3f;
 
-    public static SceneManager? Instance { get; private set; }
-
-    public SceneManager() => Instance = this;
+    /// <summary>The manager of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static SceneManager? Instance => Scene.Current?.SceneManager;
 
     public Scene? Active { get; private set; }
 
@@ -79,7 +78,7 @@ public sealed class SceneManager
         _droppedFixedInEarlierScenes += Active?.Time.DroppedFixedSeconds ?? 0;
         _errorsInEarlierScenes += Active?.Errors ?? 0;
         Active?.Unload();
-        var scene = new Scene(name, index, Templates, Input);
+        var scene = new Scene(name, index, Templates, Input) { SceneManager = this };
         Scene.Current = scene;
         Active = scene;
         scene.Build(() => build(scene));

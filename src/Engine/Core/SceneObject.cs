@@ -62,6 +62,24 @@ public sealed class SceneObject
 
     public Vector2 Scale { get; set; } = Vector2.One;
 
+    /// <summary>
+    /// Local angles in degrees about x, y and z. The host turns a picture by z (added up from the
+    /// parents), and narrows it by the cosine of y (a turn about the upright axis, seen edge-on at 90).
+    /// </summary>
+    public Vector3 Rotation { get; set; }
+
+    /// <summary>The z angle in world space: this object's and its parents' added up.</summary>
+    public float WorldAngleZ
+    {
+        get
+        {
+            var z = Rotation.Z;
+            for (var p = Parent; p is not null; p = p.Parent)
+                z += p.Rotation.Z;
+            return z;
+        }
+    }
+
     /// <summary>Axis-aligned box, or null when the object takes no part in queries.</summary>
     public Collider? Collider
     {

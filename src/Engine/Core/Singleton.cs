@@ -2,28 +2,23 @@ namespace IdleAngel.Engine;
 
 /// <summary>
 /// Base of the scene-wide managers. <see cref="Instance"/> finds the one active object of the class in
-/// the current scene on first use and keeps it until the scene changes.
+/// the current scene on first use and keeps it while it lives (through the scene's
+/// <see cref="Scene.Managers"/>); a new scene has its own.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The game reaches its managers as Singleton<T>.Instance.")]
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private static T? _instance;
-    private static Scene? _scene;
-
     public static T? Instance
     {
         get
         {
-            var scene = Scene.Current;
-            if (_instance is not null && _scene == scene && !_instance.IsDestroyed)
-                return _instance;
-            _instance = scene?.FindObjectOfType<T>();
-            _scene = scene;
-            if (_instance is null)
+            var found = Scene.Current?.Managers.Get<T>();
+            if (found is null)
                 EngineLog.Write("There's no active " + typeof(T).Name + " in this scene");
-            return _instance;
+            return found;
         }
     }
 
     /// <summary>True when an instance exists, without logging its absence.</summary>
-    public static bool Exists => Scene.Current?.FindObjectOfType<T>() is not null;
+    public static bool Exists => Scene.Current?.Managers.Get<T>() is not null;
 }

@@ -30,6 +30,17 @@ public sealed class TemplateLibrary
 
     public bool Contains(string name) => _templates.ContainsKey(name);
 
+    /// <summary>Adds a step to a registered template's recipe: copies made from now on get it too.</summary>
+    public Template Extend(string name, Action<SceneObject> more)
+    {
+        var template = Get(name);
+        return Register(name, root =>
+        {
+            template.BuildInto(root);
+            more(root);
+        });
+    }
+
     public Template Get(string name)
         => _templates.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException($"No template named '{name}'");
 }

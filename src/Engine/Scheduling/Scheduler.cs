@@ -97,6 +97,7 @@ public sealed class Scheduler
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the scene scheduler's API; the owner's list happens to hold the answer.")]
     public bool IsInvoking(Behaviour owner, Action action)
     {
         for (var e = owner.OwnedTimers; e is not null; e = e.NextOwned)
@@ -121,6 +122,7 @@ public sealed class Scheduler
         return handle;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the scene scheduler's API; the owner's list happens to hold the answer.")]
     public void StopCoroutines(Behaviour owner)
     {
         for (var c = owner.OwnedRoutines; c is not null; c = c.NextOwned)

@@ -101,10 +101,13 @@ public sealed class UiSystem
             }
             else
             {
-                var text = _focused.Text;
-                for (var i = 0; i < input.BackspaceCount && text.Length > 0; i++)
-                    text = text[..^1];
-                _focused.Text = text + input.TypedText;
+                if (input.HangulTogglePresses % 2 == 1)
+                {
+                    _focused.Commit();
+                    _focused.Hangul = !_focused.Hangul;
+                }
+                foreach (var c in input.Edits)
+                    _focused.Type(c);
                 if (input.EnterPressed)
                     Focus(null);
             }

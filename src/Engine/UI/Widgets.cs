@@ -93,6 +93,9 @@ public sealed class Image : Widget
     public FillMethod Fill { get; set; }
     public float FillAmount { get; set; } = 1f;
     public bool PreserveAspect { get; set; }
+
+    /// <summary>Clockwise turn in degrees about the rectangle's centre (a wheel that spins); 0 draws it upright.</summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>A button with press and release; a click is a release over the button that was pressed.</summary>
@@ -170,10 +173,16 @@ public sealed class Slider : Widget
     }
 }
 
-/// <summary>A one-line text box that takes typed text (Korean included) while focused.</summary>
+/// <summary>
+/// A one-line text box that takes typed text (Korean included) while focused. With
+/// <see cref="Hangul"/> on, letter keys type the jamo of the two-set layout; jamo, however they
+/// arrive, compose into syllables. The syllable still being composed is the last character of
+/// <see cref="Text"/> (<see cref="CompositionLength"/> tells), so what a button reads is what shows.
+/// </summary>
 public sealed class TextInput : Widget
 {
     private string _text = "";
+    private readonly HangulComposer _composer = new();
 
     public TextInput() => RaycastTarget = true;
 
@@ -183,18 +192,19 @@ public sealed class TextInput : Widget
     public bool IsFocused { get; internal set; }
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Letter keys type Hangul jamo (the two-set layout) instead of Latin letters.</summary>
+    public bool Hangul { get; set; }
+
+    /// <summary>Characters at the end of <see cref="Text"/> still being composed: 0 or 1.</summary>
+    public int CompositionLength => _composer.IsComposing ? 1 : 0;
+
     public string Text
     {
         get => _text;
         set
         {
-            var v = value ?? "";
-            if (MaxLength > 0 && v.Length > MaxLength)
-                v = v[..MaxLength];
-            if (v == _text)
-                return;
-            _text = v;
-            ValueChanged?.Invoke(v);
+            _composer.Reset();
+            SetText(value ?? "");
         }
     }
 
@@ -203,5 +213,56 @@ public sealed class TextInput : Widget
 
     public void Focus() => Scene.Ui.Focus(this);
 
-    internal void Submit() => EndEdit?.Invoke(_text);
+    /// <summary>One typed character as the keyboard sends it; '\b' is the backspace key.</summary>
+    public void Type(char c)
+    {
+        if (c == '\b')
+        {
+            if (!_composer.Backspace())
+            {
+                if (_text.Length > 0)
+                    SetText(_text[..^1]);
+                return;
+            }
+            var rest = _text[..^1];
+            SetText(_composer.IsComposing ? rest + _composer.Composition : rest);
+            return;
+        }
+        var jamo = HangulComposer.IsJamo(c) ? c : Hangul ? HangulComposer.TwoSetJamo(c) : '\0';
+        if (jamo == '\0')
+        {
+            _composer.Reset();
+            if (MaxLength <= 0 || _text.Length < MaxLength)
+                SetText(_text + c);
+            return;
+        }
+        var trial = _composer.Clone();
+        var closed = trial.Feed(jamo);
+        var kept = _text[..^CompositionLength];
+        var next = closed == '\0' ? kept + trial.Composition : kept + closed + trial.Composition;
+        // A key that would run past the limit is dropped, the open syllable stays as it was.
+        if (MaxLength > 0 && next.Length > MaxLength)
+            return;
+        _composer.Feed(jamo);
+        SetText(next);
+    }
+
+    /// <summary>Ends the composition: the open syllable stays as typed.</summary>
+    public void Commit() => _composer.Reset();
+
+    private void SetText(string v)
+    {
+        if (MaxLength > 0 && v.Length > MaxLength)
+            v = v[..MaxLength];
+        if (v == _text)
+            return;
+        _text = v;
+        ValueChanged?.Invoke(v);
+    }
+
+    internal void Submit()
+    {
+        Commit();
+        EndEdit?.Invoke(_text);
+    }
 }

@@ -1,10 +1,11 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Game.Equipment;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Combat;
 
-/// <summary>Dresses the hero's body in the angel look while angel mode is on.</summary>
+/// <summary>Dresses the hero's body in the angel look while angel mode is on, and back in the worn outfit after.</summary>
 public sealed class AngelSkin : Behaviour
 {
     public const string Skin = "angel";
@@ -26,7 +27,9 @@ public sealed class AngelSkin : Behaviour
 
     private void ChangeAngel(bool isAngel)
     {
-        if (_animator is not null)
-            _animator.Skin = isAngel ? Skin : "default";
+        if (_animator is null)
+            return;
+        var costume = GetComponent<HeroSkin>()?.Costume ?? 0;
+        _animator.Skin = HeroSkin.BodySkin(costume, isAngel);
     }
 }

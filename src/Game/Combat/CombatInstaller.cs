@@ -288,8 +288,8 @@ public static class CombatInstaller
         attack.RankBadge.Sprite = "ui/Rank1";
         attack.RankBadge.RaycastTarget = false;
 
-        attack.LevelText = Text(scene, status, "LevelText", new Vector2(54, 0), new Vector2(60, 48), 26);
-        attack.NickText = Text(scene, status, "NickText", new Vector2(118, 0), new Vector2(180, 48), 24);
+        attack.LevelText = status.LabelAt("LevelText", 84, 24, 60, 48, 26, Rgba.White);
+        attack.NickText = status.LabelAt("NickText", 208, 24, 180, 48, 24, Rgba.White);
 
         var heart = scene.CreateUiObject("Heart", status);
         heart.Rect!.Place(new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(4, 56));
@@ -298,7 +298,7 @@ public static class CombatInstaller
         heartImage.RaycastTarget = false;
         attack.HeartAni = heart.AddComponent<Animator>();
         attack.HeartAni.AddState(new AnimationClip("hitPlayer", 4, 12f, loop: false));
-        attack.HeartText = Text(scene, status, "HeartText", new Vector2(50, 56), new Vector2(80, 40), 26);
+        attack.HeartText = status.LabelAt("HeartText", 90, 76, 80, 40, 26, Rgba.White);
 
         var expBar = scene.CreateUiObject("ExpSlider", status);
         expBar.Rect!.Place(new Vector2(0f, 0f), new Vector2(290, 22), new Vector2(0, 104));
@@ -306,7 +306,7 @@ public static class CombatInstaller
         attack.ExpSlider.Interactable = false;
         attack.ExpSlider.RaycastTarget = false;
         attack.ExpSlider.FillColor = new Rgba(90, 200, 90);
-        attack.ExpText = Text(scene, expBar, "ExpText", Vector2.Zero, new Vector2(290, 22), 18);
+        attack.ExpText = expBar.LabelAt("ExpText", 145, 11, 290, 22, 18, Rgba.White);
 
         var angel = scene.CreateUiObject("AngelSlider", status);
         angel.Rect!.Place(new Vector2(0f, 0f), new Vector2(290, 14), new Vector2(0, 132));
@@ -324,8 +324,8 @@ public static class CombatInstaller
         var levelUpAnimator = levelUp.AddComponent<Animator>();
         levelUpAnimator.AddState(new AnimationClip("LevelUp", 18, 12f, loop: false));
         levelUp.AddComponent<OneShotEffect>().State = "LevelUp";
-        Text(scene, levelUp, "LevelUpTitle", new Vector2(0, 10), new Vector2(360, 50), 34).Text = "LEVEL UP";
-        attack.LevelUpText = Text(scene, levelUp, "LevelUpText", new Vector2(0, 60), new Vector2(360, 50), 30);
+        levelUp.LabelAt("LevelUpTitle", 180, 35, 360, 50, 34, Rgba.White).Text = "LEVEL UP";
+        attack.LevelUpText = levelUp.LabelAt("LevelUpText", 180, 85, 360, 50, 30, Rgba.White);
         levelUp.SetActive(false);
         attack.LevelUpPanel = levelUp;
     }
@@ -356,14 +356,5 @@ public static class CombatInstaller
         manager.HpSlider = slider;
         manager.FollowHpSlider = followImage;
         return manager;
-    }
-
-    private static Label Text(Scene scene, SceneObject parent, string name, Vector2 offset, Vector2 size, float fontSize)
-    {
-        var o = scene.CreateUiObject(name, parent);
-        o.Rect!.Place(new Vector2(0f, 0f), size, offset);
-        var label = o.AddComponent<Label>();
-        label.FontSize = fontSize;
-        return label;
     }
 }

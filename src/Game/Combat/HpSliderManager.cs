@@ -9,8 +9,6 @@ namespace IdleAngel.Game.Combat;
 /// </summary>
 public sealed class HpSliderManager : Singleton<HpSliderManager>
 {
-    private static HpSliderManager? _found;
-
     /// <summary>The bar's container, shown only while the monster is hurt and alive.</summary>
     public SceneObject? HpSliderObject;
 
@@ -32,13 +30,7 @@ public sealed class HpSliderManager : Singleton<HpSliderManager>
     public HpSliderManager() => _monsterDie = MonsterDie;
 
     /// <summary>The scene's bar, or null without a warning when the scene has none (a bare fight).</summary>
-    internal static HpSliderManager? Find(Scene scene)
-    {
-        if (_found is not null && !_found.IsDestroyed && _found.Scene == scene)
-            return _found;
-        _found = scene.FindObjectOfType<HpSliderManager>();
-        return _found;
-    }
+    internal static HpSliderManager? Find(Scene scene) => scene.Managers.Get<HpSliderManager>();
 
     protected override void OnEnable() => EventManager.MonsterDieEvent += _monsterDie;
 

@@ -59,7 +59,8 @@ public static class SkillInstaller
             var sword = SkillButton(scene, bar, SwordButton, "ui/skill6", "심판의 검", new Vector2(300, 690), manager.StartSwordAOE);
             BuildAutoSkill(scene, bar, new Vector2(410, 690));
 
-            var buttons = new[] { speed, damage, angel, sword };
+            // Covers, glows and counts lie on the round face, not on the caption below it.
+            var buttons = new[] { Face(speed), Face(damage), angel, sword };
             var covers = new SceneObject[4];
             var actives = new SceneObject[4];
             for (var i = 0; i < buttons.Length; i++)
@@ -122,7 +123,8 @@ public static class SkillInstaller
     private static SceneObject BuildAngelEffect(Scene scene, SceneObject hero)
     {
         var aura = scene.CreateObject("AngelEffect", hero);
-        aura.Sprite = new SpriteRenderer { Size = new Vector2(2.2f, 2.6f), SortingOrder = WorldOrder.Hero - 1 };
+        // The picture is 420 x 220 pixels, drawn at the scale it has always had (2.2 units for 290 pixels).
+        aura.Sprite = new SpriteRenderer { Size = new Vector2(2.2f * 420 / 290, 2.6f), SortingOrder = WorldOrder.Hero - 1 };
         var animator = aura.AddComponent<Animator>();
         animator.ArtName = "angel_aura";
         animator.AddState(new AnimationClip("aura", 8, 12f));
@@ -136,9 +138,8 @@ public static class SkillInstaller
         var area = scene.CreateObject("SwordAOE", field);
         area.LocalPosition = SwordArea;
         var effect = area.AddComponent<SwordAOE>();
-        if (scene.FindObjectOfType<Effects.ObjectPool>(includeInactive: true) is { } pool && pool.GetPoolItem(SwordAOE.SwordName) is null)
+        if (scene.Managers.Get<Effects.ObjectPool>(includeInactive: true) is { } pool && pool.GetPoolItem(SwordAOE.SwordName) is null)
             pool.AddEntry(SwordAOE.SwordName, SwordPoolCount);
-        CombatShell.Forget();
         return effect;
     }
 
@@ -182,7 +183,8 @@ public static class SkillInstaller
         b.AddComponent<Image>().Sprite = icon;
         b.AddComponent<Button>().Click += click;
         var text = scene.CreateUiObject("Caption", b);
-        text.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(110, 26), new Vector2(0, 16));
+        // Below the round icon, not over its bottom.
+        text.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(110, 26), new Vector2(0, 28));
         var label = text.AddComponent<Label>();
         label.Text = caption;
         label.FontSize = 19;
@@ -237,6 +239,8 @@ public static class SkillInstaller
         label.Align = align;
         return o;
     }
+
+    private static SceneObject Face(SceneObject button) => button.Find("Icon") ?? button;
 
     /// <summary>A picture over the button, centred and <paramref name="scale"/> times its size, that takes no taps.</summary>
     private static SceneObject Overlay(Scene scene, SceneObject button, string name, string sprite, float scale, Rgba color)

@@ -20,7 +20,7 @@ public interface IStageRankUploader
 /// </summary>
 public static class StageLink
 {
-    public static void SetIndexs(Scene scene) => scene.FindObjectOfType<IStageDisplay>()?.SetIndexs();
+    public static void SetIndexs(Scene scene) => scene.Managers.Get<IStageDisplay>()?.SetIndexs();
 
-    public static void SetRanking(Scene scene) => scene.FindObjectOfType<IStageRankUploader>()?.SetRanking();
+    public static void SetRanking(Scene scene) => scene.Managers.Get<IStageRankUploader>()?.SetRanking();
 }

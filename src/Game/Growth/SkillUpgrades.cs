@@ -4,6 +4,9 @@ using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Growth;
 
+// startCost is the game's own name for each upgrade's private constant.
+#pragma warning disable IDE1006
+
 /// <summary>
 /// A skill upgrade bought with magic stones, one level at a time: the extra-hit chances of the
 /// down-slash and the spin-slash, the archangel mode's duration and attack speed, and the number

@@ -2,6 +2,9 @@ using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Growth;
 
+// startCost is the game's own name for each upgrade's private constant.
+#pragma warning disable IDE1006
+
 /// <summary>Attack: each level adds twice the new level to the base attack, so level L stands at 15 + L × (L + 1).</summary>
 public sealed class DamageUpgrade : StatUpgrade
 {

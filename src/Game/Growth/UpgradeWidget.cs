@@ -2,7 +2,6 @@ using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Growth;

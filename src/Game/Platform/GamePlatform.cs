@@ -1,19 +1,41 @@
+using IdleAngel.Engine;
+
 namespace IdleAngel.Game.Platform;
 
 /// <summary>
 /// The one place game code reaches the outside world through. The host installs the real
 /// stand-ins at start; tests install fakes. Defaults are harmless in-memory or silent ones.
+/// Each run of the game has its own (see <see cref="RunContext"/>), so tests side by side
+/// never share a store.
 /// </summary>
 public static class GamePlatform
 {
-    public static IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
-    public static IHttpClient? Http { get; set; }
-    public static ISignIn? SignIn { get; set; }
-    public static IAdverts? Adverts { get; set; }
-    public static INotifications? Notifications { get; set; }
-    public static ISystemShell? Shell { get; set; }
-    public static IAudio Audio { get; set; } = new SilentAudio();
-    public static IDeviceInfo Device { get; set; } = new FixedDeviceInfo();
+    private sealed class Services
+    {
+        public IPreferenceStore Preferences = new MemoryPreferenceStore();
+        public IHttpClient? Http;
+        public ISignIn? SignIn;
+        public IRewardedAdverts? Adverts;
+        public IFallbackAdverts? FallbackAdverts;
+        public INotifications? Notifications;
+        public ISystemShell? Shell;
+        public IAudio Audio = new SilentAudio();
+        public IDeviceInfo Device = new FixedDeviceInfo();
+        public IUptimeClock Uptime = new NoUptimeClock();
+    }
+
+    private static Services Run => RunContext.Get<Services>();
+
+    public static IPreferenceStore Preferences { get => Run.Preferences; set => Run.Preferences = value; }
+    public static IHttpClient? Http { get => Run.Http; set => Run.Http = value; }
+    public static ISignIn? SignIn { get => Run.SignIn; set => Run.SignIn = value; }
+    public static IRewardedAdverts? Adverts { get => Run.Adverts; set => Run.Adverts = value; }
+    public static IFallbackAdverts? FallbackAdverts { get => Run.FallbackAdverts; set => Run.FallbackAdverts = value; }
+    public static INotifications? Notifications { get => Run.Notifications; set => Run.Notifications = value; }
+    public static ISystemShell? Shell { get => Run.Shell; set => Run.Shell = value; }
+    public static IAudio Audio { get => Run.Audio; set => Run.Audio = value; }
+    public static IDeviceInfo Device { get => Run.Device; set => Run.Device = value; }
+    public static IUptimeClock Uptime { get => Run.Uptime; set => Run.Uptime = value; }
 }
 
 public sealed class SilentAudio : IAudio

@@ -2,18 +2,21 @@ using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Combat;
+using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Rewards;
 
 /// <summary>
-/// The game scene's clock. For now it keeps one duty, the one-second tick of the skills: it counts
-/// the buff durations and the two cooldowns down, ends the buffs, starts the archangel mode and the
-/// judgement sword by themselves when automatic skills are on, and keeps the skill buttons' covers
-/// and countdown labels current. A skill start restarts the tick from its first beat.
+/// The game scene's clock, its tick half: once a second it counts the buff durations, the skill
+/// cooldowns and the two advert cooldowns down and the seconds played today up, ends the buffs,
+/// starts the archangel mode and the judgement sword by themselves when automatic skills are on,
+/// and keeps the skill buttons' covers and countdown labels current. A skill start restarts the
+/// tick from its first beat. The server half (time away, the minute check, reminders, the review
+/// prompt) is in TimeManager.Clock.cs.
 /// </summary>
-public sealed class TimeManager : Behaviour
+public sealed partial class TimeManager : Behaviour
 {
     /// <summary>Guard against an impossible archangel time (a damaged or foreign save): it clears the timers.</summary>
     public const int ImpossibleAngelSeconds = 40;
@@ -38,6 +41,8 @@ public sealed class TimeManager : Behaviour
     private readonly Action _swordSkillSound;
     private readonly EventManager.Event _resetTimeStart;
     private readonly EventManager.Event _startSwordSkill;
+    private readonly Action _checkTime;
+    private readonly Action _reviewCheck;
     private bool _subscribed;
 
     public TimeManager()
@@ -47,14 +52,24 @@ public sealed class TimeManager : Behaviour
         _swordSkillSound = SwordSkillSound;
         _resetTimeStart = ResetTimeStart;
         _startSwordSkill = StartSwordSKill;
+        _checkTime = CheckTime;
+        _reviewCheck = ReviewCheck;
     }
+
+    /// <summary>Ticks since the last memory reclaim, 0 to 599.</summary>
+    public int gcTime;
 
     protected override void Start()
     {
+        OnResume();
+        GamePlatform.Notifications?.CancelAll();
         EventManager.StartSkillEvent += _resetTimeStart;
         EventManager.SwordAOEEvent += _startSwordSkill;
         _subscribed = true;
+        if (SmartSecurity.GetInt(IsReviewKey) == 0)
+            InvokeRepeating(_reviewCheck, ReviewCheckInterval, ReviewCheckInterval);
         SwordSkillDuration();
+        // The tick does not wait for the server's clock: the time away it pays leaves out what was played.
         StartOneSecondTick();
     }
 
@@ -109,12 +124,25 @@ public sealed class TimeManager : Behaviour
     public void TimeForOneSec()
     {
         var data = DataController.Instance;
+        if (data.diaAdsCooltime > 0)
+            data.diaAdsCooltime--;
+        if (data.pvpAdsCooltime > 0)
+            data.pvpAdsCooltime--;
+        var played = SmartSecurity.GetInt("dailyQuest3");
+        if (played != -1)
+            SmartSecurity.SetInt("dailyQuest3", played + 1);
         CountDownBuff(data, speed: true);
         CountDownBuff(data, speed: false);
         CountDownAngel(data);
         CountDownCooldown(data, angel: true);
         CountDownCooldown(data, angel: false);
         GuardAngelTime(data);
+        if (++gcTime >= 600)
+        {
+            // Every ten minutes: hand back what the runtime holds free, if it finds that worth doing.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+            gcTime = 0;
+        }
     }
 
     // Values are written only when they change: an idle timer stays at -1 without a store write a second.

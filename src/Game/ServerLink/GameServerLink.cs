@@ -9,19 +9,30 @@ namespace IdleAngel.Game.ServerLink;
 /// </summary>
 public static class GameServerLink
 {
-    private static ServerApi? _api;
+    // One connection per run of the game (see RunContext).
+    private sealed class Link
+    {
+        public ServerApi? Api;
+        public Action<ServerApi>? Ready;
+    }
 
-    public static ServerApi? Api => _api;
+    private static Link Run => RunContext.Get<Link>();
+
+    public static ServerApi? Api => Run.Api;
 
     /// <summary>Raised on the game thread when the connection becomes available.</summary>
-    public static event Action<ServerApi>? Ready;
+    public static event Action<ServerApi>? Ready { add => Run.Ready += value; remove => Run.Ready -= value; }
 
-    /// <summary>Installs the connection; safe from any thread, takes effect on the game thread.</summary>
-    public static void Connect(ServerApi api) => MainThread.Post(() =>
+    /// <summary>Installs the connection; safe from any thread started by the game, takes effect on the game thread.</summary>
+    public static void Connect(ServerApi api)
     {
-        _api = api;
-        Ready?.Invoke(api);
-    });
+        var link = Run;
+        MainThread.Post(() =>
+        {
+            link.Api = api;
+            link.Ready?.Invoke(api);
+        });
+    }
 
-    internal static void Reset() => _api = null;
+    internal static void Reset() => Run.Api = null;
 }

@@ -77,7 +77,7 @@ public enum LookupOutcome
     Failed,
     /// <summary>The server holds the account: nickname and registered device id are given.</summary>
     Known,
-    /// <summary>The server does not hold the account.</summary>
+    /// <summary>The server said plainly that it does not hold the account.</summary>
     Unknown,
 }
 
@@ -85,9 +85,11 @@ public sealed record AccountLookup(LookupOutcome Outcome, string Nickname, strin
 
 public enum RegisterOutcome
 {
-    /// <summary>Every answer without "중복", an empty one included (a failed request is not told apart).</summary>
+    /// <summary>A non-empty answer without "중복".</summary>
     Registered,
     NicknameTaken,
+    /// <summary>No answer: the request failed, so the server may not hold the account.</summary>
+    Failed,
 }
 
 /// <summary>The version check. <see cref="Reached"/> is false on no connection or an HTTP error; <see cref="Version"/> is null when the answer is not an integer.</summary>

@@ -66,7 +66,7 @@ public sealed class ServerApi
         return ServerProtocol.ParseLookup(r.Success, r.Body, Domain);
     }
 
-    /// <summary>"smart_user.php" register, plain: a failed request reads as success.</summary>
+    /// <summary>"smart_user.php" register, plain: an empty answer (a failed request) is <see cref="RegisterOutcome.Failed"/>.</summary>
     public async Task<RegisterOutcome> RegisterAsync(string nickname, string deviceId) =>
         ServerProtocol.ParseRegister(await PlainGet(ServerProtocol.RegisterUrl(BaseAddress, nickname, PlayerId, deviceId)));
 

@@ -13,6 +13,9 @@ public static class ServerProtocol
     public const string ScriptFolder = "valdor/";
 
     public const string KnownUserMarker = "기존유저";
+
+    /// <summary>The whole answer of the account lookup for an account the server does not hold.</summary>
+    public const string UnknownUserAnswer = "신규유저";
     public const string TakenMarker = "중복";
     public const string SuccessMarker = "성공";
 
@@ -189,13 +192,18 @@ public static class ServerProtocol
     public static bool IsErrorPage(string body, string domainName) =>
         domainName.Length > 0 && body.Contains(domainName, StringComparison.Ordinal);
 
-    /// <summary>The account lookup: a failed request, error page or empty body is <see cref="LookupOutcome.Failed"/>.</summary>
+    /// <summary>
+    /// The account lookup. Only the marker makes an account known, and only the server's plain
+    /// "unknown" answer makes it unknown (the start scene then wipes the local store): a failed
+    /// request, the error page, an empty or cut-off body and any page of someone else's (a
+    /// captive portal) are <see cref="LookupOutcome.Failed"/>.
+    /// </summary>
     public static AccountLookup ParseLookup(bool reached, string body, string domainName)
     {
         if (!reached || body.Length == 0 || IsErrorPage(body, domainName))
             return new(LookupOutcome.Failed, "", "");
         if (!body.Contains(KnownUserMarker, StringComparison.Ordinal))
-            return new(LookupOutcome.Unknown, "", "");
+            return body.Trim() == UnknownUserAnswer ? new(LookupOutcome.Unknown, "", "") : new(LookupOutcome.Failed, "", "");
         var fields = body.Split(FieldSeparator);
         // A known account without its nickname and device id is not an answer in the stated form.
         if (fields.Length < 3)
@@ -204,7 +212,9 @@ public static class ServerProtocol
     }
 
     public static RegisterOutcome ParseRegister(string body) =>
-        body.Contains(TakenMarker, StringComparison.Ordinal) ? RegisterOutcome.NicknameTaken : RegisterOutcome.Registered;
+        body.Length == 0 ? RegisterOutcome.Failed
+        : body.Contains(TakenMarker, StringComparison.Ordinal) ? RegisterOutcome.NicknameTaken
+        : RegisterOutcome.Registered;
 
     /// <summary>A body containing "성공": the save, device change, etc. was done.</summary>
     public static bool IsSuccess(string body) => body.Contains(SuccessMarker, StringComparison.Ordinal);
@@ -356,7 +366,9 @@ public static class ServerProtocol
 
     /// <summary>
     /// Every gift record of the list. A body without "#" is an empty box; pieces without "@",
-    /// without all five fields, or with a kind or count that is not an integer are skipped.
+    /// without all five fields, with a kind or count that is not an integer, a negative count, or
+    /// a code that is not plain letters, digits, "_" and "-" are skipped: none of them can be
+    /// paid or recorded safely.
     /// </summary>
     public static IReadOnlyList<GiftRecord> ParseGifts(string body)
     {
@@ -366,7 +378,7 @@ public static class ServerProtocol
         foreach (var piece in body.Split(RowSeparator))
         {
             var f = piece.Split(FieldSeparator);
-            if (f.Length < 5 || !TryParseInt(f[1], out var kind) || !TryParseInt(f[2], out var count))
+            if (f.Length < 5 || !TryParseInt(f[1], out var kind) || !TryParseInt(f[2], out var count) || count < 0 || !IsPlainCode(f[0]))
                 continue;
             gifts.Add(new GiftRecord(f[0], kind, count, f[3], f[4]));
         }
@@ -402,21 +414,40 @@ public static class ServerProtocol
 
     /// <summary>
     /// The coupon with exactly this code in the coupon table, or null. Whole codes are compared, so a
-    /// typed "AB" never redeems coupon "XAB", and an empty code finds nothing.
+    /// typed "AB" never redeems coupon "XAB"; an empty or not plain code finds nothing, and neither
+    /// does a record whose kind or count is not an integer or whose count is negative.
     /// </summary>
     public static CouponRecord? FindCoupon(string table, string code)
     {
-        if (code.Length == 0)
+        if (!IsPlainCode(code))
             return null;
         foreach (var piece in table.Split(RowSeparator))
         {
             var f = piece.Split(FieldSeparator);
             if (f.Length < 3 || f[0] != code)
                 continue;
-            if (TryParseInt(f[1], out var kind) && TryParseInt(f[2], out var count))
+            if (TryParseInt(f[1], out var kind) && TryParseInt(f[2], out var count) && count >= 0)
                 return new CouponRecord(code, kind, count);
         }
         return null;
+    }
+
+    /// <summary>The longest gift or coupon code the server gives out.</summary>
+    public const int MaxCodeLength = 32;
+
+    /// <summary>
+    /// Whether a gift or coupon code can be recorded and compared safely: 1 to 32 letters, digits,
+    /// "_" and "-", as the server gives them out. A code holding the record's own separators
+    /// ("gift_code:", "#", "@") would make other codes look claimed.
+    /// </summary>
+    public static bool IsPlainCode(string code)
+    {
+        if (code.Length == 0 || code.Length > MaxCodeLength)
+            return false;
+        foreach (var c in code)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+                return false;
+        return true;
     }
 
     /// <summary>

@@ -41,11 +41,11 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private static IAudio Audio => GamePlatform.Audio;
 
-    /// <summary>The stored music volume (a plain preference).</summary>
-    public static float StoredMusicVolume => GamePlatform.Preferences.GetFloat(MusicVolumeKey, DefaultVolume);
+    /// <summary>The stored music volume (a plain preference; out of range reads as the default).</summary>
+    public static float StoredMusicVolume => Settings.GameSettings.MusicVolume;
 
     /// <summary>The stored effects volume (a plain preference).</summary>
-    public static float StoredEffectVolume => GamePlatform.Preferences.GetFloat(EffectVolumeKey, DefaultVolume);
+    public static float StoredEffectVolume => Settings.GameSettings.EffectVolume;
 
     protected override void Awake() => ApplyStoredVolumes();
 

@@ -35,7 +35,8 @@ public static class SocialScreens
     private static readonly Rgba Dark = new(50, 38, 28);
     private static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
 
-    public static SocialParts Build(Scene scene, SceneObject canvas, MainHudParts hud)
+    /// <summary>Builds the chat and the ranking; the scene's composer makes their panels ones the back key closes.</summary>
+    public static SocialParts Build(Scene scene, SceneObject canvas)
     {
         var parts = new SocialParts();
         scene.Build(() =>
@@ -47,9 +48,6 @@ public static class SocialScreens
             parts.Uploader = root.AddComponent<StageRankUploader>();
             parts.ChatNoti = root.AddComponent<ChatNoti>();
         });
-        // The back key closes them and the quit prompt stays away while they are open.
-        hud.UIManager.Panels = [.. hud.UIManager.Panels, parts.RankPanel, parts.ChatWindow];
-        hud.Overlays = [.. hud.Overlays[..^1], parts.RankPanel, hud.Overlays[^1]];
         return parts;
     }
 
@@ -58,14 +56,9 @@ public static class SocialScreens
     private static void BuildChat(Scene scene, SceneObject root, SocialParts parts)
     {
         // The chat button at the top left, the ranking button's twin on the right; a dot tells of new lines.
-        var bar = Ui(scene, "ChatButton", root);
-        bar.Rect!.Place(Vector2.Zero, new Vector2(68, 68), new Vector2(20, 152), Vector2.Zero);
-        bar.AddComponent<Image>().Sprite = "ui/menu_chat";
-        var button = bar.AddComponent<Button>();
-        var barCaption = Label(scene, bar, "Caption", 18, Rgba.White, TextAlign.MiddleCenter);
-        barCaption.Owner.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(90, 24), new Vector2(0, 12));
-        barCaption.Text = "채팅";
-        var dot = Ui(scene, "ChatUnreadDot", bar);
+        var bar = RoundButton.Build(scene, root, "ChatButton", "ui/menu_chat", "채팅", 54, 186, 64, 84, 22);
+        var button = bar.GetComponent<Button>()!;
+        var dot = Ui(scene, "ChatUnreadDot", bar.Find("Icon")!);
         dot.Rect!.Place(new Vector2(1f, 0f), new Vector2(22, 22), new Vector2(-2, 2));
         NoTaps(dot.AddComponent<Image>()).Sprite = "ui/dot";
         dot.SetActive(false);
@@ -227,14 +220,8 @@ public static class SocialScreens
         stage.SetActive(false);
         panel.SetActive(false);
 
-        var open = Ui(scene, "Button_Rank", root);
-        open.Rect!.Place(Vector2.Zero, new Vector2(68, 68), new Vector2(632, 152), Vector2.Zero);
-        open.AddComponent<Image>().Sprite = "ui/menu_rank";
-        open.AddComponent<Button>();
+        var open = RoundButton.Build(scene, root, "Button_Rank", "ui/menu_rank", "랭킹", 666, 186, 64, 84, 22);
         open.AddComponent<ShowPanel>().Panel = panel;
-        var caption = Label(scene, open, "Caption", 18, Rgba.White, TextAlign.MiddleCenter);
-        caption.Owner.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(90, 24), new Vector2(0, 12));
-        caption.Text = "랭킹";
 
         parts.Ranking = manager;
         parts.RankTab = tabs;

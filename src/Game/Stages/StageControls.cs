@@ -36,13 +36,25 @@ public sealed class AutoStage : Behaviour
     public SceneObject? OnHandle;
     public SceneObject? OffHandle;
 
+    private readonly EventManager.Event _updateUI;
+
+    public AutoStage() => _updateUI = UpdateUI;
+
     protected override void Awake()
     {
         if (GetComponent<Button>() is { } b)
             b.Click += OnClick;
     }
 
-    protected override void OnEnable() => UpdateUI();
+    // Redrawn when shown and on every UpdateUI while shown: a death on the field switches the
+    // automatic boss off (and raises UpdateUI), and the switch must say so.
+    protected override void OnEnable()
+    {
+        EventManager.UpdateUIEvent += _updateUI;
+        UpdateUI();
+    }
+
+    protected override void OnDisable() => EventManager.UpdateUIEvent -= _updateUI;
 
     public void OnClick()
     {
@@ -83,15 +95,7 @@ public sealed class GameModeSet : Behaviour
     {
         PowerSavingPanel?.SetActive(false);
         SettingPanel?.SetActive(false);
-        var device = GamePlatform.Device;
-        var height = SmartSecurity.GetInt("screenSetting", 2) switch
-        {
-            0 => 480,
-            1 => 720,
-            2 => SmartSecurity.GetInt("screenHeight", device.ScreenHeight),
-            _ => 900,
-        };
-        SetHeight(height);
+        Shell.Settings.ScreenSetting.SetScreenSize();
         GamePlatform.Audio.SetListenerVolume(1f);
     }
 

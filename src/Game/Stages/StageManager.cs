@@ -51,7 +51,16 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
     public string InfinityTowerName = "무한의 탑 ";
 
     /// <summary>Called after every boss victory that advanced the stage; the ranking link hooks the upload in here.</summary>
-    public static event Action? RankingRequested;
+    public static event Action? RankingRequested
+    {
+        add => RunContext.Get<Ranking>().Requested += value;
+        remove => RunContext.Get<Ranking>().Requested -= value;
+    }
+
+    private sealed class Ranking
+    {
+        public Action? Requested;
+    }
 
     private float _dieRemaining;
     private bool _dieCounting;
@@ -258,7 +267,9 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
         _dieRemaining -= Time.DeltaTime;
         if (_dieRemaining <= 0f)
         {
+            // The hero is back: the message goes with the wait (its text stays as it last read).
             _dieCounting = false;
+            DieText?.Owner.SetActive(false);
             return;
         }
         ShowDieText();
@@ -283,7 +294,7 @@ public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStag
     }
 
     /// <summary>Starts the upload of the furthest stage after a boss victory that advanced it.</summary>
-    public void SetRanking() => RankingRequested?.Invoke();
+    public void SetRanking() => RunContext.Get<Ranking>().Requested?.Invoke();
 
     public void Next10StageButton()
     {

@@ -13,31 +13,23 @@ namespace IdleAngel.Game.State;
 /// </summary>
 public sealed partial class DataController : Behaviour
 {
-    private static DataController? _instance;
-    private static Scene? _instanceScene;
-
     /// <summary>
     /// The scene's one <see cref="DataController"/>: found on first use, or made on an object named
-    /// "DataController" when the scene has none; remembered until the scene ends. Without a scene
-    /// (logic tests, tools) a detached one is made.
+    /// "DataController" when the scene has none; kept while it lives. Without a scene (logic tests,
+    /// tools) the run's detached one is used.
     /// </summary>
     public static DataController Instance
+        => Scene.Current?.Managers.GetOrCreate<DataController>("DataController") ?? RunContext.Get<Detached>().Data;
+
+    private sealed class Detached
     {
-        get
+        public readonly DataController Data = Made();
+
+        private static DataController Made()
         {
-            var scene = Scene.Current;
-            if (_instance is not null && _instanceScene == scene && !_instance.IsDestroyed)
-                return _instance;
-            _instanceScene = scene;
-            if (scene is null)
-            {
-                _instance = new DataController();
-                _instance.OnCreated();
-                return _instance;
-            }
-            _instance = scene.FindObjectOfType<DataController>(includeInactive: true)
-                ?? scene.CreateObject("DataController").AddComponent<DataController>();
-            return _instance;
+            var data = new DataController();
+            data.OnCreated();
+            return data;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using IdleAngel.Engine;
 using IdleAngel.Game.Platform;
 
 namespace IdleAngel.Game.State;
@@ -26,29 +27,38 @@ public static class SmartSecurity
 
     private static readonly string[] RegistryKeys = [IntType + RegistrySuffix, FloatType + RegistrySuffix, StringType + RegistrySuffix];
 
-    private static SmartSecuritySettings _settings = SmartSecuritySettings.Default;
+    // Each run of the game has its own salts and verdicts (see RunContext).
+    private sealed class RunState
+    {
+        public SmartSecuritySettings Settings = SmartSecuritySettings.Default;
 
-    // Hashed text prefixes per type and salt: T + "_" + privateKey + "_" + salt + "_".
-    private static string[][] _prefixes = BuildPrefixes(_settings);
+        // Hashed text prefixes per type and salt: T + "_" + privateKey + "_" + salt + "_".
+        public string[][] Prefixes = BuildPrefixes(SmartSecuritySettings.Default);
 
-    // Verdict of the last check per key. The verdict is a pure function of the type, raw value,
-    // salt index and stored hash, so it is reused only while all four are unchanged: any edit of
-    // value, hash or index (by any route) forces a real MD5 check again.
-    private static readonly Dictionary<string, KeyEntry> _entries = new(StringComparer.Ordinal);
+        // Verdict of the last check per key. The verdict is a pure function of the type, raw value,
+        // salt index and stored hash, so it is reused only while all four are unchanged: any edit of
+        // value, hash or index (by any route) forces a real MD5 check again.
+        public readonly Dictionary<string, KeyEntry> Entries = new(StringComparer.Ordinal);
+
+        public long HashChecks;
+    }
+
+    private static RunState Run => RunContext.Get<RunState>();
 
     /// <summary>MD5 checks made by reads so far; reads of unchanged values reuse their verdict instead.</summary>
-    public static long HashChecks { get; private set; }
+    public static long HashChecks => Run.HashChecks;
 
     public static SmartSecuritySettings Settings
     {
-        get => _settings;
+        get => Run.Settings;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             value.Validate();
-            _settings = value;
-            _prefixes = BuildPrefixes(value);
-            _entries.Clear();
+            var run = Run;
+            run.Settings = value;
+            run.Prefixes = BuildPrefixes(value);
+            run.Entries.Clear();
         }
     }
 
@@ -156,7 +166,7 @@ public static class SmartSecurity
     }
 
     private static string SaltedMd5(string type, int salt, string valueText) =>
-        Md5(type + "_" + _settings.PrivateKey + "_" + _settings.Keys[salt] + "_" + valueText);
+        Md5(type + "_" + Run.Settings.PrivateKey + "_" + Run.Settings.Keys[salt] + "_" + valueText);
 
     /// <summary>Adds <paramref name="hash"/> (a key) once to the registry of <paramref name="type"/>.</summary>
     public static void SavePoint(string type, string hash)
@@ -234,7 +244,7 @@ public static class SmartSecurity
         if (entry.HasVerdictFor(type, salt, rawBits, rawString, hash))
             return entry.Verdict;
 
-        HashChecks++;
+        Run.HashChecks++;
         bool verdict = HashMatches(type, salt, rawBits, rawString, hash);
         entry.Remember(type, salt, rawBits, rawString, hash, verdict);
         return verdict;
@@ -249,7 +259,7 @@ public static class SmartSecurity
 
     private static void Digest(TypeIndex type, int salt, int rawBits, string? rawString, Span<byte> digest)
     {
-        string prefix = _prefixes[(int)type][salt];
+        string prefix = Run.Prefixes[(int)type][salt];
         Span<char> number = stackalloc char[32];
         scoped ReadOnlySpan<char> valueText;
         if (type == TypeIndex.Int)
@@ -302,10 +312,11 @@ public static class SmartSecurity
 
     private static KeyEntry Entry(string key)
     {
-        if (!_entries.TryGetValue(key, out var entry))
+        var entries = Run.Entries;
+        if (!entries.TryGetValue(key, out var entry))
         {
             entry = new KeyEntry(key, key + CheckSuffix, key + UsedKeySuffix);
-            _entries[key] = entry;
+            entries[key] = entry;
         }
         return entry;
     }

@@ -10,10 +10,11 @@ internal static class ChatEndpoints
     {
         app.MapScript("im_chat.php", (ChatService chat) => Reply.Bytes(chat.Answer));
 
-        app.MapScript("chatUp.php", async (HttpRequest req, IGameStore store, ChatService chat, FloodGuard flood, GameServerSettings settings, CancellationToken ct) =>
+        app.MapScript("chatUp.php", async (HttpContext ctx, IGameStore store, ChatService chat, GameServerSettings settings, CancellationToken ct) =>
         {
-            var f = await Fields.ReadAsync(req, ct);
+            var f = await Fields.ReadAsync(ctx.Request, ct);
             var name = f.Nickname();
+            // The client's rank is its own claim: only "-1", its announcement, is taken from it.
             var rank = f.Text("rank", 11);
             if (!(rank is "" or "-" or "-1" || (rank.Length <= 9 && Check.AllDigits(rank) && rank[0] != '0')))
                 throw new ProtocolException("field 'rank' must be a rank, \"-\" or empty");
@@ -28,37 +29,30 @@ internal static class ChatEndpoints
                 throw new ProtocolException($"field 'content' is longer than {max} characters");
             // The game takes any answer that holds its server's domain name for the hosting's
             // error page: one such message would show every player the maintenance notice.
-            if (ServerDomains(req, settings).Any(d => content.Contains(d, StringComparison.Ordinal)))
+            if (HoldsDomain(content, settings))
                 throw new ProtocolException("field 'content' may not hold the server's domain name");
-            var color = Check.Color(f.Text("color_code", 6), "color_code");
+            // Checked for its form, but the colour comes from the rank the server holds.
+            _ = Check.Color(f.Text("color_code", 6), "color_code");
             var account = await store.FindAccountAsync(f.GoogleId(), ct);
             if (account is null || account.Nickname != name)
                 throw new ProtocolException("name is not the nickname of this google_id");
-            if (flood.TryAcquire(account.Id) is { } seconds)
-                return Results.Text($"chat flood limit: wait {seconds} s", Reply.TextType, statusCode: StatusCodes.Status429TooManyRequests);
-            // A client's "-1" is its own announcement, never an operator's notice.
+
             var line = rank == "-1"
-                ? ChatService.AnnouncementLine(color, name, content)
-                : ChatService.PlayerLine(rank, color, name, content);
-            await chat.PostAsync(line, ct);
-            return Reply.Text(AccountEndpoints.Success);
+                ? ChatService.AnnouncementLine(settings.Chat.NoticeColor, name, content)
+                : ChatService.PlayerLine(await store.StageRankAsync(account.Id, settings.Ranking.Rows, ct), name, content);
+            var result = await chat.PostAsync(account.Id, ClientAddress.LimitedKey(ctx, settings) ?? "", line, ct);
+            return result.Outcome switch
+            {
+                ChatOutcome.Posted => Reply.Text(AccountEndpoints.Success),
+                ChatOutcome.Busy => Refused($"the chat is busy: wait {result.WaitSeconds} s"),
+                _ => Refused($"chat flood limit: wait {result.WaitSeconds} s"),
+            };
         });
     }
 
-    /// <summary>The configured domain name and the one the game derives from the host it called:
-    /// the host without its first label, or the whole host when only a top-level label would be
-    /// left; nothing for an IP address or a single-label host.</summary>
-    internal static IEnumerable<string> ServerDomains(HttpRequest req, GameServerSettings settings)
-    {
-        if (settings.ServerDomain.Length > 0)
-            yield return settings.ServerDomain;
-        var host = req.Host.Host.ToLowerInvariant();
-        if (System.Net.IPAddress.TryParse(host.Trim('[', ']'), out _))
-            yield break;
-        var dot = host.IndexOf('.');
-        if (dot < 0)
-            yield break;
-        var rest = host[(dot + 1)..];
-        yield return rest.Contains('.') ? rest : host;
-    }
+    private static IResult Refused(string reason) => Results.Text(reason, Reply.TextType, statusCode: StatusCodes.Status429TooManyRequests);
+
+    /// <summary>Only the configured name counts: the Host header is the sender's to choose.</summary>
+    internal static bool HoldsDomain(string text, GameServerSettings settings) =>
+        settings.ServerDomain.Length > 0 && text.Contains(settings.ServerDomain, StringComparison.OrdinalIgnoreCase);
 }

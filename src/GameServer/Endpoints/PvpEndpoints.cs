@@ -34,20 +34,20 @@ internal static class PvpEndpoints
         var f = await Fields.ReadAsync(req, ct);
         var googleId = f.GoogleId();
         var name = f.Nickname();
-        var score = f.Int("score", 0, int.MaxValue);
+        var score = f.Int("score", 0, GameRanges.MaxScore);
         var record = new PvpRecord(
-            Level: f.Int("level", 0, int.MaxValue),
-            TotalDamage: f.FloatText("total_damage"),
-            CriticalDamage: f.FloatText("critical_damage"),
-            CriticalPer: f.Int("critical_per", int.MinValue, int.MaxValue),
-            AttackSpeed: f.FloatText("attack_speed"),
-            AttackPerLevel: f.Int("attack_per_level", 0, int.MaxValue),
-            Skill1: f.WholeFromFloat("skill_attack_per1", int.MinValue, int.MaxValue),
-            Skill2: f.WholeFromFloat("skill_attack_per2", int.MinValue, int.MaxValue),
+            Level: RankingEndpoints.Level(f),
+            TotalDamage: f.FloatText("total_damage", 0, GameRanges.MaxTotalDamage),
+            CriticalDamage: f.FloatText("critical_damage", GameRanges.MinCriticalDamage, GameRanges.MaxCriticalDamage),
+            CriticalPer: f.Int("critical_per", GameRanges.MinCriticalPer, GameRanges.MaxCriticalPer),
+            AttackSpeed: f.FloatText("attack_speed", GameRanges.MinAttackSpeed, GameRanges.MaxAttackSpeed),
+            AttackPerLevel: f.Int("attack_per_level", 0, GameRanges.MaxAttackPerLevel),
+            Skill1: f.WholeFromFloat("skill_attack_per1", 0, GameRanges.MaxSkillChance),
+            Skill2: f.WholeFromFloat("skill_attack_per2", 0, GameRanges.MaxSkillChance),
             Equipment: RankingEndpoints.ReadEquipment(f),
-            SkinIndex: f.Int("skin_index", -1, 10_000),
+            SkinIndex: RankingEndpoints.SkinIndex(f),
             Score: score,
-            PlayTime: f.CompositeSecond("score_time", score));
+            PlayTime: f.CompositeSecond("score_time", score, GameRanges.MaxPlayTime));
         return (googleId, name, record);
     }
 }

@@ -6,17 +6,15 @@ namespace IdleAngel.GameServer.Endpoints;
 
 internal static class RankingEndpoints
 {
-    public const int MaxStage = 25999;
-
     public static void MapRankingEndpoints(this IEndpointRouteBuilder app)
     {
         app.MapScript("rankUp.php", async (HttpRequest req, IGameStore store, CancellationToken ct) =>
         {
             var f = await Fields.ReadAsync(req, ct);
             var name = f.Nickname();
-            var stage = f.Int("stage", 0, MaxStage);
-            var damageLevel = f.CompositeSecond("stage_rank", stage);
-            var upload = new StageRankUpload(stage, damageLevel, ReadEquipment(f), f.Int("level", 0, int.MaxValue), f.Int("skin_index", -1, 10_000));
+            var stage = f.Int("stage", 0, GameRanges.MaxStage);
+            var damageLevel = f.CompositeSecond("stage_rank", stage, GameRanges.MaxDamageLevel);
+            var upload = new StageRankUpload(stage, damageLevel, ReadEquipment(f), Level(f), SkinIndex(f));
             // The protocol names the sender by nickname only; the account id must come with it.
             var googleId = f.GoogleId();
             if (!await store.UploadStageRankAsync(googleId, name, upload, ct))
@@ -28,8 +26,16 @@ internal static class RankingEndpoints
     }
 
     internal static Equipment ReadEquipment(Fields f) => new(
-        f.Int("sword_index", -1, 10_000), f.Int("sword_up_count", 0, int.MaxValue),
-        f.Int("ring_index", -1, 10_000), f.Int("ring_up_count", 0, int.MaxValue),
-        f.Int("pendant_index", -1, 10_000), f.Int("pendant_up_count", 0, int.MaxValue),
-        f.Int("earring_index", -1, 10_000), f.Int("earring_up_count", 0, int.MaxValue));
+        Item(f, "sword_index"), Upgrade(f, "sword_up_count"),
+        Item(f, "ring_index"), Upgrade(f, "ring_up_count"),
+        Item(f, "pendant_index"), Upgrade(f, "pendant_up_count"),
+        Item(f, "earring_index"), Upgrade(f, "earring_up_count"));
+
+    private static int Item(Fields f, string name) => f.Int(name, -1, GameRanges.MaxItemIndex);
+
+    private static int Upgrade(Fields f, string name) => f.Int(name, 0, GameRanges.MaxUpgradeCount);
+
+    internal static int Level(Fields f) => f.Int("level", GameRanges.MinLevel, GameRanges.MaxLevel);
+
+    internal static int SkinIndex(Fields f) => f.Int("skin_index", 0, GameRanges.MaxSkinIndex);
 }

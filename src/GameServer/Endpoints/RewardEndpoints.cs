@@ -20,6 +20,7 @@ internal static class RewardEndpoints
             return Reply.Text((account?.RewardRank ?? 0).ToString(CultureInfo.InvariantCulture));
         });
 
+        // "성공" only for the claim that cleared a reward still held; a repeat is told "실패".
         app.MapScript("update_user_rank.php", async (HttpRequest req, IGameStore store, CancellationToken ct) =>
         {
             var f = await Fields.ReadAsync(req, ct);

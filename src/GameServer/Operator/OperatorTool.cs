@@ -143,6 +143,8 @@ public static class OperatorTool
                     var text = Check.StripRichText(string.Join(' ', args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal))));
                     if (text.Length == 0 || text.Contains('@'))
                         throw new ArgumentException("give the notice text (without @)");
+                    if (Endpoints.ChatEndpoints.HoldsDomain(text, settings))
+                        throw new ArgumentException("the notice may not hold the server's domain name: the game would show its maintenance screen");
                     var line = ChatService.NoticeLine(Check.Color(settings.Chat.NoticeColor, "Chat:NoticeColor"), text);
                     await store.AppendChatAsync(line, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
                     output.WriteLine("notice posted");

@@ -8,12 +8,11 @@ internal static partial class Check
 {
     public const int MaxGoogleIdLength = 128;
 
-    public static string GoogleId(string v, string field)
-    {
-        if (v.Length == 0 || v.Length > MaxGoogleIdLength || !v.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ':'))
-            throw new ProtocolException($"field '{field}' must be 1 to {MaxGoogleIdLength} letters, digits or _ - . :");
-        return v;
-    }
+    public static bool IsGoogleId(string v) =>
+        v.Length is > 0 and <= MaxGoogleIdLength && v.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ':');
+
+    public static string GoogleId(string v, string field) =>
+        IsGoogleId(v) ? v : throw new ProtocolException($"field '{field}' must be 1 to {MaxGoogleIdLength} letters, digits or _ - . :");
 
     /// <summary>The client's own rule: 2 to 6 characters, ASCII letters, digits and Hangul syllables.</summary>
     public static string Nickname(string v, string field)

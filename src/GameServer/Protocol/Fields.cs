@@ -19,12 +19,28 @@ internal sealed class Fields
         _form = form;
     }
 
+    /// <summary>The request's fields, read once per request.</summary>
     public static async Task<Fields> ReadAsync(HttpRequest request, CancellationToken ct)
     {
+        if (request.HttpContext.Items.TryGetValue(typeof(Fields), out var read) && read is Fields f)
+            return f;
         IFormCollection? form = null;
         if (request.HasFormContentType)
-            form = await request.ReadFormAsync(ct);
-        return new Fields(request.Query, form);
+        {
+            try
+            {
+                form = await request.ReadFormAsync(ct);
+            }
+            catch (Exception e) when (!request.HttpContext.RequestAborted.IsCancellationRequested)
+            {
+                // A charset the platform will not decode (utf-7), a broken multipart body, too many
+                // fields, a body cut short: the sender's fault, answered with the reason.
+                throw new ProtocolException("the request body could not be decoded: " + e.Message.ReplaceLineEndings(" "));
+            }
+        }
+        f = new Fields(request.Query, form);
+        request.HttpContext.Items[typeof(Fields)] = f;
+        return f;
     }
 
     public string? Optional(string name)
@@ -55,28 +71,32 @@ internal sealed class Fields
 
     public int Int(string name, int min, int max) => Check.Int(Text(name, 16), name, min, max);
 
-    /// <summary>A float text as the client writes it; kept verbatim, so it reads back the same.</summary>
-    public string FloatText(string name)
+    /// <summary>A float text as the client writes it, finite and within the range the game can
+    /// produce; kept verbatim, so it reads back the same.</summary>
+    public string FloatText(string name, double min, double max)
     {
         var v = Text(name, 32);
-        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _) || v.Trim() != v || v.Length == 0)
+        if (v.Length == 0 || v.Trim() != v || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
             throw new ProtocolException($"field '{name}' is not a number");
+        // Overflow parses as infinity; "NaN" and "Infinity" parse as themselves.
+        if (!float.IsFinite(f) || !Within(f, min, max))
+            throw new ProtocolException($"field '{name}' must lie between {Show(min)} and {Show(max)}");
         return v;
     }
 
     /// <summary>A float text kept as a whole number (the skill chances travel as floats but are read back as integers).</summary>
-    public int WholeFromFloat(string name, int min, int max)
-    {
-        var v = FloatText(name);
-        var d = double.Parse(v, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (double.IsNaN(d) || d < min || d > max)
-            throw new ProtocolException($"field '{name}' must lie between {min} and {max}");
-        return (int)Math.Truncate(d);
-    }
+    public int WholeFromFloat(string name, int min, int max) =>
+        (int)Math.Truncate(double.Parse(FloatText(name, min, max), NumberStyles.Float, CultureInfo.InvariantCulture));
+
+    // The client computes in single precision, so a value at a bound may print a digit beside it.
+    private static bool Within(float v, double min, double max) =>
+        v >= min - Math.Abs(min) * 1e-5 && v <= max + Math.Abs(max) * 1e-5;
+
+    private static string Show(double v) => v.ToString(v >= 1e7 ? "E3" : "0.####", CultureInfo.InvariantCulture);
 
     /// <summary>A composite sort key: the decimal text of <paramref name="first"/> directly followed by a
-    /// second number padded to at least five digits. Returns that second number.</summary>
-    public long CompositeSecond(string name, int first)
+    /// second number padded to at least five digits. Returns that second number, which must lie in 0 to <paramref name="max"/>.</summary>
+    public long CompositeSecond(string name, int first, long max)
     {
         var v = Text(name, 40);
         var head = first.ToString(CultureInfo.InvariantCulture);
@@ -85,6 +105,9 @@ internal sealed class Fields
         var rest = v.AsSpan(head.Length);
         if (rest.Length < 5 || rest.Length > 18 || !Check.AllDigits(rest))
             throw new ProtocolException($"field '{name}' must end in at least five digits");
-        return long.Parse(rest, CultureInfo.InvariantCulture);
+        var second = long.Parse(rest, CultureInfo.InvariantCulture);
+        if (second > max)
+            throw new ProtocolException($"field '{name}' must end in a number from 0 to {max}");
+        return second;
     }
 }

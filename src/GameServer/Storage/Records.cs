@@ -8,7 +8,11 @@ public enum RegisterResult
 {
     Registered,
     NicknameTaken,
+    TooManyNewAccounts,
 }
+
+/// <summary>At most <paramref name="Max"/> new accounts from one address since <paramref name="SinceMs"/>.</summary>
+public sealed record NewAccountLimit(string Address, int Max, long SinceMs);
 
 /// <summary>The five fields of a cloud save, each kept exactly as sent.</summary>
 public sealed record SaveData(string SavedAt, string IntData, string FloatData, string StringData, string UserData);
@@ -29,6 +33,28 @@ public sealed record Gift(string Code, int Kind, int Count, string Title, string
 public sealed record Coupon(string Code, int Kind, int Count);
 
 public sealed record ChatLine(long Id, string Line);
+
+/// <summary>The chat's limits, in the store's terms: counts within windows ending now.</summary>
+public sealed record ChatRules(
+    int FloodMessages, long FloodWindowMs, long FloodBanMs,
+    int ChannelMessages, long ChannelWindowMs, int AddressMessages);
+
+/// <summary>One message to post. <paramref name="Address"/> is empty for a sender the address
+/// limits leave out (loopback).</summary>
+public sealed record ChatPost(long AccountId, string Address, string Line, long NowMs, ChatRules Rules);
+
+public enum ChatOutcome
+{
+    Posted,
+    /// <summary>The account is banned; <see cref="ChatPostResult.WaitSeconds"/> says for how long.</summary>
+    Banned,
+    /// <summary>This message broke the flood limit and started a ban.</summary>
+    Flooded,
+    /// <summary>The channel, or this address's share of it, is full for now.</summary>
+    Busy,
+}
+
+public sealed record ChatPostResult(ChatOutcome Outcome, long Id = 0, int WaitSeconds = 0);
 
 public enum SettlementResult
 {

@@ -7,9 +7,9 @@ namespace IdleAngel.GameServer.Storage;
 /// back ends differ only in how they connect, a few column types and how they report a
 /// unique-index conflict.
 /// </summary>
-internal abstract class SqlGameStore : IGameStore
+internal abstract partial class SqlGameStore : IGameStore
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -21,16 +21,26 @@ internal abstract class SqlGameStore : IGameStore
     /// <summary>An index on <paramref name="keys"/> that also carries <paramref name="included"/>.</summary>
     protected abstract string CoveringIndex(string name, string table, string keys, string included);
 
-    private const string StageRowColumns = "nickname, level, skin_index, " + EquipmentColumns;
-    private const string PvpRowColumns = "nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level, skill1, skill2, "
+    // The rows carry no nickname: it is joined from the account when listed, so a rename can
+    // never leave a row under the old name.
+    private const string StageRowColumns = "level, skin_index, " + EquipmentColumns;
+    private const string PvpRowColumns = "level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level, skill1, skill2, "
         + EquipmentColumns + ", skin_index";
 
     /// <summary>Held around writes; SQLite has one writer at a time, so queueing here is cheaper
     /// than letting connections spin on a busy database.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
-    /// <summary>Serialises concurrent migrations of one database.</summary>
-    protected virtual Task LockAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
+    /// <summary>Holds the named lock until <paramref name="tx"/> ends, across every process on the
+    /// database. SQLite needs none: its transactions here take the write lock at once.</summary>
+    protected virtual Task LockAsync(DbConnection c, DbTransaction tx, string name, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>The statement that tells the other processes the chat changed, when its transaction commits.</summary>
+    protected virtual (string Sql, (string Name, object? Value)[] Parameters)? NotifyChat => null;
+
+    public virtual bool IsShared => false;
+
+    public virtual Task ListenChatAsync(Action changed, CancellationToken ct) => Task.CompletedTask;
 
     public abstract ValueTask DisposeAsync();
 
@@ -69,7 +79,7 @@ internal abstract class SqlGameStore : IGameStore
             skin_index INTEGER NOT NULL)
         """,
         // The lists are read straight off these indexes: they hold every column a row shows.
-        CoveringIndex("stage_ranks_order", "stage_ranks", "stage DESC, damage_level DESC, account_id", StageRowColumns),
+        CoveringIndex("stage_ranks_order", "stage_ranks", "stage DESC, damage_level DESC, account_id", "nickname, " + StageRowColumns),
         """
         CREATE TABLE IF NOT EXISTS pvp_records (
             account_id BIGINT PRIMARY KEY REFERENCES accounts(id),
@@ -90,7 +100,7 @@ internal abstract class SqlGameStore : IGameStore
             score INTEGER NOT NULL,
             play_time BIGINT NOT NULL)
         """,
-        CoveringIndex("pvp_records_order", "pvp_records", "score DESC, play_time DESC, account_id", PvpRowColumns),
+        CoveringIndex("pvp_records_order", "pvp_records", "score DESC, play_time DESC, account_id", "nickname, " + PvpRowColumns),
         $"CREATE TABLE IF NOT EXISTS chat ({IdColumn}, line TEXT NOT NULL, created_at BIGINT NOT NULL)",
         """
         CREATE TABLE IF NOT EXISTS gifts (
@@ -103,26 +113,55 @@ internal abstract class SqlGameStore : IGameStore
         "INSERT INTO gifts (code, kind, count, title, recipient, created_at) VALUES ('00000', 6, 1, '신규유저 SS급 장비 상자', '$all', 0) ON CONFLICT (code) DO NOTHING",
     ];
 
-    public async Task MigrateAsync(CancellationToken ct = default)
+    private string[] SchemaV2() =>
+    [
+        "DROP INDEX IF EXISTS stage_ranks_order",
+        "ALTER TABLE stage_ranks DROP COLUMN nickname",
+        CoveringIndex("stage_ranks_order", "stage_ranks", "stage DESC, damage_level DESC, account_id", StageRowColumns),
+        "DROP INDEX IF EXISTS pvp_records_order",
+        "ALTER TABLE pvp_records DROP COLUMN nickname",
+        CoveringIndex("pvp_records_order", "pvp_records", "score DESC, play_time DESC, account_id", PvpRowColumns),
+        // What the chat's limits count: one row per message sent, kept for the longest window.
+        "CREATE TABLE chat_sends (account_id BIGINT NOT NULL, address TEXT NOT NULL, at BIGINT NOT NULL)",
+        "CREATE INDEX chat_sends_at ON chat_sends (at)",
+        "CREATE INDEX chat_sends_account ON chat_sends (account_id, at)",
+        "CREATE INDEX chat_sends_address ON chat_sends (address, at)",
+        "CREATE TABLE chat_bans (account_id BIGINT PRIMARY KEY, until_ms BIGINT NOT NULL)",
+        "CREATE TABLE registrations (address TEXT NOT NULL, at BIGINT NOT NULL)",
+        "CREATE INDEX registrations_address ON registrations (address, at)",
+        "CREATE TABLE rate_pool (key TEXT NOT NULL, win BIGINT NOT NULL, taken INTEGER NOT NULL, granted INTEGER NOT NULL, PRIMARY KEY (key, win))",
+        "CREATE TABLE server_processes (id TEXT PRIMARY KEY, seen_at BIGINT NOT NULL)",
+    ];
+
+    public Task MigrateAsync(CancellationToken ct = default) => MigrateAsync(SchemaVersion, ct);
+
+    /// <summary>Brings the schema up to <paramref name="target"/>; tests stop at an older version
+    /// to see that what it held survives the later steps.</summary>
+    internal async Task MigrateAsync(int target, CancellationToken ct = default)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
-        await LockAsync(c, tx, ct);
+        await LockAsync(c, tx, "migrate", ct);
         await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
         var current = Convert.ToInt32(await Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct) ?? 0);
         if (current > SchemaVersion)
             throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {SchemaVersion}.");
-        if (current < 1)
+        if (current < 1 && target >= 1)
         {
             foreach (var sql in SchemaV1())
                 await Exec(c, tx, sql, ct);
         }
+        if (current < 2 && target >= 2)
+        {
+            foreach (var sql in SchemaV2())
+                await Exec(c, tx, sql, ct);
+        }
         // Later versions append their steps here, each guarded by "current < n".
-        if (current < SchemaVersion)
+        if (current < target)
         {
             await Exec(c, tx, "DELETE FROM schema_version", ct);
-            await Exec(c, tx, $"INSERT INTO schema_version (version) VALUES ({SchemaVersion})", ct);
+            await Exec(c, tx, $"INSERT INTO schema_version (version) VALUES ({target})", ct);
         }
         await tx.CommitAsync(ct);
     }
@@ -137,11 +176,25 @@ internal abstract class SqlGameStore : IGameStore
         return new Account(Long(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), Int(r, 4));
     }
 
-    public async Task<RegisterResult> RegisterAsync(string googleId, string nickname, string insideId, long createdAtMs, CancellationToken ct = default)
+    public async Task<RegisterResult> RegisterAsync(string googleId, string nickname, string insideId, long createdAtMs,
+        NewAccountLimit? limit = null, CancellationToken ct = default)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
+        if (limit is not null)
+        {
+            await LockAsync(c, tx, "register:" + limit.Address, ct);
+            // Only a new account counts; renaming or moving one's own account never does.
+            if (Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM accounts WHERE google_id = @g", ct, ("g", googleId))) == 0)
+            {
+                var recent = await Scalar(c, tx, "SELECT COUNT(*) FROM registrations WHERE address = @a AND at > @since", ct,
+                    ("a", limit.Address), ("since", limit.SinceMs));
+                if (Convert.ToInt64(recent) >= limit.Max)
+                    return RegisterResult.TooManyNewAccounts;
+                await Exec(c, tx, "INSERT INTO registrations (address, at) VALUES (@a, @t)", ct, ("a", limit.Address), ("t", createdAtMs));
+            }
+        }
         // The unique index on nick_key decides a race between two registrations of one name.
         await using var cmd = Command(c, """
             INSERT INTO accounts (google_id, nickname, nick_key, inside_id, created_at)
@@ -157,12 +210,6 @@ internal abstract class SqlGameStore : IGameStore
         {
             await tx.RollbackAsync(CancellationToken.None);
             return RegisterResult.NicknameTaken;
-        }
-        // The ranking rows carry the name they are listed under.
-        foreach (var table in new[] { "stage_ranks", "pvp_records" })
-        {
-            await Exec(c, tx, $"UPDATE {table} SET nickname = @n WHERE account_id = (SELECT id FROM accounts WHERE google_id = @g) AND nickname <> @n", ct,
-                ("n", nickname), ("g", googleId));
         }
         await tx.CommitAsync(ct);
         return RegisterResult.Registered;
@@ -210,27 +257,55 @@ internal abstract class SqlGameStore : IGameStore
         """;
 
     public async Task<bool> UploadStageRankAsync(string googleId, string nickname, StageRankUpload u, CancellationToken ct = default) => await WriteAsync($"""
-        INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, {EquipmentColumns}, level, skin_index)
-        SELECT id, nickname, @stage, @dl, {EquipmentValues}, @lv, @skin FROM accounts WHERE google_id = @g AND nickname = @n
+        INSERT INTO stage_ranks (account_id, stage, damage_level, {EquipmentColumns}, level, skin_index)
+        SELECT id, @stage, @dl, {EquipmentValues}, @lv, @skin FROM accounts WHERE google_id = @g AND nickname = @n
         ON CONFLICT (account_id) DO UPDATE SET stage = excluded.stage, damage_level = excluded.damage_level,
             {EquipmentUpdates}, level = excluded.level, skin_index = excluded.skin_index
         """, ct,
         [("g", googleId), ("n", nickname), ("stage", u.Stage), ("dl", u.DamageLevel), ("lv", u.Level), ("skin", u.SkinIndex), .. EquipmentParameters(u.Equipment)]) > 0;
 
+    // The best rows come off the covering index; only they are joined with their accounts.
     public Task<IReadOnlyList<string>> StageListRowsAsync(int rows, CancellationToken ct = default) => ListRowsAsync($"""
-        SELECT nickname || '@' || level || '@' || stage || '@' || damage_level || '@' || {Joined(EquipmentColumns)} || '@' || skin_index
-        FROM stage_ranks
-        ORDER BY stage DESC, damage_level DESC, account_id
-        LIMIT @rows
+        SELECT a.nickname || '@' || r.level || '@' || r.stage || '@' || r.damage_level || '@' || {Joined(EquipmentColumns, "r.")} || '@' || r.skin_index
+        FROM (SELECT account_id, stage, damage_level, {StageRowColumns} FROM stage_ranks
+              ORDER BY stage DESC, damage_level DESC, account_id LIMIT @rows) r
+        JOIN accounts a ON a.id = r.account_id
+        ORDER BY r.stage DESC, r.damage_level DESC, r.account_id
         """, rows, ct);
 
     public Task<IReadOnlyList<string>> PvpListRowsAsync(int rows, CancellationToken ct = default) => ListRowsAsync($"""
-        SELECT nickname || '@' || level || '@' || total_damage || '@' || critical_damage || '@' || attack_per_level || '@' || critical_per
-            || '@' || attack_speed || '@' || skill1 || '@' || skill2 || '@' || {Joined(EquipmentColumns)} || '@' || skin_index || '@' || score
-        FROM pvp_records
-        ORDER BY score DESC, play_time DESC, account_id
-        LIMIT @rows
+        SELECT a.nickname || '@' || r.level || '@' || r.total_damage || '@' || r.critical_damage || '@' || r.attack_per_level || '@' || r.critical_per
+            || '@' || r.attack_speed || '@' || r.skill1 || '@' || r.skill2 || '@' || {Joined(EquipmentColumns, "r.")} || '@' || r.skin_index || '@' || r.score
+        FROM (SELECT account_id, score, play_time, {PvpRowColumns} FROM pvp_records
+              ORDER BY score DESC, play_time DESC, account_id LIMIT @rows) r
+        JOIN accounts a ON a.id = r.account_id
+        ORDER BY r.score DESC, r.play_time DESC, r.account_id
         """, rows, ct);
+
+    // Counts the rows ahead in list order, but never more than the list holds: the cost is bounded
+    // by the list length, whatever the number of players.
+    public async Task<int?> StageRankAsync(long accountId, int rows, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        int stage;
+        long damageLevel;
+        await using (var own = Command(c, "SELECT stage, damage_level FROM stage_ranks WHERE account_id = @a", ("a", accountId)))
+        await using (var r = await own.ExecuteReaderAsync(ct))
+        {
+            if (!await r.ReadAsync(ct))
+                return null;
+            (stage, damageLevel) = (Int(r, 0), Long(r, 1));
+        }
+        await using var cmd = Command(c, """
+            SELECT COUNT(*) FROM (
+                SELECT 1 FROM stage_ranks
+                WHERE stage > @s OR (stage = @s AND (damage_level > @d OR (damage_level = @d AND account_id < @a)))
+                ORDER BY stage DESC, damage_level DESC, account_id
+                LIMIT @rows) ahead
+            """, ("s", stage), ("d", damageLevel), ("a", accountId), ("rows", rows));
+        var n = Convert.ToInt32(await cmd.ExecuteScalarAsync(ct));
+        return n < rows ? n + 1 : null;
+    }
 
     /// <summary>Rows are joined in SQL: one text per row is far cheaper to read than twenty values.</summary>
     private async Task<IReadOnlyList<string>> ListRowsAsync(string sql, int rows, CancellationToken ct)
@@ -244,7 +319,7 @@ internal abstract class SqlGameStore : IGameStore
         return list;
     }
 
-    private static string Joined(string columns) => string.Join(" || '@' || ", columns.Split(", "));
+    private static string Joined(string columns, string prefix = "") => string.Join(" || '@' || ", columns.Split(", ").Select(c => prefix + c));
 
     public async Task<int?> UpsertPvpAsync(string googleId, string nickname, PvpRecord p, bool keepScore, CancellationToken ct = default)
     {
@@ -252,9 +327,9 @@ internal abstract class SqlGameStore : IGameStore
         await using var c = await OpenAsync(ct);
         var scoreUpdate = keepScore ? "" : ", score = excluded.score, play_time = excluded.play_time";
         await using var cmd = Command(c, $"""
-            INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
+            INSERT INTO pvp_records (account_id, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
                 skill1, skill2, {EquipmentColumns}, skin_index, score, play_time)
-            SELECT id, nickname, @lv, @td, @cd, @cp, @asp, @apl, @s1, @s2, {EquipmentValues}, @skin, @score, @pt
+            SELECT id, @lv, @td, @cd, @cp, @asp, @apl, @s1, @s2, {EquipmentValues}, @skin, @score, @pt
             FROM accounts WHERE google_id = @g AND nickname = @n
             ON CONFLICT (account_id) DO UPDATE SET level = excluded.level, total_damage = excluded.total_damage,
                 critical_damage = excluded.critical_damage, critical_per = excluded.critical_per, attack_speed = excluded.attack_speed,
@@ -273,8 +348,46 @@ internal abstract class SqlGameStore : IGameStore
     {
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "INSERT INTO chat (line, created_at) VALUES (@l, @t) RETURNING id", ("l", line), ("t", createdAtMs));
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+        await using var tx = await c.BeginTransactionAsync(ct);
+        var id = await InsertChatAsync(c, tx, line, createdAtMs, null, ct);
+        await tx.CommitAsync(ct);
+        return id;
+    }
+
+    /// <summary>Appends a line (and whatever goes with it) and announces it, in one round trip where
+    /// the database takes batches.</summary>
+    private async Task<long> InsertChatAsync(DbConnection c, DbTransaction tx, string line, long createdAtMs,
+        (string Sql, (string Name, object? Value)[] Parameters)? with, CancellationToken ct)
+    {
+        (string Sql, (string Name, object? Value)[] Parameters)[] statements =
+        [
+            ("INSERT INTO chat (line, created_at) VALUES (@l, @t) RETURNING id", [("l", line), ("t", createdAtMs)]),
+            .. with is { } w ? [w] : Array.Empty<(string, (string, object?)[])>(),
+            .. NotifyChat is { } n ? [n] : Array.Empty<(string, (string, object?)[])>(),
+        ];
+        if (c.CanCreateBatch)
+        {
+            await using var batch = c.CreateBatch();
+            batch.Transaction = tx;
+            foreach (var (sql, parameters) in statements)
+            {
+                var bc = batch.CreateBatchCommand();
+                bc.CommandText = sql;
+                foreach (var (name, value) in parameters)
+                {
+                    var p = bc.CreateParameter();
+                    p.ParameterName = name;
+                    p.Value = value ?? DBNull.Value;
+                    bc.Parameters.Add(p);
+                }
+                batch.BatchCommands.Add(bc);
+            }
+            return Convert.ToInt64(await batch.ExecuteScalarAsync(ct));
+        }
+        var id = Convert.ToInt64(await Scalar(c, tx, statements[0].Sql, ct, statements[0].Parameters));
+        foreach (var (sql, parameters) in statements[1..])
+            await Exec(c, tx, sql, ct, parameters);
+        return id;
     }
 
     public async Task<IReadOnlyList<ChatLine>> ChatSinceAsync(long afterId, int limit, CancellationToken ct = default)
@@ -317,17 +430,19 @@ internal abstract class SqlGameStore : IGameStore
         await ReadListAsync("SELECT code, kind, count FROM coupons ORDER BY created_at, code",
             r => new Coupon(r.GetString(0), Int(r, 1), Int(r, 2)), ct);
 
+    // Only a reward still held is cleared, in one statement: of two claims racing, one is told yes.
     public async Task<bool> ClearRewardRankAsync(string googleId, CancellationToken ct = default) =>
-        await WriteAsync("UPDATE accounts SET reward_rank = 0 WHERE google_id = @g", ct, ("g", googleId)) > 0;
+        await WriteAsync("UPDATE accounts SET reward_rank = 0 WHERE google_id = @g AND reward_rank <> 0", ct, ("g", googleId)) > 0;
 
     public async Task<(SettlementResult Result, int Rewarded)> SettlePvpAsync(string settlementDay, bool force, CancellationToken ct = default)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
-        await LockAsync(c, tx, ct);
+        await LockAsync(c, tx, "settle", ct);
         var last = await Scalar(c, tx, "SELECT value FROM meta WHERE key = 'last_settlement'", ct) as string;
-        if (!force && last == settlementDay)
+        // Days are yyyy-MM-dd, so they order as text; a process whose clock lags never settles a day again.
+        if (!force && last is not null && string.CompareOrdinal(last, settlementDay) >= 0)
             return (SettlementResult.AlreadySettled, 0);
         // The same order as the PVP list, so the reward rank is the rank the player saw.
         var rewarded = await Exec(c, tx, """
@@ -361,7 +476,9 @@ internal abstract class SqlGameStore : IGameStore
                 DateTimeOffset.FromUnixTimeMilliseconds(Long(r, 5)), Int(r, 6) == 1),
             ct, ("n", limit), ("o", offset));
 
-    /// <summary>Fills the tables with <paramref name="count"/> synthetic players for the load benchmark.</summary>
+    /// <summary>Fills the tables with <paramref name="count"/> synthetic players for the load benchmark:
+    /// account id n has google id "seed" + n and the nickname "p" + n in hexadecimal (valid nicknames
+    /// up to 16^5 players).</summary>
     internal abstract Task SeedSyntheticPlayersAsync(int count, CancellationToken ct = default);
 
     // ---- helpers ----
@@ -406,9 +523,9 @@ internal abstract class SqlGameStore : IGameStore
         return list;
     }
 
-    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct)
+    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string Name, object? Value)[] parameters)
     {
-        await using var cmd = Command(c, sql);
+        await using var cmd = Command(c, sql, parameters);
         cmd.Transaction = tx;
         var v = await cmd.ExecuteScalarAsync(ct);
         return v is DBNull ? null : v;

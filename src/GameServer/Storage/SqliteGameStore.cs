@@ -78,19 +78,19 @@ internal sealed class SqliteGameStore : SqlGameStore
         await Exec(c, tx, """
             WITH RECURSIVE s(i) AS (SELECT @a UNION ALL SELECT i + 1 FROM s WHERE i < @b)
             INSERT INTO accounts (id, google_id, nickname, nick_key, inside_id, created_at)
-            SELECT i, 'seed' || i, 'p' || i, 'p' || i, 'seeddevice00', 0 FROM s
+            SELECT i, 'seed' || i, 'p' || printf('%x', i), 'p' || printf('%x', i), 'seeddevice00', 0 FROM s
             """, ct, ("a", start + 1), ("b", start + count));
         await Exec(c, tx, """
-            INSERT INTO stage_ranks (account_id, nickname, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
+            INSERT INTO stage_ranks (account_id, stage, damage_level, sword_index, sword_up, ring_index, ring_up,
                 pendant_index, pendant_up, earring_index, earring_up, level, skin_index)
-            SELECT id, nickname, abs(random()) % 26000, abs(random()) % 5000, 3, 1, 2, 0, -1, 0, 5, 2, 1 + abs(random()) % 300, 0
+            SELECT id, abs(random()) % 26000, abs(random()) % 5000, 3, 1, 2, 0, -1, 0, 5, 2, 1 + abs(random()) % 99, 0
             FROM accounts WHERE id > @a
             """, ct, ("a", start));
         await Exec(c, tx, """
-            INSERT INTO pvp_records (account_id, nickname, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
+            INSERT INTO pvp_records (account_id, level, total_damage, critical_damage, critical_per, attack_speed, attack_per_level,
                 skill1, skill2, sword_index, sword_up, ring_index, ring_up, pendant_index, pendant_up, earring_index, earring_up,
                 skin_index, score, play_time)
-            SELECT id, nickname, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, abs(random()) % 500, abs(random()) % 86400
+            SELECT id, 10, '1234.5', '1.5', 500, '1.2', 0, 10, 10, 3, 1, 2, 0, -1, 0, 5, 2, 0, abs(random()) % 500, abs(random()) % 86400
             FROM accounts WHERE id > @a
             """, ct, ("a", start));
         await tx.CommitAsync(ct);

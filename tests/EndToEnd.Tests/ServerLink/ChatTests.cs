@@ -15,22 +15,20 @@ public sealed class ChatTests(ChatServer server) : IClassFixture<ChatServer>
         : "A2A2A2";
 
     [Theory]
-    [InlineData("2", "<color=#FFFF00>[★2위★]</color>")]
-    [InlineData("7", "<color=#00FFFF>[7위]</color>")]
-    [InlineData("55", "<color=#5BFFA7>[55위]</color>")]
-    [InlineData("1000", "<color=#FFC200>[1000위]</color>")]
-    [InlineData("1001", "<color=#A2A2A2>[1001위]</color>")]
-    [InlineData("-", "<color=#A2A2A2>[-위]</color>")]
-    [InlineData("", "<color=#A2A2A2>[-위]</color>")]
-    public async Task A_message_shows_with_the_colour_and_badge_of_its_rank_then_the_nickname(string rank, string badge)
+    [InlineData("2")]
+    [InlineData("55")]
+    [InlineData("-")]
+    [InlineData("")]
+    public async Task A_message_shows_the_rank_the_server_holds_not_the_one_the_client_claims(string claimed)
     {
         var player = await server.RegisteredPlayerAsync();
         var message = "안녕 #" + player.Nickname;
 
-        await player.Api.ChatUpAsync(player.Nickname, rank, message, ColourOf(rank));
+        await player.Api.ChatUpAsync(player.Nickname, claimed, message, ColourOf(claimed));
 
+        // Without a stage row the player has no rank: grey, [-위].
         var lines = await LinesAsync(player.Api);
-        Assert.Contains(badge + " <color=#AFFFFB><" + player.Nickname + "></color> " + message, lines);
+        Assert.Contains("<color=#A2A2A2>[-위]</color> <color=#AFFFFB><" + player.Nickname + "></color> " + message, lines);
     }
 
     [Fact]
@@ -72,7 +70,7 @@ public sealed class ChatTests(ChatServer server) : IClassFixture<ChatServer>
     public async Task The_rank_the_chat_finds_in_the_stage_ranking_gives_the_messages_badge()
     {
         var player = await server.RegisteredPlayerAsync();
-        await player.Api.RankUpAsync(new StageRankUpload(player.Nickname, 25999, 20000, WornEquipment.None, 500, 0));
+        await player.Api.RankUpAsync(new StageRankUpload(player.Nickname, 25999, 20000, WornEquipment.None, 99, 0));
 
         var rank = ServerProtocol.OwnChatRank((await player.Api.GetStageRankingAsync()).Body, player.Nickname);
         Assert.NotEqual("-", rank);
@@ -125,18 +123,27 @@ public sealed class ChatTests(ChatServer server) : IClassFixture<ChatServer>
     }
 
     [Fact]
-    public async Task Without_a_configured_domain_the_server_takes_it_from_the_host_the_game_called()
+    public async Task The_domain_kept_out_of_the_chat_is_the_configured_one_whatever_host_the_sender_names()
     {
         var player = await server.RegisteredPlayerAsync();
-        var url = ServerProtocol.ChatUpUrl(server.BaseAddress.ToString(), player.Nickname, "-", "play.other.test 접속", "A2A2A2", player.Id);
         using var http = new HttpClient { Timeout = LoopbackServer.RequestTimeout };
-        using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        request.Headers.Host = "game.other.test";
 
-        using var answer = await http.SendAsync(request);
+        async Task<bool> SendAs(string host, string message)
+        {
+            var url = ServerProtocol.ChatUpUrl(server.BaseAddress.ToString(), player.Nickname, "-", message, "A2A2A2", player.Id);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            request.Headers.Host = host;
+            using var answer = await http.SendAsync(request);
+            return answer.IsSuccessStatusCode;
+        }
 
-        Assert.False(answer.IsSuccessStatusCode);
-        Assert.DoesNotContain(player.Nickname, (await player.Api.GetChatLogAsync()).Raw, StringComparison.Ordinal);
+        Assert.False(await SendAs("game.other.test", "cafe." + ChatServer.Domain + " " + player.Nickname));
+        Assert.True(await SendAs("game.other.test", "play.other.test " + player.Nickname));
+
+        var poll = await player.Api.GetChatLogAsync();
+        Assert.Equal(ChatOutcome.Log, poll.Outcome);
+        Assert.Contains("play.other.test " + player.Nickname, poll.Raw, StringComparison.Ordinal);
+        Assert.DoesNotContain(ChatServer.Domain + " " + player.Nickname, poll.Raw, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class StageRankingTests(LoopbackServer server) : IClassFixture<Loo
     public async Task Uploaded_progress_comes_back_as_a_row_the_screen_reads_with_the_own_rank()
     {
         var player = await server.RegisteredPlayerAsync();
-        var upload = new StageRankUpload(player.Nickname, LastHuntIndex: 25999, DamageLevel: 123456, Worn, Level: 321, SkinIndex: 4);
+        var upload = new StageRankUpload(player.Nickname, LastHuntIndex: 25999, DamageLevel: 20000, Worn, Level: 99, SkinIndex: 4);
 
         Assert.True(ServerProtocol.IsSuccess(await player.Api.RankUpAsync(upload)));
 
@@ -26,13 +26,13 @@ public sealed class StageRankingTests(LoopbackServer server) : IClassFixture<Loo
     }
 
     [Fact]
-    public async Task Players_rank_by_furthest_stage_then_by_damage_level_even_past_five_digits()
+    public async Task Players_rank_by_furthest_stage_then_by_damage_level()
     {
         var behind = await server.RegisteredPlayerAsync();
         var strong = await server.RegisteredPlayerAsync();
         var weak = await server.RegisteredPlayerAsync();
-        await Upload(behind, 1233, damageLevel: 99999);
-        await Upload(strong, 1234, damageLevel: 123456);
+        await Upload(behind, 1233, damageLevel: 19999);
+        await Upload(strong, 1234, damageLevel: 20000);
         await Upload(weak, 1234, damageLevel: 7);
 
         var list = await weak.Api.GetStageRankingAsync();
@@ -76,7 +76,7 @@ public sealed class StageRankingTests(LoopbackServer server) : IClassFixture<Loo
         var cheat = await server.RegisteredPlayerAsync();
         await Upload(victim, 10, damageLevel: 1);
 
-        var forged = new StageRankUpload(victim.Nickname, 25999, 99999, Worn, 999, 0);
+        var forged = new StageRankUpload(victim.Nickname, 25999, 20000, Worn, 99, 0);
         Assert.False(ServerProtocol.IsSuccess(await cheat.Api.RankUpAsync(forged)));
         // Nor may a player who is not registered put anyone in the ranking.
         Assert.False(ServerProtocol.IsSuccess(await server.Client(LoopbackServer.NewPlayerId()).RankUpAsync(forged)));

@@ -53,8 +53,8 @@ public sealed class UnreachableServerTests
 
         Assert.False((await version).Reached);
         Assert.Equal(LookupOutcome.Failed, (await lookup).Outcome);
-        // A failed registration is not told apart from success; the next start asks again.
-        Assert.Equal(RegisterOutcome.Registered, await register);
+        // A registration without an answer is a failure: the nickname is not kept.
+        Assert.Equal(RegisterOutcome.Failed, await register);
         Assert.Equal("", await check);
         Assert.False(await save);
         Assert.Null(await load);

@@ -1,5 +1,6 @@
 using IdleAngel.EndToEnd.Tests.ServerLink;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;

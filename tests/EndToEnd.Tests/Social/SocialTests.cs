@@ -29,7 +29,7 @@ public sealed class SocialTests(LoopbackServer server) : IClassFixture<LoopbackS
         data.damage = 1e9f;
         data.autoBoss = true;
         data.SetDamage();
-        data.damageLevel = 99_999;
+        data.damageLevel = 20_000;
         data.mySwordIndex = 14;
         SmartSecurity.SetInt("sword_up14", 250);
         var uploader = game.Scene.FindObjectOfType<StageRankUploader>()!;

@@ -66,7 +66,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
         var path = _dir.File(name + ".txt");
         File.WriteAllText(path, script);
         var shot = Path.Combine(Path.GetTempPath(), "idle-angel-" + name + ".png");
-        var r = GameProcess.Run(["--profile", Profile(), "--script", path, "--screenshot", shot], new Dictionary<string, string?>
+        var r = GameProcess.Run(["--profile", Profile(), "--field", "game", "--script", path, "--screenshot", shot], new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Display,
             ["IDLEANGEL_SERVER_URL"] = server.BaseAddress.ToString(),
@@ -80,18 +80,6 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
     private static List<(string Name, string Text)> Widgets(JsonElement dump) =>
         dump.GetProperty("widgets").EnumerateArray().Select(w => (w.GetProperty("name").GetString()!, w.GetProperty("text").GetString()!)).ToList();
 
-    private static int Colours(PngReader.Picture png)
-    {
-        var colours = new HashSet<int>();
-        for (var y = 0; y < png.Height; y += 2)
-            for (var x = 0; x < png.Width; x += 2)
-            {
-                var (r, g, b) = png[x, y];
-                colours.Add(r << 16 | g << 8 | b);
-            }
-        return colours.Count;
-    }
-
     [Fact]
     public void The_ranking_panel_lists_a_hundred_rows_and_the_players_own_row()
     {
@@ -101,7 +89,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
         Assert.Equal(StageRankingRows + 1, widgets.Count(w => w.Name == "Nickname"));
         Assert.Contains(("Nickname", server.Me.Nickname), widgets);
         Assert.DoesNotContain(widgets, w => w.Name == "LoadingText");
-        Assert.True(Colours(png) > 1000, "the panel was not drawn with its pictures");
+        Assert.True(png.Colours() > 1000, "the panel was not drawn with its pictures");
     }
 
     private const int StageRankingRows = 100;
@@ -115,6 +103,6 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
         var log = Assert.Single(widgets, w => w.Name == "ChatLogContent").Text.Split('\n');
         Assert.True(log.Length >= BusyServer.ChatLines, $"{log.Length} lines");
         Assert.EndsWith("<" + server.Me.Nickname + "> 창에서 보낸 인사 hello", log[^1], StringComparison.Ordinal);
-        Assert.True(Colours(png) > 1000, "the window was not drawn with its pictures");
+        Assert.True(png.Colours() > 1000, "the window was not drawn with its pictures");
     }
 }

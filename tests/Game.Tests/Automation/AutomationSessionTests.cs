@@ -1,7 +1,8 @@
 using System.Text.Json;
+using IdleAngel.Game.App;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 
 namespace IdleAngel.Game.Tests.Automation;
 
@@ -22,7 +23,7 @@ public class AutomationSessionTests : IDisposable
     private int Run(string script, double? runSeconds = null, string field = "widgets")
     {
         var app = new GameApp();
-        Fields.Start(app, field, skipStart: true);
+        Fields.Start(app, field);
         var session = new AutomationSession(app, runSeconds, ScriptParser.Parse(script), _output.Add, _errors.Add);
         return session.RunHeadless();
     }
@@ -31,6 +32,29 @@ public class AutomationSessionTests : IDisposable
 
     private static string Text(JsonElement dump, string name) =>
         dump.GetProperty("widgets").EnumerateArray().First(w => w.GetProperty("name").GetString() == name).GetProperty("text").GetString()!;
+
+    [Fact]
+    public void A_script_opens_the_settings_and_switches_each_of_them()
+    {
+        var code = Run("""
+            tap Button_Setting
+            tap ScreenButton1
+            slide BGMSlider 0.2
+            slide SoundSlider 1
+            tap AllowNotiSwitch
+            tap DamageAlphaSwitch
+            tap EffectAlphaSwitch
+            dump
+            """, field: "game");
+        Assert.Equal(0, code);
+        var settings = Line(0).GetProperty("settings");
+        Assert.Equal("1", settings.GetProperty("screenSetting").GetString());
+        Assert.Equal(0.2, double.Parse(settings.GetProperty("bgm_sound").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 2);
+        Assert.Equal("1", settings.GetProperty("effect_sound").GetString());
+        Assert.Equal("0", settings.GetProperty("isNotification").GetString());
+        Assert.Equal("1", settings.GetProperty("damageAlpha").GetString());
+        Assert.Equal("1", settings.GetProperty("skillAlpha").GetString());
+    }
 
     [Fact]
     public void Taps_types_and_presses_back_as_a_player_would()
@@ -88,6 +112,18 @@ public class AutomationSessionTests : IDisposable
     }
 
     [Fact]
+    public void Until_goes_on_once_its_widget_shows_and_stops_the_run_when_it_never_does()
+    {
+        Assert.Equal(0, Run("until 탭 0\ntap TapButton\nuntil \"탭 1\" 5\ndump\n"));
+        Assert.Equal("탭 1", Text(Line(0), "CountLabel"));
+
+        _output.Clear();
+        var code = Run("until \"없는버튼\" 0.05\ndump\n");
+        Assert.Equal(AutomationSession.ExitScriptError, code);
+        Assert.Equal("script line 1: '없는버튼' was not on screen within 0.05 s", Assert.Single(_errors));
+    }
+
+    [Fact]
     public void A_run_time_shorter_than_the_script_says_where_it_stopped()
     {
         var code = Run("wait 1\ntap TapButton\nwait 5\ndump\n", runSeconds: 2);
@@ -100,12 +136,14 @@ public class AutomationSessionTests : IDisposable
     public void Actions_wait_until_the_first_scene_has_started_through_the_start_scene_as_in_the_window()
     {
         var app = new GameApp();
-        Fields.Start(app, Fields.Game, skipStart: false);
-        var session = new AutomationSession(app, null, ScriptParser.Parse("tap BossButton\ndump\n"), _output.Add, _errors.Add);
+        Fields.Start(app, null);
+        var session = new AutomationSession(app, null, ScriptParser.Parse("tap StartButton\ndump\n"), _output.Add, _errors.Add);
 
         Assert.Equal(0, session.RunHeadless());
         Assert.Empty(_errors);
-        Assert.Equal("Game", Line(0).GetProperty("scene").GetString());
+        Assert.Equal("Start", Line(0).GetProperty("scene").GetString());
+        Assert.Equal("게임 시작", Text(Line(0), "StartButton"));
+        app.Scene?.Unload();
     }
 
     [Theory]

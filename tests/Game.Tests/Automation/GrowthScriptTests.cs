@@ -1,7 +1,8 @@
 using System.Text.Json;
+using IdleAngel.Game.App;
+using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
-using IdleAngel.Game.Shell.Automation;
 using IdleAngel.Game.State;
 using IdleAngel.Game.Tests.State;
 
@@ -17,7 +18,7 @@ public sealed class GrowthScriptTests : StoreFixture
     private int Run(string script)
     {
         var app = new GameApp();
-        Fields.Start(app, "game", skipStart: true);
+        Fields.Start(app, "game");
         var code = new AutomationSession(app, null, ScriptParser.Parse(script), _output.Add, _errors.Add).RunHeadless();
         app.Scene?.Unload();
         return code;

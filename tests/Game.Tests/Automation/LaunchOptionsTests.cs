@@ -1,4 +1,4 @@
-using IdleAngel.Game.Shell.Automation;
+using IdleAngel.Game.App.Automation;
 
 namespace IdleAngel.Game.Tests.Automation;
 

@@ -1,4 +1,4 @@
-using IdleAngel.Game.Shell.Automation;
+using IdleAngel.Game.App.Automation;
 
 namespace IdleAngel.Game.Tests.Automation;
 
@@ -18,7 +18,12 @@ public class ScriptParserTests
         { "type NameInput 천사 님", new ScriptAction(1, ScriptVerb.Type, Name: "NameInput", Text: "천사 님") },
         { "type \"닉네임을 입력하세요\" \" 앞뒤 \"", new ScriptAction(1, ScriptVerb.Type, Name: "닉네임을 입력하세요", Text: " 앞뒤 ") },
         { "back", new ScriptAction(1, ScriptVerb.Back) },
+        { "slide BGMSlider 0.25", new ScriptAction(1, ScriptVerb.Slide, Name: "BGMSlider", Seconds: 0.25) },
         { "  dump  \r", new ScriptAction(1, ScriptVerb.Dump) },
+        { "until NicknameInput", new ScriptAction(1, ScriptVerb.Until, Name: "NicknameInput", Seconds: 30) },
+        { "until 탭 1", new ScriptAction(1, ScriptVerb.Until, Name: "탭 1", Seconds: 30) },
+        { "until \"Stage 10\"", new ScriptAction(1, ScriptVerb.Until, Name: "Stage 10", Seconds: 30) },
+        { "until \"Stage 10\" 3", new ScriptAction(1, ScriptVerb.Until, Name: "Stage 10", Seconds: 3) },
     };
 
     [Theory]
@@ -40,6 +45,10 @@ public class ScriptParserTests
     [InlineData("hold Button long", "'long' is not a number")]
     [InlineData("type NameInput", "expected 'type NAME TEXT'")]
     [InlineData("back now", "'back' takes nothing after it")]
+    [InlineData("slide BGMSlider", "expected 'slide NAME FRACTION'")]
+    [InlineData("slide BGMSlider 1.5", "'1.5' is not a fraction from 0 to 1")]
+    [InlineData("until", "expected 'until NAME [SECONDS]'")]
+    [InlineData("until \"A\" soon", "'soon' is not a number")]
     [InlineData("dump all", "'dump' takes nothing after it")]
     [InlineData("wait 1e308", "'1e308' is more than 1000000 seconds")]
     [InlineData("hold X 1e300", "'1e300' is more than 1000000 seconds")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Combat;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;

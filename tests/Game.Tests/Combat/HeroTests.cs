@@ -281,9 +281,10 @@ public sealed class HeroTests : CombatSceneFixture
         Data.totalCriticalDamage = 3f;
         var monster = PlaceMonster(1e6f);
         Run(3 * Frame);
-        // Thousands of hits in one frame: keep sparks and numbers out of it.
-        Scene.Find("ObjectPool")!.SetActive(false);
-        CombatShell.Forget();
+        // Thousands of hits in one frame: keep sparks and numbers (and the log of their absence) out of it.
+        Scene.Destroy(Scene.Find("ObjectPool")!);
+        EngineLog.Sink = _ => { };
+        Run(Frame);
 
         var criticals = 0;
         for (var i = 0; i < 20000; i++)

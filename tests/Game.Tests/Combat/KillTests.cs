@@ -151,9 +151,10 @@ public sealed class KillTests : CombatSceneFixture
         Assert.False(Parts.Spawner.BossButton?.ActiveSelf ?? false);
     }
 
-    // (huntIndex before, after, rank uploads)
+    // (huntIndex before, after, rank uploads); the experience is that of the stage the win moved to.
     [Theory]
     [InlineData(1101, 1102, 1)]
+    [InlineData(1199, 1200, 1)]
     [InlineData(25998, 25999, 1)]
     [InlineData(25999, 25999, 0)]
     public void A_boss_kill_advances_the_stage_pays_triple_and_starts_the_rank_upload(int before, int after, int uploads)
@@ -178,7 +179,7 @@ public sealed class KillTests : CombatSceneFixture
         Assert.False(Data.isLoopHunting);
         Assert.False(Data.isSubBoss);
         Assert.Equal(DataController.GoldAt(before) * 3f, Data.getGold);
-        Assert.Equal((before / 100 + 1) * 2, Data.exp);
+        Assert.Equal((after / 100 + 1) * 2, Data.exp);
         Assert.Equal([1], MonsterDies);
         Assert.Equal([1], GetExps);
         Assert.Equal([5], TutoQuests);

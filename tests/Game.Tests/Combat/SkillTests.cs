@@ -251,6 +251,7 @@ public sealed class SkillTests : GrowthFixture
     [Fact]
     public void Idle_timers_are_not_written_again_every_second()
     {
+        SmartSecurity.SetInt("dailyQuest3", -1); // the seconds played today are counted until that quest is taken
         StartQuiet();
         Run(1.5f);
         var writes = 0;

@@ -116,7 +116,11 @@ public class ServerAnswerTests
     public static TheoryData<bool, string, LookupOutcome, string, string> Lookups => new()
     {
         { true, "기존유저@kim@Q0aBkLPe2y1z", LookupOutcome.Known, "kim", "Q0aBkLPe2y1z" },
-        { true, "새로운유저", LookupOutcome.Unknown, "", "" },
+        { true, "신규유저", LookupOutcome.Unknown, "", "" },
+        { true, "신규유저\n", LookupOutcome.Unknown, "", "" },
+        // Only the server's own "unknown" clears the local store; any other page is no connection.
+        { true, "<html><body>Wi-Fi 로그인이 필요합니다</body></html>", LookupOutcome.Failed, "", "" },
+        { true, "신규", LookupOutcome.Failed, "", "" },
         { true, "", LookupOutcome.Failed, "", "" },
         { false, "기존유저@kim@Q0aBkLPe2y1z", LookupOutcome.Failed, "", "" },
         // The hosting's error page is a failure even though the request itself succeeded.
@@ -140,7 +144,7 @@ public class ServerAnswerTests
     [Theory]
     [InlineData("이미 중복된 닉네임", RegisterOutcome.NicknameTaken)]
     [InlineData("등록 완료", RegisterOutcome.Registered)]
-    [InlineData("", RegisterOutcome.Registered)]
+    [InlineData("", RegisterOutcome.Failed)] // no answer: the server may not hold the account
     public void Register_is_refused_only_for_a_taken_nickname(string body, RegisterOutcome outcome) =>
         Assert.Equal(outcome, ServerProtocol.ParseRegister(body));
 

@@ -36,7 +36,7 @@ public class ServerApiTests
     {
         var api = Api();   // no answers set: every request fails
 
-        Assert.Equal(RegisterOutcome.Registered, await api.RegisterAsync("kim", "dev"));
+        Assert.Equal(RegisterOutcome.Failed, await api.RegisterAsync("kim", "dev"));
         Assert.Equal("", await api.CheckUserAsync());
         Assert.False(await api.SaveDataAsync(new SavePayload("", "", "", "")));
         Assert.Null(await api.LoadDataAsync());
@@ -182,9 +182,13 @@ public class ServerApiTests
         await request;
         await Task.Delay(50);
 
-        Assert.Null(version);
-        MainThread.Drain();
-        Assert.Equal(110, version);
+        Assert.Null(version); // nothing runs it but the game thread's queue
+        // The answer's hand-over may still be on its way under load: drain until it has come.
+        await WaitFor(() =>
+        {
+            MainThread.Drain();
+            return version == 110;
+        });
     }
 
     private static async Task WaitFor(Func<bool> condition)

@@ -1,4 +1,5 @@
 using IdleAngel.Engine;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Tests.State;

@@ -1,5 +1,6 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.App;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.State;
 using IdleAngel.Game.Tests.State;

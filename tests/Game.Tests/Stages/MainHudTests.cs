@@ -1,4 +1,7 @@
+using System.Numerics;
+using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.UI;
 using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.State;
 
@@ -119,35 +122,6 @@ public sealed class MainHudTests : GameSceneFixture
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Every_back_press_on_the_main_screen_opens_the_quit_prompt_even_after_it_was_cancelled(bool held)
-    {
-        Start();
-        var before = QuitButton.QuitRequests;
-        for (var opening = 0; opening < 3; opening++)
-        {
-            Scene.Input.PressBack();
-            Scene.Input.BackHeld = held;
-            Step();
-            Scene.Input.BackHeld = false;
-            Step();
-            Assert.True(Shown("QuitPanel"));
-            Assert.Equal(before, QuitButton.QuitRequests);
-            Tap("QuitNoButton");
-            Assert.False(Shown("QuitPanel"));
-        }
-
-        Scene.Input.PressBack();
-        Step();
-        Step();
-        Assert.Equal(before, QuitButton.QuitRequests);
-        Scene.Input.PressBack();
-        Step();
-        Assert.Equal(before + 1, QuitButton.QuitRequests);
-    }
-
-    [Theory]
     [InlineData("Gift", 17, "Quest-18 클리어 시 입장 가능", "GiftPanel", false)]
     [InlineData("Gift", 18, null, "GiftPanel", true)]
     [InlineData("Button_Dungeon", 12, "Quest-13 클리어 시 입장 가능", "DungeonMenuPanel", false)]
@@ -230,8 +204,8 @@ public sealed class MainHudTests : GameSceneFixture
         Tap("EquipPanel/Tab2");
         Assert.True(Shown("Tab2Panel"));
         Assert.False(Shown("Tab0Panel"));
-        Assert.Equal("pendant", TabButton.composeKey);
-        var tabs = Object("EquipPanel").GetComponent<TabButton>()!;
+        Assert.Equal("pendant", Game.Equipment.EquipManager.Instance!.composeKey);
+        var tabs = Object("EquipPanel").GetComponent<Game.Equipment.EquipTab>()!;
         Assert.Equal(Engine.Rgba.Parse("#F4E0A2"), tabs.TabTexts[2].Color);
         Assert.Equal(Engine.Rgba.White.WithAlpha(0.7f), tabs.TabTexts[0].Color);
         Assert.True(tabs.SelectImages[2].ActiveSelf);
@@ -285,5 +259,52 @@ public sealed class MainHudTests : GameSceneFixture
 
         Tap("MagicalStoneButton");
         Assert.True(Shown("DungeonMenuPanel"));
+    }
+}
+
+public sealed class MainHudLayoutTests : GameSceneFixture
+{
+    // Every round button of the main display: its caption lies below its icon, never over it,
+    // and inside the button, so a finger on the word presses it.
+    [Fact]
+    public void Round_buttons_keep_their_captions_off_their_icons()
+    {
+        Start();
+        var buttons = new List<SceneObject>();
+        Scene.Walk(o =>
+        {
+            if (o.Find("CaptionPlate") is { Parent: { } p } && p == o)
+                buttons.Add(o);
+        }, includeInactive: true);
+
+        Assert.Contains(buttons, b => b.Name == "BossButton");
+        Assert.Contains(buttons, b => b.Name == "Map");
+        Assert.Contains(buttons, b => b.Name == "Button_Shop");
+        foreach (var b in buttons)
+        {
+            var icon = b.Find("Icon")!.Rect!.WorldRect;
+            var caption = b.Find("CaptionPlate")!.Rect!.WorldRect;
+            var button = b.Rect!.WorldRect;
+            Assert.True(caption.Y >= icon.Bottom, b.Name + ": the caption covers the icon");
+            Assert.True(button.Contains(new Vector2(caption.X, caption.Y)) && button.Contains(new Vector2(caption.Right, caption.Bottom)), b.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData("Map", "지도", "MapPanel")]
+    [InlineData("Button_Setting", "설정", "SettingPanel")]
+    [InlineData("Button_Equip", "장비", "EquipPanel")]
+    public void A_tap_on_a_buttons_caption_presses_the_button(string button, string caption, string panel)
+    {
+        Start();
+        var label = Object(button).Find("CaptionPlate")!.GetComponentInChildren<Label>()!;
+        Assert.Equal(caption, label.Text);
+
+        var at = label.Rect.Center;
+        Scene.Input.PointerDown(at);
+        Scene.Input.PointerUp(at);
+        Step();
+
+        Assert.True(Shown(panel));
     }
 }

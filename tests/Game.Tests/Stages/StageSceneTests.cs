@@ -134,10 +134,36 @@ public sealed class StageSceneTests : GameSceneFixture
         Assert.Equal("메마른 황무지 2 - 1", Text("NowStageText"));
         Assert.True(Object("NowStage").GetComponent<Animator>()!.StateTime < bannerBefore);
         Run(0.5f);
+        // The wait is over: the hero is back and the message is gone.
         Assert.False(StageManager.Instance!.IsDieCountdownRunning);
-        var last = Text("DieText");
+        Assert.False(Shown("DieText"));
         Run(1f);
-        Assert.Equal(last, Text("DieText"));
+        Assert.False(Shown("DieText"));
+    }
+
+    [Fact]
+    public void A_death_by_the_monsters_switches_the_automatic_boss_off_and_the_switch_and_message_follow()
+    {
+        StoreStage(1101, 1101, kills: 3);
+        new DataController().autoBoss = true;
+        Start();
+        Assert.True(Shown("AutoBossButton/OnText"));
+        // Strikes that hurt nobody: the monster reaches the hero and takes his five hearts.
+        Data.damage = 0f;
+        Data.SetDamage();
+        var deaths = 0;
+        EventManager.PlayerDieEvent += () => deaths++;
+        for (var i = 0; i < 60 * 30 && deaths == 0; i++)
+            Step();
+
+        Assert.Equal(1, deaths);
+        Assert.False(Data.autoBoss);
+        Assert.True(Shown("AutoBossButton/OffText"));
+        Assert.False(Shown("AutoBossButton/OnText"));
+        Assert.True(Shown("DieText"));
+        Run(2.1f);
+        Assert.False(Shown("DieText"));
+        Assert.True(Shown("AutoBossButton/OffText"));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Linq.Expressions;
 using System.Reflection;
 using IdleAngel.Engine;
+using IdleAngel.Engine.UI;
+using IdleAngel.Game.Shell.Hud;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Tests.State;
@@ -40,21 +42,34 @@ public sealed class EventManagerTests : IDisposable
         foreach (var e in typeof(EventManager).GetEvents(BindingFlags.Public | BindingFlags.Static))
             e.AddEventHandler(null, Recorder(e));
 
-        var raise = typeof(EventManager).GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!;
-        var parameter = raise.GetParameters().SingleOrDefault();
-        object?[] args = parameter is null ? [] : [parameter.ParameterType == typeof(int) ? 7 : true];
-        raise.Invoke(_hub, args);
+        var args = Raise(name);
 
         string expected = name + "Event" + (args.Length == 0 ? "" : ":" + args[0]);
         Assert.Equal([expected], _calls);
     }
 
-    [Fact]
-    public void Raising_without_subscribers_does_nothing()
+    private object?[] Raise(string name)
     {
-        _hub.UpdateUI();
-        _hub.GetGold(0);
-        _hub.PlayerAttack(false);
+        var raise = typeof(EventManager).GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!;
+        var parameter = raise.GetParameters().SingleOrDefault();
+        object?[] args = parameter is null ? [] : [parameter.ParameterType == typeof(int) ? 7 : true];
+        raise.Invoke(_hub, args);
+        return args;
+    }
+
+    // Each raise with its list empty again (subscribed, then left) is a no-op, not a throw or a stale call.
+    [Theory]
+    [MemberData(nameof(EventNames))]
+    public void Raising_an_event_without_subscribers_has_no_effect(string name)
+    {
+        var e = typeof(EventManager).GetEvent(name + "Event", BindingFlags.Public | BindingFlags.Static)!;
+        var handler = Recorder(e);
+        e.AddEventHandler(null, handler);
+        e.RemoveEventHandler(null, handler);
+
+        Raise(name);
+
+        Assert.Empty(_calls);
     }
 
     [Fact]
@@ -135,20 +150,29 @@ public sealed class EventManagerTests : IDisposable
     }
 
     [Fact]
-    public void Panel_shown_hidden_and_shown_again_is_subscribed_once()
+    public void A_panel_shown_hidden_and_shown_again_is_subscribed_once_and_not_refreshed_while_hidden()
     {
-        int refreshes = 0;
-        EventManager.Event refresh = () => refreshes++;
-        void Show() => EventManager.UpdateEquipUIEvent += refresh;
-        void Hide() => EventManager.UpdateEquipUIEvent -= refresh;
+        var scene = new Scene();
+        var panel = scene.CreateUiObject("DiaPanel");
+        panel.SetActive(false);
+        var text = scene.CreateUiObject("Text", panel).AddComponent<Label>();
+        panel.AddComponent<DiaViewer>().DiaText = text;
+        var data = DataController.Instance;
 
-        Show();
-        Hide();
-        _hub.UpdateEquipUI();
-        Assert.Equal(0, refreshes);
-        Show();
-        _hub.UpdateEquipUI();
-        Assert.Equal(1, refreshes);
+        data.dia = 3;
+        panel.SetActive(true);
+        Assert.Equal("3", text.Text); // refreshed when shown
+        panel.SetActive(false);
+        data.dia = 4;
+        _hub.UpdateUI();
+        Assert.Equal("3", text.Text); // not called while hidden
+        Assert.Null(RunContext.Get<EventManager.Handlers>().UpdateUIEvent);
+
+        panel.SetActive(true);
+        Assert.Single(RunContext.Get<EventManager.Handlers>().UpdateUIEvent!.GetInvocationList());
+        data.dia = 5;
+        _hub.UpdateUI();
+        Assert.Equal("5", text.Text);
     }
 
     [Fact]

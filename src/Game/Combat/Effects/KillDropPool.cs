@@ -10,8 +10,6 @@ namespace IdleAngel.Game.Combat.Effects;
 /// </summary>
 public sealed class KillDropPool : Behaviour
 {
-    private static KillDropPool? _current;
-
     private readonly Dictionary<string, List<DropGold>> _drops = new(StringComparer.Ordinal);
 
     /// <summary>Drops this pool has made in all.</summary>
@@ -23,9 +21,7 @@ public sealed class KillDropPool : Behaviour
     /// </summary>
     public static SceneObject Spawn(Scene scene, string template, Vector2 position)
     {
-        var pool = _current;
-        if (pool is null || pool.IsDestroyed || pool.Scene != scene)
-            _current = pool = scene.FindObjectOfType<KillDropPool>();
+        var pool = scene.Managers.Get<KillDropPool>();
         return pool is null ? scene.Instantiate(template, position) : pool.Take(template, position);
     }
 

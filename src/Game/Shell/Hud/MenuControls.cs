@@ -60,14 +60,7 @@ public sealed class TabButton : Behaviour
     public int nowIndex;
     public string color = "#F4E0A2";
 
-    /// <summary>The equipment kind the equipment screens compose, set by tabs 0 to 3 of the equipment tabs.</summary>
-    public static string composeKey = "sword";
-
-    private static readonly string[] ComposeKeys = ["sword", "ring", "pendant", "earring"];
     private static readonly Rgba Faded = Rgba.White.WithAlpha(0.7f);
-
-    /// <summary>Whether tabs 0 to 3 choose the equipment kind (the equipment screen's tabs).</summary>
-    public bool SetsComposeKey;
 
     protected override void OnEnable()
     {
@@ -97,10 +90,6 @@ public sealed class TabButton : Behaviour
         {
             foreach (var i in TabImages)
                 i.Color = Faded;
-        }
-        else if (SetsComposeKey && index < ComposeKeys.Length)
-        {
-            composeKey = ComposeKeys[index];
         }
         if (index < SelectImages.Length)
             SelectImages[index].SetActive(true);
@@ -225,25 +214,78 @@ public sealed class DamagePanel : BuffPanel
 /// <summary>Closes its panel on the back key (after the main screen has looked at the key this frame).</summary>
 public sealed class BackKey : Behaviour
 {
+    /// <summary>
+    /// Whether closing also marks the menus closed. A layer inside a full-screen panel (an item's
+    /// detail over the equipment screen) leaves its panel open, so it leaves the mark too.
+    /// </summary>
+    public bool ClearsMenuOpen = true;
+
     protected override void LateUpdate()
     {
         if (!Scene.Input.BackPressed)
             return;
-        DataController.Instance.isMenuOpen = false;
+        if (ClearsMenuOpen)
+            DataController.Instance.isMenuOpen = false;
         Owner.SetActive(false);
     }
 }
 
 /// <summary>
+/// The back key as a layer's own close button, while that button is shown: a draw's result closes
+/// with the back key once every card is out, as with its button, and not before.
+/// </summary>
+public sealed class BackKeyButton : Behaviour
+{
+    public Button? Target;
+
+    protected override void LateUpdate()
+    {
+        if (Scene.Input.BackPressed && Target is { IsActiveAndEnabled: true, Interactable: true } b)
+            b.PerformClick();
+    }
+}
+
+/// <summary>
+/// Closes a panel that has layers of its own on the back key, but only when none of them was open
+/// as the key came: one press closes the uppermost layer alone (the layer's own <see cref="BackKey"/>),
+/// the next one the panel.
+/// </summary>
+public sealed class BackKey2 : Behaviour
+{
+    public SceneObject?[] Panels = [];
+
+    private bool _layerOpen;
+
+    // Looked at before any back-key handler of the frame closes a layer (they close in late update).
+    protected override void Update() => _layerOpen = AnyOpen();
+
+    protected override void LateUpdate()
+    {
+        if (!Scene.Input.BackPressed || _layerOpen)
+            return;
+        DataController.Instance.isMenuOpen = false;
+        Owner.SetActive(false);
+    }
+
+    private bool AnyOpen()
+    {
+        foreach (var p in Panels)
+            if (p is { ActiveInHierarchy: true })
+                return true;
+        return false;
+    }
+}
+
+/// <summary>
 /// On the quit prompt: the back key quits. Only a press that began after the prompt opened counts,
-/// so the press that opened the prompt (or a key held through it) does not quit at once. The prompt
-/// opens during that press's own frame, and from its second opening on this behaviour updates in
-/// that same frame, so the press is looked at as well as the held key.
+/// so the press that opened the prompt (or a key held through it) does not quit at once.
 /// </summary>
 public sealed class Exit : Behaviour
 {
     private bool _armed;
 
+    // The press that opened the prompt is this frame's too: a prompt opened again after closing it
+    // is already in the update list and would see that press as a new one.
     protected override void OnEnable() => _armed = !Scene.Input.BackHeld && !Scene.Input.BackPressed;
 
     protected override void Update()
@@ -262,16 +304,24 @@ public sealed class Exit : Behaviour
 /// <summary>The quit prompt's buttons.</summary>
 public sealed class QuitButton : Behaviour
 {
-    /// <summary>Counts quit requests; the host's shell does the quitting.</summary>
-    public static int QuitRequests { get; private set; }
+    /// <summary>Counts the run's quit requests; the host's shell does the quitting.</summary>
+    public static int QuitRequests => RunContext.Get<Requests>().Count;
+
+    private sealed class Requests
+    {
+        public int Count;
+    }
 
     public static void QuitApplication()
     {
-        QuitRequests++;
+        RunContext.Get<Requests>().Count++;
         GamePlatform.Shell?.Quit();
     }
 
     public void Quit() => QuitApplication();
+
+    /// <summary>Back to the start scene (the no-connection panel's retry).</summary>
+    public void GoIntro() => SceneManager.Instance?.LoadScene(SceneIndices.Start);
 
     public void SetNickname() => NotiManager.Instance?.SetNoti("닉네임 설정을 해주세요.");
 

@@ -1,7 +1,10 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Animation;
+using IdleAngel.Engine.Scheduling;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
+using IdleAngel.Game.Rewards;
+using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.Shell.Hud;
@@ -51,6 +54,9 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void Start()
     {
         GamePlatform.SignIn?.Activate();
+        // The player's resolution; a first start keeps the window the game opened with until one is chosen.
+        if (SmartSecurity.HasKey(Settings.GameSettings.ScreenSettingKey))
+            Settings.ScreenSetting.SetScreenSize();
         SoundManager.Instance?.ApplyStoredVolumes();
         var data = Data;
         data.nowHp = data.hp;
@@ -108,11 +114,41 @@ public sealed class UIManager : Singleton<UIManager>
         popUp.GetComponent<Animator>()?.TryPlay(PopUpState);
     }
 
-    /// <summary>Lights the alert dots; the checks are added with the screens they watch.</summary>
-    public void CheckNoti() { }
+    /// <summary>Which of the thirteen dots are lit, by index, as of the last <see cref="CheckNoti"/>.</summary>
+    public readonly bool[] DotStates = new bool[AlertDots.Count];
 
-    /// <summary>Counts the pending gifts; added with the gift box.</summary>
-    public void CheckGiftCount() { }
+    /// <summary>Lights each alert dot exactly while its menu holds something to claim, buy or look at.</summary>
+    public void CheckNoti()
+    {
+        AlertDots.Compute(Data, DotStates, completeCounts, completeCounts2);
+        for (var i = 0; i < NotiPaels.Length && i < DotStates.Length; i++)
+        {
+            var dot = NotiPaels[i];
+            if (dot is not null && dot.ActiveSelf != DotStates[i])
+                dot.SetActive(DotStates[i]);
+        }
+    }
+
+    /// <summary>Counts the gifts and the ranking reward waiting on the server, once, for the gift box's dot.</summary>
+    public void CheckGiftCount() => StartCoroutine(CountGifts());
+
+    private IEnumerator<Wait> CountGifts()
+    {
+        // The embedded server may still be starting.
+        yield return Wait.Until(static () => GameServerLink.Api is not null);
+        var api = GameServerLink.Api!;
+        var gifts = api.GetGiftsAsync();
+        yield return Wait.For(gifts);
+        if (!gifts.IsCompletedSuccessfully)
+            yield break;
+        var data = Data;
+        data.giftCount += ServerProtocol.GiftsFor(gifts.Result, SmartSecurity.GetString("nick"), SmartSecurity.GetString(SelectRewardPanel.UsedGiftsKey)).Count;
+        var rank = api.GetUserRankAsync();
+        yield return Wait.For(rank);
+        if (rank.IsCompletedSuccessfully && rank.Result > 0)
+            data.giftCount++;
+        CheckNoti();
+    }
 
     protected override void Update()
     {
