@@ -16,6 +16,7 @@ return args.FirstOrDefault() switch
     "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
     "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
+    "offline" => IdleAngel.Bench.Rewards.OfflinePayBench.Run(),
     _ => Usage(),
 };
 
@@ -33,6 +34,6 @@ static int Dots()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
     return 2;
 }

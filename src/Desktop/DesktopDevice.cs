@@ -31,8 +31,25 @@ internal sealed class DesktopDevice : IDeviceInfo
 
     private static DisplayMode Display => GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
 
+    /// <summary>
+    /// The window opened as the player left it last time: the stored resolution choice is not applied
+    /// over it (at the game's start, after power saving) until the player picks a resolution.
+    /// </summary>
+    public bool KeepsWindow { get; set; }
+
+    /// <summary>The size the window takes between the next two frames; null when nothing was asked.</summary>
+    internal (int Width, int Height)? Pending => _request;
+
+    public void ChooseResolution(int width, int height)
+    {
+        KeepsWindow = false;
+        SetResolution(width, height);
+    }
+
     public void SetResolution(int width, int height)
     {
+        if (KeepsWindow)
+            return;
         if (FixedSize)
         {
             EngineLog.Write($"The window keeps the size given on the command line (asked for {height} lines)");

@@ -43,13 +43,38 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
 
     private readonly Art.ArtStore _store;
     private readonly DesktopDevice? _device;
+    private readonly WindowPlacement? _placement;
+    private readonly string? _placementProfile;
+    private (int Width, int Height) _windowedSize;
+    private string _title = "";
+    private KeyboardState _lastKeys;
 
+    private static readonly (Keys Key, char Shortcut)[] ShortcutKeys =
+    [
+        (Keys.D1, '1'), (Keys.D2, '2'), (Keys.D3, '3'), (Keys.D4, '4'), (Keys.D5, '5'), (Keys.D6, '6'), (Keys.D7, '7'),
+        (Keys.NumPad1, '1'), (Keys.NumPad2, '2'), (Keys.NumPad3, '3'), (Keys.NumPad4, '4'), (Keys.NumPad5, '5'), (Keys.NumPad6, '6'), (Keys.NumPad7, '7'),
+        (Keys.B, 'b'), (Keys.A, 'a'),
+    ];
+
+    /// <param name="placementProfile">
+    /// Where the window's size and place are kept between runs; null when a size was given on the
+    /// command line, which holds for the run and is not kept.
+    /// </param>
     public GameWindow(GameApp app, AutomationSession session, FontLocator.Found fonts, string? screenshotPath, int speed, Art.ArtStore store,
-        (int Width, int Height)? size = null, DesktopDevice? device = null)
+        (int Width, int Height)? size = null, DesktopDevice? device = null, string? placementProfile = null)
     {
         _device = device;
-        // A size asked for on the command line is kept; the default one is made to fit the display.
-        var open = size ?? DesktopDevice.Fit(540, 960, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+        _placementProfile = placementProfile;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        if (size is null && placementProfile is not null && WindowPlacement.Load(placementProfile) is { } kept)
+        {
+            _placement = kept.OnDisplay(display.Width, display.Height);
+            size = (_placement.Width, _placement.Height);
+            if (device is not null)
+                device.KeepsWindow = true;
+        }
+        // A size asked for on the command line or kept from the last run is used; the default one is made to fit the display.
+        _windowedSize = size ?? DesktopDevice.Fit(540, 960, display.Width, display.Height);
         _speed = speed;
         _store = store;
         _app = app;
@@ -58,21 +83,45 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _screenshotPath = screenshotPath;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = open.Width,
-            PreferredBackBufferHeight = open.Height,
+            PreferredBackBufferWidth = _windowedSize.Width,
+            PreferredBackBufferHeight = _windowedSize.Height,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        if (_placement is { FullScreen: true })
+        {
+            _graphics.HardwareModeSwitch = false;
+            _graphics.IsFullScreen = true;
+            _graphics.PreferredBackBufferWidth = display.Width;
+            _graphics.PreferredBackBufferHeight = display.Height;
+        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / AutomationSession.FramesPerSecond);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "Idle Angel";
+        Window.Title = GameApp.Name;
         Window.TextInput += OnTextInput;
         Window.ClientSizeChanged += (_, _) => OnResize();
         // Losing focus or being minimised is going to the background; getting it back is the return.
         Deactivated += (_, _) => SetPaused(true);
         Activated += (_, _) => SetPaused(false);
+        Exiting += (_, _) => KeepPlacement();
+    }
+
+    /// <summary>Notes where the window is and how big, for the next start.</summary>
+    private void KeepPlacement()
+    {
+        if (_placementProfile is null)
+            return;
+        var full = _graphics.IsFullScreen;
+        if (!full)
+        {
+            var b = Window.ClientBounds;
+            if (b.Width >= 64 && b.Height >= 64)
+                _windowedSize = (b.Width, b.Height);
+        }
+        var at = full ? new Point(_placement?.X ?? 0, _placement?.Y ?? 0) : Window.Position;
+        new WindowPlacement(at.X, at.Y, _windowedSize.Width, _windowedSize.Height, full).Save(_placementProfile);
     }
 
     private bool _paused;
@@ -107,6 +156,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         // Every press and release in order; if SDL cannot be reached the mouse is looked at once a frame.
         _pointerEvents = _pointer.Start();
         base.Initialize();
+        if (_placement is { FullScreen: false } p)
+            Window.Position = new Point(p.X, p.Y);
     }
 
     protected override void LoadContent()
@@ -126,6 +177,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         // A minimised window reports no size; keep the last back buffer until it comes back.
         if (b.Width <= 0 || b.Height <= 0)
             return;
+        if (!_graphics.IsFullScreen)
+            _windowedSize = (b.Width, b.Height);
         if (_graphics.PreferredBackBufferWidth == b.Width && _graphics.PreferredBackBufferHeight == b.Height)
             return;
         _graphics.PreferredBackBufferWidth = b.Width;
@@ -167,6 +220,13 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
             _app.Tick((float)dt);
             _session.AfterTick(dt);
         }
+        // Twice a second is often enough for the stage and the gold, and costs no text per frame.
+        if (_session.Frames % 30 == 0)
+        {
+            var title = _app.WindowTitle();
+            if (title != _title)
+                Window.Title = _title = title;
+        }
         base.Update(gameTime);
     }
 
@@ -186,6 +246,17 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (hangul && !_hangulKeyDown && !_pointerEvents)
             input.ToggleHangul();
         _hangulKeyDown = hangul;
+        // Shortcuts only without Ctrl and Alt, so that the desktop's own combinations stay its own;
+        // with SDL's events each press comes from there.
+        if (!_pointerEvents && !keys.IsKeyDown(Keys.LeftControl) && !keys.IsKeyDown(Keys.RightControl) && !keys.IsKeyDown(Keys.LeftAlt))
+        {
+            foreach (var (key, shortcut) in ShortcutKeys)
+            {
+                if (keys.IsKeyDown(key) && !_lastKeys.IsKeyDown(key))
+                    input.PressKey(shortcut);
+            }
+        }
+        _lastKeys = keys;
 
         // Not gated on IsActive: without a window manager (Xvfb, kiosks) the window may never be "active".
         if (_pointerEvents)
@@ -247,6 +318,9 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
                     break;
                 case SdlPointer.Phase.Hangul:
                     input.ToggleHangul();
+                    break;
+                case SdlPointer.Phase.Key:
+                    input.PressKey((char)e.X);
                     break;
                 case SdlPointer.Phase.Down when !_mouseDown && bounds.Contains(e.X, e.Y):
                     input.PointerDown(p);

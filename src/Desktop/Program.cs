@@ -6,6 +6,7 @@ using IdleAngel.Game.App.Automation;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Shell;
+using IdleAngel.Game.Shell.Saves;
 
 namespace IdleAngel.Desktop;
 
@@ -80,8 +81,9 @@ internal static class Program
             fonts = found;
         }
 
+        var profile = Path.GetFullPath(options.ProfileDirectory ?? SqlitePreferenceStore.DefaultProfileDirectory());
         // The preference file opens while the window is made: neither needs the other, and both take a while.
-        var opening = Task.Run(() => new SqlitePreferenceStore(options.ProfileDirectory));
+        var opening = Task.Run(() => OpenStore(options, profile));
         var app = new GameApp();
         var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
         // The run ends at its next frame as at any other end: last commit, summary, server stopped.
@@ -89,7 +91,7 @@ internal static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
         if (options.Headless)
         {
-            return WithPlatform(options, opening, startServer =>
+            return WithPlatform(options, profile, opening, (startServer, _, _) =>
             {
                 GamePlatform.Shell = new DesktopShell(() => session.Stop());
                 startServer().WaitUntilUp(TimeSpan.FromSeconds(15));
@@ -97,32 +99,74 @@ internal static class Program
                 return session.RunHeadless();
             });
         }
-        return RunWindow(app, session, options, fonts, opening, startup);
+        return RunWindow(app, session, options, fonts, profile, opening, startup);
     }
 
-    /// <summary>Waits for the preference file, sets the platform up around it, runs the game, and closes it all after.</summary>
-    private static int WithPlatform(LaunchOptions options, Task<SqlitePreferenceStore> opening, Func<Func<ServerConnection>, int> run)
+    /// <summary>
+    /// Opens the preference file, or finds the backup to go on from when it is damaged: the store to
+    /// play on, the recovery the window offers, or the exit code when the run cannot go on.
+    /// </summary>
+    private static OpenedStore OpenStore(LaunchOptions options, string profile)
     {
-        SqlitePreferenceStore preferences;
+        var backups = BackupFolder.OfProfile(profile);
+        var store = new StoreHolder();
         try
         {
-            preferences = opening.GetAwaiter().GetResult();
+            store.Store = new SqlitePreferenceStore(profile);
+        }
+        catch (PreferenceStoreException e) when (e.KeptAsPath is not null)
+        {
+            // Never start over silently: the player's progress is in that file, or in a backup.
+            if (StartRecovery.NewestGood(backups) is not { } newest)
+            {
+                Console.Error.WriteLine($"IdleAngel: {e.Message} There is no good backup in {backups.Directory} to go on from.");
+                return new OpenedStore(store, backups, null, ExitPreferences);
+            }
+            if (options.RestoreBackup)
+            {
+                if (store.Restore(profile, newest) is { } problem)
+                {
+                    Console.Error.WriteLine($"IdleAngel: {e.Message} The backup could not be put in its place: {problem}");
+                    return new OpenedStore(store, backups, null, ExitPreferences);
+                }
+                Console.Error.WriteLine($"IdleAngel: the preference file {e.FilePath} was damaged and is kept as {e.KeptAsPath}; going on from the newest good backup, {StartRecovery.Describe(newest)}.");
+            }
+            else if (options.Headless)
+            {
+                Console.Error.WriteLine($"IdleAngel: {e.Message} The newest good backup is {StartRecovery.Describe(newest)}; start with --restore-backup to go on from it.");
+                return new OpenedStore(store, backups, null, ExitPreferences);
+            }
+            else
+            {
+                return new OpenedStore(store, backups, new RecoveryPlan(e.Message, newest), null);
+            }
         }
         catch (PreferenceStoreException e)
         {
-            // Never start over silently: the player's progress is in that file.
             Console.Error.WriteLine($"IdleAngel: {e.Message}");
-            return ExitPreferences;
+            return new OpenedStore(store, backups, null, ExitPreferences);
         }
+        return new OpenedStore(store, backups, null, null);
+    }
 
-        using (preferences)
-        using (var http = new DesktopHttpClient())
-        using (var notifications = new DesktopNotifications(Console.Error.WriteLine))
+    /// <summary>Waits for the preference file, sets the platform up around it, runs the game, and closes it all after.</summary>
+    private static int WithPlatform(LaunchOptions options, string profile, Task<OpenedStore> opening,
+        Func<Func<ServerConnection>, StoreHolder, RecoveryPlan?, int> run)
+    {
+        var (store, backups, recovery, exit) = opening.GetAwaiter().GetResult();
+        using (store)
         {
-            GamePlatform.Preferences = preferences;
+            if (exit is { } code)
+                return code;
+            using var http = new DesktopHttpClient();
+            using var notifications = new DesktopNotifications(Console.Error.WriteLine);
+            if (store.Store is { } opened)
+                GamePlatform.Preferences = opened;
+            GamePlatform.Backups = backups;
+            GamePlatform.ProfileDirectory = profile;
             Game.Shell.Settings.SupportSettings.Current = Game.Shell.Settings.SupportSettings.FromEnvironment(Environment.GetEnvironmentVariable);
             GamePlatform.Http = http;
-            var signIn = new LocalSignIn(preferences.ProfileDirectory);
+            var signIn = new LocalSignIn(profile);
             GamePlatform.SignIn = signIn;
             var adverts = AdvertSettings.FromEnvironment();
             GamePlatform.Adverts = new LocalRewardedAdverts(adverts);
@@ -131,10 +175,10 @@ internal static class Program
             GamePlatform.Uptime = new LinuxUptimeClock();
             TimeManager.AwaySeconds = options.AwaySeconds;
             ServerConnection? server = null;
-            ServerConnection StartServer() => server ??= ServerConnection.Start(preferences.ProfileDirectory, http, signIn, Console.Error.WriteLine);
+            ServerConnection StartServer() => server ??= ServerConnection.Start(profile, http, signIn, Console.Error.WriteLine);
             try
             {
-                return run(StartServer);
+                return run(StartServer, store, recovery);
             }
             finally
             {
@@ -143,15 +187,16 @@ internal static class Program
         }
     }
 
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Task<SqlitePreferenceStore> opening,
-        StartupProfile? startup)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, string profile,
+        Task<OpenedStore> opening, StartupProfile? startup)
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
         var device = new DesktopDevice { FixedSize = options.WindowSize is not null };
         GamePlatform.Device = device;
-        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device);
-        return WithPlatform(options, opening, startServer =>
+        using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device,
+            options.WindowSize is null ? profile : null);
+        return WithPlatform(options, profile, opening, (startServer, store, recovery) =>
         {
             // Without a display SDL falls back to drawing off screen, and nobody would see the game.
             if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
@@ -163,7 +208,31 @@ internal static class Program
             using var audio = new MonoGameAudio(SoundSource.Generate());
             GamePlatform.Audio = audio;
             window.Audio = audio;
-            Fields.Start(app, options.Field);
+            GamePlatform.Clipboard = new SdlClipboard();
+            if (recovery is null)
+            {
+                Fields.Start(app, options.Field);
+            }
+            else
+            {
+                // The damaged file was kept aside; until the player chooses, nothing is written anywhere.
+                RecoveryScene.Register(app, new RecoveryOffer(recovery.Backup,
+                    () =>
+                    {
+                        if (store.Restore(profile, recovery.Backup) is { } problem)
+                            return problem;
+                        GamePlatform.Preferences = store.Store!;
+                        EngineLog.Write($"IdleAngel: the damaged preference file is kept aside; going on from the newest good backup, {StartRecovery.Describe(recovery.Backup)}");
+                        Fields.Start(app, options.Field);
+                        return null;
+                    },
+                    () =>
+                    {
+                        session.Fail(ExitPreferences, $"IdleAngel: {recovery.Problem}");
+                        window.Exit();
+                    }));
+                app.Scenes.LoadNow(RecoveryScene.Index);
+            }
             window.Run();
             // Closing is going away: the clock schedules its reminders as for a minimised window.
             app.Pause(true);
@@ -189,6 +258,40 @@ internal static class Program
             return;
         context.Cancel = true;
         session.RequestStop(signal, exitCode);
+    }
+
+    /// <summary>The damaged preference file's message and the backup offered in its place.</summary>
+    private sealed record RecoveryPlan(string Problem, ListedBackup Backup);
+
+    /// <summary>What opening the preference file came to; an exit code when the run cannot go on.</summary>
+    private sealed record OpenedStore(StoreHolder Store, BackupFolder Backups, RecoveryPlan? Recovery, int? Exit);
+
+    /// <summary>The preference store of the run, opened at start or made from a backup later.</summary>
+    private sealed class StoreHolder : IDisposable
+    {
+        public SqlitePreferenceStore? Store;
+
+        /// <summary>A new preference file from the backup; null when done, else why not.</summary>
+        public string? Restore(string profile, ListedBackup backup)
+        {
+            try
+            {
+                var made = new SqlitePreferenceStore(profile, startOverIfDamaged: true);
+                if (!StartRecovery.RestoreInto(made, backup.Save!, out var problem))
+                {
+                    made.Dispose();
+                    return problem;
+                }
+                Store = made;
+                return null;
+            }
+            catch (PreferenceStoreException e)
+            {
+                return e.Message;
+            }
+        }
+
+        public void Dispose() => Store?.Dispose();
     }
 
     private static bool NoDisplayNamed() =>

@@ -6,7 +6,7 @@ using System.Runtime.InteropServices;
 namespace IdleAngel.Desktop;
 
 /// <summary>
-/// The left button, the pointer, the Esc key and the 한/영 key as the window system reports them: every press,
+/// The left button, the pointer, the Esc key, the 한/영 key and the shortcut keys as the window system reports them: every press,
 /// release and move, in order, read from SDL's event queue as MonoGame pumps it. A once-a-frame
 /// look at the mouse misses a click whose press and release fall between two frames (a
 /// touchpad's tap), and a look at the keyboard misses as quick a key press.
@@ -20,6 +20,9 @@ internal sealed unsafe class SdlPointer : IDisposable
         Move,
         Back,
         Hangul,
+
+        /// <summary>A shortcut key; X holds its character.</summary>
+        Key,
     }
 
     public readonly record struct Event(Phase Phase, int X, int Y);
@@ -34,6 +37,12 @@ internal sealed unsafe class SdlPointer : IDisposable
     // The 한/영 key: the right Alt key where the layout maps it there, else SDL's LANG1.
     private const int RightAltKey = 0x400000E6;
     private const int Lang1Key = 0x40000090;
+
+    private const int Keypad1 = 0x40000059;
+    private const int Keypad7 = 0x4000005F;
+
+    // Ctrl, Alt and the logo keys: with them held a key is the desktop's, not the game's.
+    private const ushort DesktopModifiers = 0x00C0 | 0x0300 | 0x0C00;
 
     private readonly ConcurrentQueue<Event> _events = new();
     private GCHandle _self;
@@ -99,10 +108,14 @@ internal sealed unsafe class SdlPointer : IDisposable
             {
                 // SDL_KeyboardEvent: the repeat flag at byte 13, the key's symbol at byte 20.
                 var key = *(int*)(bytes + 20);
-                if (bytes[13] == 0 && key == EscapeKey)
+                if (bytes[13] != 0)
+                    return 1;
+                if (key == EscapeKey)
                     self._events.Enqueue(new Event(Phase.Back, 0, 0));
-                else if (bytes[13] == 0 && key is RightAltKey or Lang1Key)
+                else if (key is RightAltKey or Lang1Key)
                     self._events.Enqueue(new Event(Phase.Hangul, 0, 0));
+                else if ((*(ushort*)(bytes + 24) & DesktopModifiers) == 0 && Shortcut(key) is var c and not '\0')
+                    self._events.Enqueue(new Event(Phase.Key, c, 0));
                 return 1;
             }
             // SDL_MouseMotionEvent and SDL_MouseButtonEvent both keep x and y at bytes 20 and 24.
@@ -119,6 +132,15 @@ internal sealed unsafe class SdlPointer : IDisposable
         }
         return 1;
     }
+
+    /// <summary>The game's shortcut keys: the digits 1 to 7 (either row), B and A; '\0' for any other key.</summary>
+    private static char Shortcut(int key) => key switch
+    {
+        >= '1' and <= '7' => (char)key,
+        >= Keypad1 and <= Keypad7 => (char)('1' + key - Keypad1),
+        'a' or 'b' => (char)key,
+        _ => '\0',
+    };
 
     // The SDL that MonoGame loaded, never a second copy from the system: two copies would not share their event queue.
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)

@@ -71,4 +71,32 @@ public sealed class PointerTests(XDisplay display) : IDisposable
         Assert.Equal("탭 " + clicks, Text("CountLabel"));
         Assert.Equal("뒤로 " + backs, Text("BackLabel"));
     }
+
+    [Fact]
+    public void A_shortcut_key_opens_its_menu_and_the_title_bar_shows_the_stage_and_gold()
+    {
+        var script = _dir.File("keys.txt");
+        File.WriteAllText(script, "dump\nwait 4\ndump\n");
+        using var game = GameProcess.Start(["--profile", _dir.File("profile"), "--field", "game", "--script", script],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display });
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (game.Lines.Count == 0 && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        Assert.NotEmpty(game.Lines);
+
+        var window = XDoTool("search", "--sync", "--name", "Idle Angel").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        XDoTool("key", "--window", window, "ctrl+7"); // the desktop's, not the game's
+        Thread.Sleep(100);
+        XDoTool("key", "--window", window, "3");
+        Thread.Sleep(1000);
+        var title = XDoTool("getwindowname", window).Trim();
+        var r = game.WaitForExit(60);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Matches(@"^Idle Angel · 정령의 숲 1 - 1 · 골드 \d+", title);
+        var dump = JsonDocument.Parse(r.Stdout.Where(l => l.Contains("\"event\":\"dump\"")).Last()).RootElement;
+        var shown = dump.GetProperty("widgets").EnumerateArray().Select(w => w.GetProperty("name").GetString()).ToHashSet();
+        Assert.Contains("ComposeAllButton", shown);
+        Assert.DoesNotContain("DiaAdsButton", shown);
+    }
 }

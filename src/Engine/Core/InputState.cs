@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly Queue<PointerEvent> _events = new();
     private readonly StringBuilder _typed = new();
     private readonly StringBuilder _edits = new();
+    private readonly StringBuilder _keys = new();
     private int _backPresses;
     private float _wheel;
 
@@ -49,6 +50,15 @@ public sealed class InputState
     /// <summary>Presses of the key that switches text boxes between Hangul and Latin letters (한/영).</summary>
     public int HangulTogglePresses { get; private set; }
 
+    /// <summary>
+    /// The shortcut keys pressed this frame, in order, each as its lower-case letter or digit. They
+    /// arrive whether or not a text box has the focus: the game leaves them alone while one does.
+    /// </summary>
+    public string KeyPresses => _keys.ToString();
+
+    /// <summary>Whether any shortcut key was pressed this frame (reading it costs nothing).</summary>
+    public bool AnyKeyPressed => _keys.Length > 0;
+
     public void PointerDown(Vector2 position) => Push(new PointerEvent(PointerPhase.Down, position));
     public void PointerMove(Vector2 position) => Push(new PointerEvent(PointerPhase.Move, position));
     public void PointerUp(Vector2 position) => Push(new PointerEvent(PointerPhase.Up, position));
@@ -76,6 +86,8 @@ public sealed class InputState
     }
 
     public void ToggleHangul() => HangulTogglePresses++;
+
+    public void PressKey(char key) => _keys.Append(char.ToLowerInvariant(key));
     public void Enter() => EnterPressed = true;
 
     internal bool TryDequeue(out PointerEvent e)
@@ -102,6 +114,7 @@ public sealed class InputState
         BackPressed = false;
         _typed.Clear();
         _edits.Clear();
+        _keys.Clear();
         BackspaceCount = 0;
         HangulTogglePresses = 0;
         EnterPressed = false;

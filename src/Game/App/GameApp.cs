@@ -41,6 +41,16 @@ public sealed class GameApp
 
     public void Tick(float realDeltaSeconds) => Scenes.Tick(realDeltaSeconds);
 
+    public const string Name = "Idle Angel";
+
+    /// <summary>The window's title: in the game, the stage and the gold beside the game's name.</summary>
+    public string WindowTitle()
+    {
+        if (Scene is not { BuildIndex: GameSceneIndex } scene || scene.Managers.Get<State.DataController>() is not { } data)
+            return Name;
+        return Name + " · " + Stages.StagePosition.FieldBanner(Stages.StagePosition.Clamp(data.huntIndex)) + " · 골드 " + data.FormatAmount(data.gold);
+    }
+
     /// <summary>The host went to the background (true) or came back: the scene is told, and what it wrote is committed.</summary>
     public void Pause(bool paused)
     {

@@ -6,6 +6,7 @@ using IdleAngel.Game.Rewards;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Shell;
 using IdleAngel.Game.Shell.Hud;
+using IdleAngel.Game.Shell.Saves;
 using IdleAngel.Game.Shop;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
@@ -57,6 +58,14 @@ public static class GameScene
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
             Shell.Settings.SettingsScreen.Arrange(hud.SettingPanel);
+            NotationSetting.Build(scene, hud.SettingPanel, SettingsEntries.NotationRow);
+            var saves = SavePanels.Install(scene, canvas, hud.SettingPanel);
+            var stats = Shell.Stats.StatsScreen.Build(scene, canvas, hud.SettingPanel);
+            SceneObject[] added = [stats, .. saves.Overlays];
+            SettingsEntries.Arrange(hud.SettingPanel, added);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. added];
+            foreach (var overlay in added)
+                overlay.SetAsLastSibling();
             // The notice stays above every panel.
             shell.Noti.Owner.SetAsLastSibling();
 

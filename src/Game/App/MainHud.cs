@@ -51,6 +51,7 @@ public static class MainHud
         var parts = new MainHudParts { Canvas = canvas };
         var ui = canvas.AddComponent<UIManager>();
         parts.UIManager = ui;
+        canvas.AddComponent<KeyShortcuts>();
 
         // The fade is the lowest layer of the display: it darkens the field, the display stays readable.
         var fade = Ui(scene, "BlackPanel", canvas);

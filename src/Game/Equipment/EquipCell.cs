@@ -188,7 +188,7 @@ public abstract class EquipCell : Behaviour
 
         SetButtonColor(manager, owned, up, cap);
         if (ReinforceCostText is not null)
-            ReinforceCostText.Text = up < cap ? data.FormatNumberTwo(manager.ReinforceCost(i, up)) : "MAX";
+            ReinforceCostText.Text = up < cap ? data.FormatAmount(manager.ReinforceCost(i, up)) : "MAX";
         if (EquipImage is not null)
         {
             EquipImage.Sprite = kind.Image(i);

@@ -63,7 +63,7 @@ public abstract class SkillUpgrade : UpgradeWidget
         if (IsAtMax(level))
             ShowLabels(TitleWithLevel(Title, level, atMax: true), "MAX", Info(level, atMax: true));
         else
-            ShowLabels(TitleWithLevel(Title, level, atMax: false), data.FormatNumberTwo(Cost(level)), Info(level, atMax: false));
+            ShowLabels(TitleWithLevel(Title, level, atMax: false), data.FormatAmount(Cost(level)), Info(level, atMax: false));
     }
 
     protected static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);

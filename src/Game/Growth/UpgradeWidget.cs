@@ -178,6 +178,6 @@ public abstract class UpgradeWidget : Behaviour, IScriptButton
         return Math.Round((double)value, decimals, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary><see cref="DataController.FormatNumberTwo"/>, but "MAX" for a value past the float range.</summary>
-    public static string Amount(DataController data, float value) => float.IsFinite(value) ? data.FormatNumberTwo(value) : "MAX";
+    /// <summary><see cref="DataController.FormatAmount(float)"/>, but "MAX" for a value past the float range.</summary>
+    public static string Amount(DataController data, float value) => float.IsFinite(value) ? data.FormatAmount(value) : "MAX";
 }

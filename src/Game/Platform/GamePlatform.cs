@@ -22,6 +22,9 @@ public static class GamePlatform
         public IAudio Audio = new SilentAudio();
         public IDeviceInfo Device = new FixedDeviceInfo();
         public IUptimeClock Uptime = new NoUptimeClock();
+        public IClipboard Clipboard = new MemoryClipboard();
+        public BackupFolder? Backups;
+        public string? ProfileDirectory;
     }
 
     private static Services Run => RunContext.Get<Services>();
@@ -36,6 +39,13 @@ public static class GamePlatform
     public static IAudio Audio { get => Run.Audio; set => Run.Audio = value; }
     public static IDeviceInfo Device { get => Run.Device; set => Run.Device = value; }
     public static IUptimeClock Uptime { get => Run.Uptime; set => Run.Uptime = value; }
+    public static IClipboard Clipboard { get => Run.Clipboard; set => Run.Clipboard = value; }
+
+    /// <summary>The rolling backups beside the preference file; null when the run keeps none (tests, memory stores).</summary>
+    public static BackupFolder? Backups { get => Run.Backups; set => Run.Backups = value; }
+
+    /// <summary>The folder of the player's files, which exported saves stay out of; null when there is none.</summary>
+    public static string? ProfileDirectory { get => Run.ProfileDirectory; set => Run.ProfileDirectory = value; }
 }
 
 public sealed class SilentAudio : IAudio

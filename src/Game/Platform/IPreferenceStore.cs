@@ -31,4 +31,11 @@ public interface IPreferenceStore
 
     /// <summary>Keys written or deleted since the last successful commit.</summary>
     int PendingWrites => 0;
+
+    /// <summary>
+    /// Every value the store holds, as it holds it (what the last commit made durable plus the
+    /// writes since); null for a store that cannot list itself, whose protected values are then
+    /// found through the key registries.
+    /// </summary>
+    IReadOnlyList<PreferenceEntry>? Snapshot() => null;
 }

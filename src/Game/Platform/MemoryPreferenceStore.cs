@@ -18,6 +18,21 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
 
+    public IReadOnlyList<PreferenceEntry>? Snapshot()
+    {
+        var list = new List<PreferenceEntry>(_values.Count);
+        foreach (var (key, v) in _values)
+        {
+            list.Add(v.Kind switch
+            {
+                Kind.Int => PreferenceEntry.OfInt(key, v.Int),
+                Kind.Float => PreferenceEntry.OfFloat(key, v.Float),
+                _ => PreferenceEntry.OfString(key, v.String ?? ""),
+            });
+        }
+        return list;
+    }
+
     private enum Kind : byte
     {
         Int,

@@ -194,6 +194,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _clearFirst = true;
     }
 
+    public IReadOnlyList<PreferenceEntry>? Snapshot()
+    {
+        ThrowIfDisposed();
+        var list = new List<PreferenceEntry>(_cache.Count);
+        foreach (var (key, v) in _cache)
+        {
+            list.Add(v.Kind switch
+            {
+                IntKind => PreferenceEntry.OfInt(key, v.Int),
+                FloatKind => PreferenceEntry.OfFloat(key, v.Float),
+                _ => PreferenceEntry.OfString(key, v.String!),
+            });
+        }
+        return list;
+    }
+
     public bool Commit()
     {
         if (_disposed)

@@ -144,7 +144,7 @@ public abstract class PassRow : Behaviour, IScriptButton
                 RewardImage.Sprite = PassRewards.Icon(r.Currency);
             if (RewardText is not null)
                 RewardText.Text = r.Currency == Currency.Gold
-                    ? DataController.Instance.FormatNumberTwo(r.Amount)
+                    ? DataController.Instance.FormatAmount(r.Amount)
                     : r.Amount.ToString(CultureInfo.InvariantCulture);
         }
         var reached = DataController.Instance.level >= index;

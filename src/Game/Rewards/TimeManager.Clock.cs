@@ -98,7 +98,7 @@ public sealed partial class TimeManager
         // A stored switch out of its range reads as its default: allowed.
         if (notifications is null || !Shell.Settings.GameSettings.NotificationsAllowed)
             return;
-        var gold = Data.FormatNumberTwo(Data.GetGold() * 28800f / 10f);
+        var gold = Data.FormatAmount(Data.GetGold() * 28800f / 10f);
         notifications.Schedule(TimeSpan.FromMinutes(480), title_short, gold + content_short, "diamond");
         var now = LocalNow();
         ScheduleAt(notifications, now, now.Date.AddHours(12), title_specify, content_specify);
@@ -162,40 +162,34 @@ public sealed partial class TimeManager
         InvokeRepeating(_checkTime, 0f, MinuteCheckInterval);
     }
 
+    /// <summary>
+    /// The reward for <paramref name="elapsed"/> seconds away: gold as one kill at the furthest stage
+    /// every 5 seconds, stones at the relics' drop chance, for at most 8 hours; null up to a minute.
+    /// </summary>
+    public static (float Gold, int Stones, int Seconds)? OfflinePay(DataController data, int elapsed)
+    {
+        var stoneChance = SmartSecurity.GetInt("relic_up_7") * 5;
+        var stonesPerDrop = SmartSecurity.GetInt("relic_up_8");
+        if (elapsed > TimeAway.Cap - 1)
+            return (data.GetLastGold() * TimeAway.Cap / 5f, (int)(stoneChance / 1000f * (stonesPerDrop * TimeAway.Cap + TimeAway.Cap) / 5f), TimeAway.Cap);
+        if (elapsed <= 60)
+            return null;
+        return (data.GetLastGold() * elapsed / 5f, (int)(stoneChance / 1000f * (elapsed * (stonesPerDrop + 1)) / 5f), elapsed);
+    }
+
     /// <summary>Fills and shows the reward panel for <paramref name="elapsed"/> seconds away (nothing up to a minute).</summary>
     private void Offer(int elapsed)
     {
         var data = Data;
-        float gold;
-        int stones;
-        int shown;
-        int minutes;
-        var stoneChance = SmartSecurity.GetInt("relic_up_7") * 5;
-        var stonesPerDrop = SmartSecurity.GetInt("relic_up_8");
-        if (elapsed > TimeAway.Cap - 1)
-        {
-            gold = data.GetLastGold() * TimeAway.Cap / 5f;
-            stones = (int)(stoneChance / 1000f * (stonesPerDrop * TimeAway.Cap + TimeAway.Cap) / 5f);
-            shown = TimeAway.Cap;
-            minutes = 480;
-        }
-        else if (elapsed <= 60)
-        {
+        if (OfflinePay(data, elapsed) is not var (gold, stones, shown))
             return;
-        }
-        else
-        {
-            gold = data.GetLastGold() * elapsed / 5f;
-            stones = (int)(stoneChance / 1000f * (elapsed * (stonesPerDrop + 1)) / 5f);
-            shown = elapsed;
-            minutes = elapsed / 60;
-        }
+        var minutes = shown == TimeAway.Cap ? 480 : shown / 60;
         data.compensationGold = gold;
         data.compensationReinforceStone = stones;
         if (RewardGoldText is not null)
-            RewardGoldText.Text = data.FormatNumberTwo(gold) + " G";
+            RewardGoldText.Text = data.FormatAmount(gold) + " G";
         if (RewardReinforceText is not null)
-            RewardReinforceText.Text = data.FormatNumberTwo(stones);
+            RewardReinforceText.Text = data.FormatAmount(stones);
         if (RewardTimeSlider is not null)
             RewardTimeSlider.Value = shown;
         if (RewardTimeText is not null)

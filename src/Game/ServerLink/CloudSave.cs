@@ -223,6 +223,7 @@ public static class CloudSave
     {
         var store = GamePlatform.Preferences;
         {
+            Shell.Saves.SaveBook.KeepBeforeWipe("taking the cloud save");
             store.DeleteAll();
             var id = SetLocalId();
             foreach (var e in save.Ints)

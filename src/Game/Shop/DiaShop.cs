@@ -48,7 +48,7 @@ public sealed class DiaShop : Behaviour
         for (var i = 0; i < labels.Length; i++)
         {
             if (labels[i] is { } label)
-                label.Text = "( " + data.FormatNumberTwo(gold * GoldPacks[i].Packs) + "G )";
+                label.Text = "( " + data.FormatAmount(gold * GoldPacks[i].Packs) + "G )";
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class DiaShop : Behaviour
         var amount = gold * packs;
         data.gold += amount;
         data.dia = dia - price;
-        NotiManager.Instance?.SetNoti(data.FormatNumberTwo(amount) + "G 획득");
+        NotiManager.Instance?.SetNoti(data.FormatAmount(amount) + "G 획득");
         EventManager.Instance.UpdateUI();
         SoundManager.Instance?.UpgradeSound();
     }

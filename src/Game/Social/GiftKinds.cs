@@ -54,7 +54,7 @@ public static class GiftKinds
 
     private static string Count(int count) => count.ToString(CultureInfo.InvariantCulture);
 
-    private static string Gold(int count) => DataController.Instance.FormatNumberTwo(count);
+    private static string Gold(int count) => DataController.Instance.FormatAmount(count);
 
     /// <summary>The ranking reward in diamonds for <paramref name="rank"/> (1 = first).</summary>
     public static int RankDiamonds(int rank) => rank switch

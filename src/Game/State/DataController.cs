@@ -102,6 +102,20 @@ public sealed partial class DataController : Behaviour
     public static float GoldAt(int stageIndex) => (stageIndex * 20 + 250) / 5f;
 
     /// <summary>
+    /// An amount as the player chose to read amounts: <see cref="FormatNumberTwo"/> by default, or
+    /// scientific or engineering notation (<see cref="NumberNotation"/>). Every label that shows an
+    /// amount of gold, stones or damage goes through here.
+    /// </summary>
+    public string FormatAmount(float data) => FormatAmount(data, NumberNotation.Current);
+
+    public string FormatAmount(float data, Notation notation) => notation switch
+    {
+        Notation.Scientific => NumberNotation.Exponent(data, 1),
+        Notation.Engineering => NumberNotation.Exponent(data, 3),
+        _ => FormatNumberTwo(data),
+    };
+
+    /// <summary>
     /// Korean units of 10^4 for the two highest four-digit groups, leaving out a zero group:
     /// 123456789 shows as "1억 2345만", 100000000 as "1억".
     /// </summary>

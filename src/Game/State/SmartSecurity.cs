@@ -169,9 +169,11 @@ public static class SmartSecurity
         Md5(type + "_" + Run.Settings.PrivateKey + "_" + Run.Settings.Keys[salt] + "_" + valueText);
 
     /// <summary>Adds <paramref name="hash"/> (a key) once to the registry of <paramref name="type"/>.</summary>
-    public static void SavePoint(string type, string hash)
+    public static void SavePoint(string type, string hash) => SavePoint(Store, type, hash);
+
+    /// <summary><see cref="SavePoint(string, string)"/> in a store of the caller's.</summary>
+    public static void SavePoint(IPreferenceStore store, string type, string hash)
     {
-        var store = Store;
         string registryKey = type + RegistrySuffix;
         string registry = store.GetString(registryKey, "");
         string item = RegistryItem(hash);

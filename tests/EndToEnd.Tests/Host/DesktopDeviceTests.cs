@@ -21,6 +21,18 @@ public class DesktopDeviceTests
         Assert.Equal((378, 672), DesktopDevice.Fit(540, 960, 1024, 720));
 
     [Fact]
+    public void A_window_kept_from_the_last_run_gives_way_only_to_a_resolution_the_player_picks()
+    {
+        var device = new DesktopDevice { KeepsWindow = true };
+        device.SetResolution(506, 900); // the stored choice, at the game's start
+        Assert.Null(device.Pending);
+
+        device.ChooseResolution(270, 480);
+        Assert.Equal((270, 480), device.Pending);
+        Assert.False(device.KeepsWindow);
+    }
+
+    [Fact]
     public void The_support_mail_reaches_the_mail_handler_unchanged()
     {
         var mail = "mailto:support@idle-angel.example?subject=" + QuestionButton.EscapeURL("버그 리포트 / 문의사항") + "&body=" + QuestionButton.EscapeURL("a b\nc");

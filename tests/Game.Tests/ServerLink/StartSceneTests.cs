@@ -86,6 +86,31 @@ public sealed class StartSceneTests : StoreFixture
         Assert.False(Shown(StartSceneBuilder.NicknamePanelName));
     }
 
+    [Fact]
+    public void Progress_the_server_does_not_know_is_kept_as_a_backup_before_the_store_starts_over()
+    {
+        var folder = Directory.CreateTempSubdirectory("idle-angel-wipe-").FullName;
+        try
+        {
+            GamePlatform.Backups = new BackupFolder(folder);
+            DataController.Instance.gold = 12345f;
+            DataController.Instance.lastHuntIndex = 700;
+            _http.Answer("smart_user.php", ServerProtocol.UnknownUserAnswer).Answer("check_user.php", "");
+
+            Open();
+
+            Assert.Equal(0f, DataController.Instance.gold);
+            var kept = Assert.Single(Game.Shell.Saves.SaveKeeper.ReadAll(GamePlatform.Backups));
+            Assert.Equal(12345f, kept.Save!.Summary.Gold);
+            Assert.Equal(700, kept.Save.Summary.BestStage);
+        }
+        finally
+        {
+            GamePlatform.Backups = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("ab", null)]
     [InlineData("가나다", null)]

@@ -12,7 +12,7 @@ public sealed record LaunchOptions
     public const double MaxSeconds = 1_000_000;
 
     public const string Usage =
-        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT] [--speed N] [--away SECONDS]";
+        "usage: IdleAngel [--profile DIR] [--headless] [--run SECONDS] [--script FILE] [--screenshot FILE] [--field game|test|widgets] [--window WIDTHxHEIGHT] [--speed N] [--away SECONDS] [--restore-backup]";
 
     /// <summary>Folder of the preferences and the local server's data; null means the default one.</summary>
     public string? ProfileDirectory { get; init; }
@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     public int? AwaySeconds { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>When the preference file is found damaged, go on from the newest good backup instead of stopping.</summary>
+    public bool RestoreBackup { get; init; }
 
     /// <summary>Size of the window's drawing area in pixels; null opens it at 540x960.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
@@ -66,6 +69,9 @@ public sealed record LaunchOptions
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--restore-backup":
+                    o = o with { RestoreBackup = true };
                     break;
                 case "--profile" or "--script" or "--screenshot" or "--field" or "--run" or "--window" or "--speed" or "--away":
                     var value = Value();

@@ -4,8 +4,8 @@ namespace IdleAngel.Game.Combat.Effects;
 
 /// <summary>
 /// Remembers the display texts of damage amounts so that showing a number builds no new string
-/// once its text has been seen. The number format looks only at the sign, the count of four-digit
-/// groups and the two highest groups, so those four values decide the text and serve as the key.
+/// once its text has been seen. Every notation looks only at the sign, the count of four-digit
+/// groups and the two highest groups, so those values and the notation decide the text and serve as the key.
 /// </summary>
 public sealed class DamageTextCache
 {
@@ -24,15 +24,17 @@ public sealed class DamageTextCache
 
     public long Misses { get; private set; }
 
-    /// <summary>The text <see cref="DataController.FormatNumberTwo"/> gives for <paramref name="damage"/>.</summary>
+    /// <summary>The text <see cref="DataController.FormatAmount(float)"/> gives for <paramref name="damage"/>.</summary>
     public string Get(float damage, DataController data)
     {
+        var notation = NumberNotation.Current;
         if (!TryKey(damage, out var key))
-            return data.FormatNumberTwo(damage);
+            return data.FormatAmount(damage, notation);
+        key |= (long)notation << 61;
         if (_texts.TryGetValue(key, out var text))
             return text;
         Misses++;
-        text = data.FormatNumberTwo(damage);
+        text = data.FormatAmount(damage, notation);
         // Full: start again rather than grow; the texts in use come back on their next hit.
         if (_texts.Count >= _capacity)
             _texts.Clear();

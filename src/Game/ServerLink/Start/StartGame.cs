@@ -131,6 +131,7 @@ public sealed class StartGame : Behaviour
                 break;
             case LookupOutcome.Unknown:
                 // A new player: start from nothing, with a device id of this installation's own.
+                Shell.Saves.SaveBook.KeepBeforeWipe("starting as a new player");
                 GamePlatform.Preferences.DeleteAll();
                 CloudSave.SetLocalId();
                 SetNicknamePanel?.SetActive(true);

@@ -174,14 +174,17 @@ public sealed class UIManager : Singleton<UIManager>
 internal sealed class PlusText
 {
     private float _amount = float.NaN;
+    private Notation _notation;
     private string _text = "";
 
     public string Text(float amount)
     {
-        if (amount != _amount)
+        var notation = NumberNotation.Current;
+        if (amount != _amount || notation != _notation)
         {
             _amount = amount;
-            _text = "+ " + DataController.Instance.FormatNumberTwo(amount);
+            _notation = notation;
+            _text = "+ " + DataController.Instance.FormatAmount(amount, notation);
         }
         return _text;
     }
@@ -195,17 +198,20 @@ internal sealed class ShownAmount
 {
     private double _value = double.NaN;
     private Label? _label;
+    private Notation _notation;
 
     public void Show(Label? label, double value, bool formatted)
     {
         if (label is null)
             return;
-        if (value == _value && label == _label && label.Text.Length > 0)
+        var notation = formatted ? NumberNotation.Current : Notation.Korean;
+        if (value == _value && label == _label && notation == _notation && label.Text.Length > 0)
             return;
         _value = value;
         _label = label;
+        _notation = notation;
         label.Text = formatted
-            ? DataController.Instance.FormatNumberTwo((float)value)
+            ? DataController.Instance.FormatAmount((float)value, notation)
             : ((long)value).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -18,7 +18,7 @@ public sealed class ScreenSetting : Behaviour
         if ((uint)index < GameSettings.ScreenChoices)
         {
             GameSettings.ScreenSetting = index;
-            SetScreenSize();
+            SetScreenSize(chosen: true);
         }
         UpdateUI();
         SoundManager.Instance?.MenuSound();
@@ -40,15 +40,21 @@ public sealed class ScreenSetting : Behaviour
         _ => SmartSecurity.GetInt(GameSettings.ScreenHeightKey) is > 0 and var h ? h : 900,
     };
 
-    /// <summary>Applies the stored choice: that many lines at the screen's own shape, full screen.</summary>
-    public static void SetScreenSize()
+    /// <summary>
+    /// Applies the stored choice: that many lines at the screen's own shape, full screen;
+    /// <paramref name="chosen"/> when the player has just picked it.
+    /// </summary>
+    public static void SetScreenSize(bool chosen = false)
     {
         var device = GamePlatform.Device;
         var height = TargetHeight(GameSettings.ScreenSetting);
         if (device.ScreenHeight <= 0 || device.ScreenWidth <= 0)
             return;
         var width = (int)MathF.Round(height * (device.ScreenWidth / (float)device.ScreenHeight));
-        device.SetResolution(width, height);
+        if (chosen)
+            device.ChooseResolution(width, height);
+        else
+            device.SetResolution(width, height);
     }
 }
 
