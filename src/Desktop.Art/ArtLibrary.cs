@@ -57,9 +57,10 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         SkillArt.AddJobs(jobs);
         SocialArt.AddJobs(jobs);
         EquipmentArt.AddJobs(jobs);
+        RelicArt.AddJobs(jobs);
+        QuestArt.AddJobs(jobs);
         RewardArt.AddJobs(jobs);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
-        Parallel.ForEach(Partitioner.Create(jobs, loadBalance: true), options, job => job(sink));
+        Workers.Run(jobs, threads > 0 ? threads : Environment.ProcessorCount, job => job(sink));
         Canvas.DrainPool();
     }
 

@@ -108,7 +108,7 @@ public sealed class ArtStore : IDisposable
         _version = version;
         _generate = generate;
         _log = log;
-        _work = Task.Run(() => Load(readCache: true));
+        _work = Workers.Background(() => Load(readCache: true));
     }
 
     /// <summary>The game's art, cached in <paramref name="directory"/> (null: not kept on disk).</summary>
@@ -199,8 +199,13 @@ public sealed class ArtStore : IDisposable
         }
         catch (Exception e) when (e is InvalidDataException or IOException or EndOfStreamException or ObjectDisposedException or UnauthorizedAccessException)
         {
-            ReportDamage($"The art cache {_path} is damaged ({e.Message}): drawing the pictures anew");
-            DrawAnew();
+            // Only damage in the current pictures is news: an entry of pictures drawn anew since is
+            // merely out of date, and the caller looks its name up again once the store is ready.
+            if (IsCurrent(entry))
+            {
+                ReportDamage($"The art cache {_path} is damaged ({e.Message}): drawing the pictures anew");
+                DrawAnew();
+            }
             return false;
         }
         finally
@@ -210,6 +215,9 @@ public sealed class ArtStore : IDisposable
         }
     }
 
+    private bool IsCurrent(ArtEntry entry) =>
+        _catalog is { } c && c.Entries.TryGetValue(entry.Name, out var current) && ReferenceEquals(current, entry);
+
     private void DrawAnew()
     {
         lock (_gate)
@@ -217,7 +225,7 @@ public sealed class ArtStore : IDisposable
             if (_catalog is null || _disposed)
                 return; // already at it
             _catalog = null;
-            _work = Task.Run(() => Load(readCache: false));
+            _work = Workers.Background(() => Load(readCache: false));
         }
     }
 

@@ -70,7 +70,7 @@ public sealed class SoundLibrary : IReadOnlyDictionary<string, byte[]>
     public double Duration(string name) => Recipes.TryGetValue(name, out var r) ? r.Seconds : throw new KeyNotFoundException($"No sound named '{name}'");
 
     /// <summary>Synthesises everything now, in parallel (for a loading screen).</summary>
-    public void WarmUp() => Parallel.ForEach(Keys.ToList(), k => _ = this[k]);
+    public void WarmUp() => Workers.Run(Keys.ToList(), Environment.ProcessorCount, k => _ = this[k]);
 
     public IEnumerator<KeyValuePair<string, byte[]>> GetEnumerator() => Keys.Select(k => new KeyValuePair<string, byte[]>(k, this[k])).GetEnumerator();
 

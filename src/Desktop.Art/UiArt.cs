@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace IdleAngel.Desktop.Art;
 
-/// <summary>HUD and menu pictures: panels, buttons, tabs, gauges, icons, relics and full-screen backgrounds.</summary>
+/// <summary>HUD and menu pictures: panels, buttons, tabs, gauges, icons and full-screen backgrounds.</summary>
 internal static class UiArt
 {
     private static readonly Color4 Ink = Color4.Hex(0x3A2A1E);
@@ -52,9 +52,6 @@ internal static class UiArt
             s.Add("ui/panel", Panel(128, Color4.Hex(0xFFF3DC), Color4.Hex(0x9A6A3A), 28, 0.05f));
             s.Add("ui/panel_dark", Panel(128, Color4.Hex(0x1E2648, 0.92f), Color4.Hex(0x8AA0E0), 28, 0.1f));
             s.Add("ui/panel_light", Panel(128, Color4.Hex(0xFFFFFF), Color4.Hex(0xC8CCD8), 28, 0.04f));
-            s.Add("ui/Quest/list_default", Panel(128, Color4.Hex(0x2A3258, 0.95f), Color4.Hex(0x6A7AB8), 28, 0.1f));
-            s.Add("ui/Quest/list_complete", Panel(128, Color4.Hex(0x5A4A1E, 0.95f), Color4.Hex(0xFFD040), 28, 0.1f));
-            s.Add("ui/Quest/default", Panel(128, Color4.Hex(0x3A3A48, 0.95f), Color4.Hex(0x8A8A9A), 28, 0.08f));
             s.Add("ui/BattlePass/Free1", Panel(128, Color4.Hex(0x3A3F58), Color4.Hex(0x6A6F88), 28, 0.1f));
             s.Add("ui/BattlePass/Free2", Panel(128, Color4.Hex(0x4AA0F0), Color4.Hex(0xFFFFFF), 28, 0.2f, glow: true));
             s.Add("ui/BattlePass/Battle1", Panel(128, Color4.Hex(0x4A3458), Color4.Hex(0x7A5A88), 28, 0.1f));
@@ -134,12 +131,6 @@ internal static class UiArt
             s.Add("ui/BattlePass/num1", Icon(64, (c, x, y, r) => GNumDisc(c, x, y, r, true)));
             s.Add("ui/BattlePass/num2", Icon(64, (c, x, y, r) => GNumDisc(c, x, y, r, false)));
         });
-        Glyph[] relics = [GGoblet, GCoinBag, GChest, GEye, GCrown, GHourglass, GClock, GCrystal, GHorn];
-        for (var i = 0; i < relics.Length; i++)
-        {
-            var n = i;
-            jobs.Add(s => s.Add($"ui/Relic/{n}", RelicIcon(relics[n], n)));
-        }
         for (var i = 0; i < HeroArt.Outfits.Length; i++)
         {
             var n = i;
@@ -260,17 +251,6 @@ internal static class UiArt
         c.Fill(Shape.Circle(cx, cx, r - 3), Paints.Vertical(cx - r, col.Lighter(0.3f), cx + r, col.Darker(0.25f)));
         c.Fill(Shape.Ellipse(cx, cx - r * 0.5f, r * 0.65f, r * 0.3f), Color4.White.WithA(0.28f));
         g(c, cx, cx, r * 0.6f);
-        return c.ToImage();
-    }
-
-    private static PixelImage RelicIcon(Glyph g, int index)
-    {
-        using var c = new Canvas(96, 96);
-        var col = Color4.Hex(0x6A3AA0).Lighter(index * 0.03f);
-        c.Fill(Shape.RoundRect(4, 4, 88, 88, 20), Color4.Hex(0x2A1A3A));
-        c.Fill(Shape.RoundRect(7, 7, 82, 82, 17), Paints.Radial(48, 38, 70, col.Lighter(0.2f), col.Darker(0.5f)));
-        c.Fill(Shape.RoundRect(7, 7, 82, 82, 17).Subtract(Shape.RoundRect(11, 11, 74, 74, 13)), Color4.Hex(0xE8B040));
-        g(c, 48, 48, 28);
         return c.ToImage();
     }
 
@@ -830,60 +810,10 @@ internal static class UiArt
         c.Part(Shape.Circle(x, y, r * 0.85f), col, r * 0.08f, Paints.Vertical(y - r, col.Lighter(0.35f), y + r, col.Darker(0.25f)));
     }
 
-    private static void GGoblet(Canvas c, float x, float y, float r)
-    {
-        var g = Shape.Ellipse(x, y - r * 0.45f, r * 0.6f, r * 0.45f).Intersect(Shape.RoundRect(x - r, y - r * 0.45f, r * 2, r, 0))
-            .Union(Shape.RoundRect(x - r * 0.1f, y - r * 0.05f, r * 0.2f, r * 0.6f, 0)).Union(Shape.Ellipse(x, y + r * 0.6f, r * 0.45f, r * 0.15f));
-        c.Part(g, Color4.Hex(0xFFC83A), r * 0.08f);
-        c.Fill(Shape.Ellipse(x, y - r * 0.45f, r * 0.55f, r * 0.12f), Color4.Hex(0xE04A6A));
-    }
-
-    private static void GCoinBag(Canvas c, float x, float y, float r)
-    {
-        var bag = Shape.Circle(x, y + r * 0.25f, r * 0.65f).SmoothUnion(Shape.Polygon(x - r * 0.3f, y - r * 0.7f, x + r * 0.3f, y - r * 0.7f, x + r * 0.1f, y - r * 0.3f, x - r * 0.1f, y - r * 0.3f), r * 0.1f);
-        c.Part(bag, Color4.Hex(0xC89A5A), r * 0.08f);
-        EffectArt.DrawCoin(c, x, y + r * 0.3f, r * 0.32f, 1);
-    }
-
     private static void GChest(Canvas c, float x, float y, float r)
     {
         c.Part(Shape.RoundRect(x - r * 0.85f, y - r * 0.2f, r * 1.7f, r * 0.9f, r * 0.1f), Color4.Hex(0xA0602A), r * 0.08f);
         c.Part(Shape.RoundRect(x - r * 0.85f, y - r * 0.7f, r * 1.7f, r * 0.5f, r * 0.25f), Color4.Hex(0xC0783A), r * 0.08f);
         c.Fill(Shape.RoundRect(x - r * 0.15f, y - r * 0.35f, r * 0.3f, r * 0.35f, r * 0.05f), Color4.Hex(0xFFD040));
-    }
-
-    private static void GEye(Canvas c, float x, float y, float r)
-    {
-        var eye = Shape.Ellipse(x, y, r * 0.9f, r * 0.5f);
-        c.Part(eye, Color4.White, r * 0.08f, null, Color4.Hex(0x2A1A3A));
-        c.Fill(Shape.Circle(x, y, r * 0.32f), Color4.Hex(0xE04A4A));
-        c.Fill(Shape.Circle(x, y, r * 0.14f), Color4.Black);
-        c.Fill(Shape.Circle(x - r * 0.1f, y - r * 0.12f, r * 0.07f), Color4.White);
-    }
-
-    private static void GHourglass(Canvas c, float x, float y, float r)
-    {
-        var glass = Shape.Polygon(x - r * 0.55f, y - r * 0.75f, x + r * 0.55f, y - r * 0.75f, x + r * 0.08f, y, x + r * 0.55f, y + r * 0.75f, x - r * 0.55f, y + r * 0.75f, x - r * 0.08f, y);
-        c.Part(glass, Color4.Hex(0xD8F0FF), r * 0.06f, null, Color4.Hex(0x2A3450));
-        c.Fill(Shape.Polygon(x - r * 0.35f, y + r * 0.7f, x + r * 0.35f, y + r * 0.7f, x, y + r * 0.3f), Color4.Hex(0xFFD070));
-        c.Part(Shape.RoundRect(x - r * 0.7f, y - r * 0.9f, r * 1.4f, r * 0.18f, r * 0.05f), Color4.Hex(0x8A5A3A), r * 0.05f);
-        c.Part(Shape.RoundRect(x - r * 0.7f, y + r * 0.72f, r * 1.4f, r * 0.18f, r * 0.05f), Color4.Hex(0x8A5A3A), r * 0.05f);
-    }
-
-    private static void GClock(Canvas c, float x, float y, float r)
-    {
-        c.Part(Shape.Circle(x, y, r * 0.85f), Color4.White, r * 0.1f, null, Color4.Hex(0x6A4008));
-        c.Fill(Shape.Capsule(x, y, x, y - r * 0.55f, r * 0.07f), Color4.Hex(0x2A2A34));
-        c.Fill(Shape.Capsule(x, y, x + r * 0.4f, y + r * 0.1f, r * 0.07f), Color4.Hex(0x2A2A34));
-    }
-
-    private static void GCrystal(Canvas c, float x, float y, float r) => EffectArt.DrawStone(c, x, y, r * 0.9f, Color4.Hex(0x5AE8C8));
-
-    private static void GHorn(Canvas c, float x, float y, float r)
-    {
-        var horn = Shape.Capsule(x - r * 0.7f, y + r * 0.5f, x + r * 0.5f, y - r * 0.3f, r * 0.15f, r * 0.45f);
-        c.Part(horn, Color4.Hex(0xF0E0C0), r * 0.08f, null, Color4.Hex(0x4A3A1A));
-        c.Fill(Shape.Capsule(x - r * 0.2f, y + r * 0.25f, x - r * 0.05f, y + r * 0.45f, r * 0.05f), Color4.Hex(0xC8A060));
-        c.Fill(Shape.Capsule(x + r * 0.15f, y + r * 0.0f, x + r * 0.3f, y + r * 0.2f, r * 0.05f), Color4.Hex(0xC8A060));
     }
 }

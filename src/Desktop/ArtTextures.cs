@@ -36,7 +36,7 @@ internal static class ArtTextures
 /// <summary>Synthesises the sound library in the background.</summary>
 internal static class SoundSource
 {
-    public static Task<SoundLibrary?> Generate() => Task.Run(() =>
+    public static Task<SoundLibrary?> Generate() => Workers.Background(() =>
     {
         try
         {

@@ -39,7 +39,7 @@ internal sealed unsafe class SdlPointer : IDisposable
     private const int Lang1Key = 0x40000090;
 
     private const int Keypad1 = 0x40000059;
-    private const int Keypad7 = 0x4000005F;
+    private const int Keypad9 = 0x40000061;
 
     // Ctrl, Alt and the logo keys: with them held a key is the desktop's, not the game's.
     private const ushort DesktopModifiers = 0x00C0 | 0x0300 | 0x0C00;
@@ -133,11 +133,11 @@ internal sealed unsafe class SdlPointer : IDisposable
         return 1;
     }
 
-    /// <summary>The game's shortcut keys: the digits 1 to 7 (either row), B and A; '\0' for any other key.</summary>
+    /// <summary>The game's shortcut keys: the digits 1 to 9 (either row), B and A; '\0' for any other key.</summary>
     private static char Shortcut(int key) => key switch
     {
-        >= '1' and <= '7' => (char)key,
-        >= Keypad1 and <= Keypad7 => (char)('1' + key - Keypad1),
+        >= '1' and <= '9' => (char)key,
+        >= Keypad1 and <= Keypad9 => (char)('1' + key - Keypad1),
         'a' or 'b' => (char)key,
         _ => '\0',
     };

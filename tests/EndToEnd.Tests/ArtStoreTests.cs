@@ -9,6 +9,7 @@ public sealed class ArtStoreTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly ConcurrentQueue<string> _log = new();
     private int _drawn;
+    private bool _drawnOnThePool;
 
     public void Dispose() => _dir.Dispose();
 
@@ -16,6 +17,7 @@ public sealed class ArtStoreTests : IDisposable
     private void Draw(ArtSink sink)
     {
         Interlocked.Increment(ref _drawn);
+        _drawnOnThePool |= Thread.CurrentThread.IsThreadPoolThread;
         sink.Add("red", Solid(4, 3, 255, 0, 0, 255));
         sink.Add("mob/walk/0", Solid(8, 8, 0, 200, 0, 128, pivotY: 1f));
         sink.Add("mob/walk/1", Solid(8, 8, 0, 0, 200, 255, pivotY: 1f));
@@ -61,6 +63,7 @@ public sealed class ArtStoreTests : IDisposable
         second.WaitUntilReady();
         Assert.Equal(ArtSource.Cache, second.Source);
         Assert.Equal(1, _drawn);
+        Assert.False(_drawnOnThePool, "the art was drawn on a thread of the pool, which the server and the client need");
         Assert.Equal(CacheFile, second.CachePath);
         // Premultiplied, as the sprite batch blends: half-transparent green is stored at half strength.
         Assert.Equal([0, 100, 0, 128], Read(second, "mob/walk/0")[..4]);
@@ -129,8 +132,12 @@ public sealed class ArtStoreTests : IDisposable
         return store.Find(name)!;
     }
 
-    [Fact]
-    public void Damage_found_while_playing_is_reported_once_and_drawn_anew()
+    // The second damaged picture is read while the art is drawn anew, or after: an entry of the
+    // pictures replaced meanwhile is out of date, not a reason to draw everything once more.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Damage_found_while_playing_is_reported_once_and_drawn_anew(bool drawnAnewBeforeTheSecondRead)
     {
         using (var first = Open())
             Assert.True(first.WaitForWrites(TimeSpan.FromSeconds(10)));
@@ -148,6 +155,8 @@ public sealed class ArtStoreTests : IDisposable
 
         var pixels = new byte[red.ByteCount];
         Assert.False(store.TryRead(red, pixels));
+        if (drawnAnewBeforeTheSecondRead)
+            store.WaitUntilReady();
         Assert.False(store.TryRead(green, new byte[green.ByteCount]));
         Assert.All(pixels, b => Assert.Equal(0, b));
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
@@ -49,6 +50,40 @@ public sealed partial class ArtTests
         Assert.Equal(Art.Count, again.Count);
         var differing = Art.Keys.Where(k => !Art[k].Rgba.AsSpan().SequenceEqual(again[k].Rgba)).ToList();
         Assert.Empty(differing);
+    }
+
+    // The embedded server and the HTTP client of the same process need the thread pool meanwhile.
+    [Fact]
+    public async Task Generation_runs_every_job_once_on_threads_of_its_own_leaving_the_pool_free()
+    {
+        var ran = new ConcurrentQueue<(int Job, bool OnPool)>();
+        await Workers.Background(() => Workers.Run(Enumerable.Range(0, 200).ToList(), 4, j => ran.Enqueue((j, Thread.CurrentThread.IsThreadPoolThread))));
+
+        Assert.Equal(Enumerable.Range(0, 200), ran.Select(r => r.Job).Order());
+        Assert.DoesNotContain(ran, r => r.OnPool);
+    }
+
+    [Fact]
+    public void A_failing_generator_reaches_the_caller_once_every_worker_has_stopped()
+    {
+        var running = 0;
+        var e = Assert.Throws<AggregateException>(() => Workers.Run(Enumerable.Range(0, 100).ToList(), 4, j =>
+        {
+            Interlocked.Increment(ref running);
+            try
+            {
+                Thread.Sleep(1);
+                if (j == 5)
+                    throw new InvalidOperationException("bad picture");
+            }
+            finally
+            {
+                Interlocked.Decrement(ref running);
+            }
+        }));
+
+        Assert.Equal("bad picture", Assert.Single(e.InnerExceptions).Message);
+        Assert.Equal(0, Volatile.Read(ref running));
     }
 
     [Fact]
@@ -135,9 +170,11 @@ public sealed partial class ArtTests
     [Fact]
     public void Contact_sheet_is_a_valid_png_of_every_picture()
     {
-        var path = Path.Combine(Path.GetTempPath(), "art-sheet.png");
+        // Written apart and then renamed into place: other test runs on this machine write the same sheet.
+        var path = Path.Combine(Path.GetTempPath(), "art-sheet-" + Guid.NewGuid().ToString("N") + ".png");
         ArtSheet.Write(Art, path);
         var (width, height, _) = ReadOurPng(File.ReadAllBytes(path));
+        File.Move(path, Path.Combine(Path.GetTempPath(), "art-sheet.png"), overwrite: true);
         var pictures = Art.Keys.Count(k => !Art.Aliases.Contains(k));
         Assert.Equal(12 * 128, width);
         Assert.Equal((pictures + 11) / 12 * (128 + 14), height);

@@ -67,12 +67,16 @@ internal static class GameProcess
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // Through env, so the game takes Ctrl+C as it does from a terminal even when this test run
+        // was started in the background, where SIGINT comes ignored and the runtime leaves it so.
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add("--default-signal=INT");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(Binary);
         foreach (var a in args)
             info.ArgumentList.Add(a);
@@ -140,6 +144,8 @@ internal sealed class Running : IDisposable
     }
 
     public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
 
     public IReadOnlyCollection<string> Lines => _stdout;
 

@@ -13,34 +13,56 @@ public sealed class RunEndTests : IDisposable
 
     private string Profile => _dir.File("profile");
 
-    /// <summary>The embedded server is up once its database file is there (it is made before it listens).</summary>
-    private void WaitForTheEmbeddedServer(Running game)
+    /// <summary>Dumps every few game seconds from the start, so a test can see the run play.</summary>
+    private string DumpingScript()
+    {
+        var path = _dir.File("dumps.txt");
+        File.WriteAllText(path, string.Concat(Enumerable.Repeat("wait 5\ndump\n", 20)));
+        return path;
+    }
+
+    /// <summary>
+    /// Waits until the embedded server is up (its database file is made before it listens) and a
+    /// dump shows the hero paid for a kill: the first frame waits for the server, so the run is
+    /// under way with its server by then, however slowly this machine started it.
+    /// </summary>
+    private void WaitForAKill(Running game)
     {
         var file = Path.Combine(Profile, "server", "idle-angel-server.db");
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!File.Exists(file) && DateTime.UtcNow < deadline)
-            Thread.Sleep(50);
-        Assert.True(File.Exists(file), "the embedded server did not start");
-        // Long enough for a first kill even on a loaded machine.
-        Thread.Sleep(2000);
-        Assert.Empty(game.Lines); // still playing
+        WaitFor(game, () => File.Exists(file) && game.Lines.Any(Paid), "the embedded server and a dump with a kill's pay");
     }
+
+    /// <summary>Waits, with a deadline a loaded machine meets, for <paramref name="done"/> while the game plays.</summary>
+    private static void WaitFor(Running game, Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!done() && !game.HasExited && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        Assert.True(done(), $"no {what} (the game {(game.HasExited ? "ended" : "still runs")}); stdout: {string.Join('\n', game.Lines)}");
+        Assert.False(game.HasExited, "the run ended before the signal");
+    }
+
+    private static bool Paid(string line) =>
+        JsonDocument.Parse(line).RootElement is var e && e.GetProperty("event").GetString() == "dump"
+        && e.GetProperty("player").GetProperty("gold").GetDouble() > 0;
 
     [Theory]
     [InlineData(15, "SIGTERM", 143)]
     [InlineData(2, "SIGINT", 130)]
     public void A_signal_ends_a_run_with_its_embedded_server_cleanly(int signal, string name, int exitCode)
     {
-        using var game = GameProcess.Start(["--profile", Profile, "--headless", "--field", "game", "--run", "1000000"]);
-        WaitForTheEmbeddedServer(game);
+        using var game = GameProcess.Start(["--profile", Profile, "--headless", "--field", "game", "--run", "1000000", "--script", DumpingScript()]);
+        WaitForAKill(game);
 
         game.Signal(signal);
         var r = game.WaitForExit();
 
         Assert.True(r.ExitCode == exitCode, r.Stderr);
         Assert.Contains("stopped by " + name, r.Stderr);
-        // stdout holds the game's own lines only, the embedded server's log went elsewhere.
-        var summary = JsonDocument.Parse(Assert.Single(r.Stdout, l => l.Length > 0)).RootElement;
+        // stdout holds the game's own lines only (its dumps, then the summary); the embedded server's log went elsewhere.
+        var lines = r.Stdout.Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.All(lines[..^1], l => Assert.Equal("dump", l.GetProperty("event").GetString()));
+        var summary = lines[^1];
         Assert.Equal("summary", summary.GetProperty("event").GetString());
         Assert.Equal(exitCode, summary.GetProperty("exitCode").GetInt32());
         Assert.Equal(0, summary.GetProperty("storeUnsavedWrites").GetInt32());
@@ -68,10 +90,13 @@ public sealed class RunEndTests : IDisposable
         var levels = new List<int>();
         for (var round = 0; round < 8; round++)
         {
-            using (var game = GameProcess.Start(["--profile", Profile, "--headless", "--field", "game", "--run", "1000000"],
+            using (var game = GameProcess.Start(["--profile", Profile, "--headless", "--field", "game", "--run", "1000000", "--script", DumpingScript()],
                 new Dictionary<string, string?> { ["IDLEANGEL_SERVER_URL"] = "http://127.0.0.1:9/" }))
             {
-                Thread.Sleep(random.Next(400, 1500));
+                // A random moment of play, counted from its first dump: however long a loaded
+                // machine takes to start the game, every round plays before it is killed.
+                WaitFor(game, () => game.Lines.Count > 0, "the first dump");
+                Thread.Sleep(random.Next(0, 1100));
                 game.Signal(9);
                 game.WaitForExit();
             }

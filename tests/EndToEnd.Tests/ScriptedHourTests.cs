@@ -43,6 +43,18 @@ public sealed class ScriptedHourTests : IDisposable
         tap GatchaTab1
         tap GatchaTab3
         back
+        tap Button_Relic
+        tap Relic0
+        tap Relic8
+        back
+        tap Button_Quest
+        tap QuestTab1
+        tap RepeatQuest5
+        tap RepeatQuest11
+        tap QuestTab0
+        tap DailyQuest3
+        tap DailyReward
+        back
         until DiaButton
         tap DiaButton
         tap CloseButton
@@ -128,6 +140,8 @@ public sealed class ScriptedHourTests : IDisposable
         var dump = JsonDocument.Parse(r.Stdout.Last(l => l.Contains("\"event\":\"dump\"", StringComparison.Ordinal))).RootElement;
         Assert.Equal(1, dump.GetProperty("player").GetProperty("myCostumeIndex").GetInt32());
         Assert.Equal(13, dump.GetProperty("dots").EnumerateObject().Count());
+        // The level-ups of the hour were claimed on the quest screen as they came (one may have come since).
+        Assert.InRange(dump.GetProperty("quests").GetProperty("repeat")[5].GetInt32(), 0, 1);
         Assert.Equal("1", dump.GetProperty("settings").GetProperty("screenSetting").GetString());
     }
 }

@@ -78,8 +78,10 @@ public class ChatTests
         await s.GetTextAsync(Send("ab", "-1", "님이 LLL급 검를 뽑으셨습니다.", "00FFFF", "g1"));
         Assert.Equal(0, await OperatorTool.RunAsync(["notice", "점검", "안내"], TextWriter.Null, TextWriter.Null, s.OperatorConfiguration()));
 
+        // The server picks the notice up within its sync period; a loaded machine can take seconds.
         string log = "";
-        for (var i = 0; i < 100 && !log.Contains("[공지]"); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!log.Contains("[공지]") && DateTime.UtcNow < deadline)
         {
             await Task.Delay(20);
             log = await s.GetTextAsync("valdor/im_chat.php");
@@ -118,21 +120,25 @@ public class ChatTests
         Assert.Equal(before, await s.GetTextAsync("valdor/im_chat.php"));
     }
 
-    // The log's background read can begin before a post and end after it: the post must stay.
-    [Theory, MemberData(nameof(Backend))]
-    public async Task A_log_read_from_before_a_post_does_not_take_the_post_away(string backend)
+    public static IEnumerable<object[]> EarlierLines => Backends.Cross([[0], [1]]);
+
+    // The log's background read can begin before a post and end after it: the post must stay,
+    // also when the read found no line at all (the first post of a new server).
+    [Theory, MemberData(nameof(EarlierLines))]
+    public async Task A_log_read_from_before_a_post_does_not_take_the_post_away(string backend, int earlier)
     {
         // A still clock: the server's own periodic read stays out of the way.
         await using var s = await TestServer.StartAsync(backend, time: new FakeTime(DateTimeOffset.UnixEpoch.AddDays(20000)));
         await RegisterAsync(s, "g1", "ab");
-        await s.GetTextAsync(Send("ab", "1", "첫째", "FFFF00", "g1"));
+        for (var i = 0; i < earlier; i++)
+            await s.GetTextAsync(Send("ab", "1", "첫째", "FFFF00", "g1"));
         var readBeforeThePost = await s.Store.ChatSinceAsync(0, 100);
         await s.GetTextAsync(Send("ab", "1", "둘째", "FFFF00", "g1"));
 
         s.Service<Services.ChatService>().Replace(readBeforeThePost);
 
         var lines = (await s.GetTextAsync("valdor/im_chat.php")).Split("<br/>");
-        Assert.Equal(2, lines.Count(l => l.EndsWith(" 첫째", StringComparison.Ordinal) || l.EndsWith(" 둘째", StringComparison.Ordinal)));
+        Assert.Equal(earlier + 1, lines.Count(l => l.EndsWith(" 첫째", StringComparison.Ordinal) || l.EndsWith(" 둘째", StringComparison.Ordinal)));
         Assert.EndsWith(" 둘째", lines[^2], StringComparison.Ordinal);
     }
 

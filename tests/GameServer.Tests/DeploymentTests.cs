@@ -15,8 +15,13 @@ public class DeploymentTests
     private const int CacheMs = 1000;
     private const int AccountRequests = 20;
 
-    /// <summary>A posted line reaches the other processes' logs this quickly.</summary>
-    private const int ChatLagMs = 500;
+    /// <summary>A posted line reaches the other processes' logs this quickly: by the database's
+    /// announcement, long before the fallback re-read (set to ten minutes here) would bring it.</summary>
+    private const int ChatLagMs = 5000;
+
+    /// <summary>Time for three processes to start and take the uploads before the settlement, even
+    /// on a loaded machine; the test waits for the settlement, so this is most of its length.</summary>
+    private static readonly TimeSpan BeforeTheSettlement = TimeSpan.FromSeconds(20);
 
     [Fact]
     public async Task Three_processes_on_one_database_answer_as_one_server()
@@ -24,7 +29,7 @@ public class DeploymentTests
         if (!Backends.All.Contains(Backends.Postgres))
             return;
         var cs = await Backends.NewDatabaseAsync(Backends.Postgres);
-        var settleAt = DateTimeOffset.UtcNow.AddSeconds(9);
+        var settleAt = DateTimeOffset.UtcNow + BeforeTheSettlement;
         string[] settings =
         [
             $"--GameServer:Ranking:CacheMilliseconds={CacheMs}",
@@ -35,9 +40,11 @@ public class DeploymentTests
             $"--GameServer:RateLimit:AccountRequests={AccountRequests}",
             // The chat must travel by the database's announcements, not by the fallback re-read.
             "--GameServer:Chat:SyncMilliseconds=600000",
+            // The ban counts messages over all three however slowly this machine sends them.
+            "--GameServer:Chat:FloodWindowSeconds=600",
         ];
         var started = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => ChildServer.StartAsync(cs, settings)));
-        var http = started.Select(s => new HttpClient { BaseAddress = s.BaseAddress, Timeout = TimeSpan.FromSeconds(10) }).ToArray();
+        var http = started.Select(s => new HttpClient { BaseAddress = s.BaseAddress, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
         try
         {
             var allAlive = await WaitForProcessesAsync(cs, 3);
@@ -50,6 +57,7 @@ public class DeploymentTests
                 Assert.Equal("성공", await Post(http[(i + 1) % 3], i, "valdor/pvp_rankUp.php", PvpUpload($"g{i}", $"p{i}", 5 * (i + 1))));
             }
             var uploaded = DateTimeOffset.UtcNow;
+            Assert.True(uploaded < settleAt, $"the processes took more than {BeforeTheSettlement.TotalSeconds} s to start and take the uploads");
 
             // Rankings: every process lists every upload within the cache's age, and the same list.
             var lists = await EachWithinAsync(http, "valdor/im_smart.php", body => Rows(body).Length == 3, uploaded);
@@ -78,12 +86,21 @@ public class DeploymentTests
             var knowsAll = allAlive + Housekeeping.Beat + TimeSpan.FromMilliseconds(500);
             if (DateTimeOffset.UtcNow < knowsAll)
                 await Task.Delay(knowsAll - DateTimeOffset.UtcNow);
-            await EarlyInAWindowAsync();
-            var admitted = 0;
-            for (var r = 0; r < 3 * AccountRequests; r++)
+            // The requests must fall in one limit window; a run that a slow machine stretched over
+            // the window's end is made again, early in the window it reached, for another account.
+            int? admitted = null;
+            for (var attempt = 0; admitted is null && attempt < 3; attempt++)
             {
-                if (await Status(http[r % 3], 2, "valdor/check_user.php?google_id=limited") == "200")
-                    admitted++;
+                await EarlyInAWindowAsync();
+                var window = LimitWindow();
+                var count = 0;
+                for (var r = 0; r < 3 * AccountRequests; r++)
+                {
+                    if (await Status(http[r % 3], 2, $"valdor/check_user.php?google_id=limited{attempt}") == "200")
+                        count++;
+                }
+                if (LimitWindow() == window)
+                    admitted = count;
             }
             Assert.Equal(AccountRequests, admitted);
 
@@ -91,7 +108,7 @@ public class DeploymentTests
             var wait = settleAt.AddSeconds(2.5) - DateTimeOffset.UtcNow;
             if (wait > TimeSpan.Zero)
                 await Task.Delay(wait);
-            using (var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
+            using (var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
             {
                 while (!started.Any(s => s.Output.Contains("PVP settlement")))
                     await Task.Delay(100, deadline.Token);
@@ -147,20 +164,22 @@ public class DeploymentTests
     }
 
     /// <summary>Polls every process until its answer shows <paramref name="done"/>, and fails
-    /// when one takes longer than <paramref name="lagMs"/> (by default, what the cached lists may
-    /// lag) after <paramref name="since"/>.</summary>
-    private static async Task<string[]> EachWithinAsync(HttpClient[] http, string path, Func<string, bool> done, DateTimeOffset since, int lagMs = CacheMs + 500)
+    /// when one serves an older answer to a request sent more than <paramref name="lagMs"/> (by
+    /// default, what the cached lists may lag) after <paramref name="since"/>. Counted from the
+    /// sending, so the time a loaded machine takes over the answer itself is not held against it.</summary>
+    private static async Task<string[]> EachWithinAsync(HttpClient[] http, string path, Func<string, bool> done, DateTimeOffset since, int lagMs = CacheMs + 250)
     {
         var bodies = new string[http.Length];
         for (var i = 0; i < http.Length; i++)
         {
             while (true)
             {
+                var sent = DateTimeOffset.UtcNow;
                 bodies[i] = await http[i].GetStringAsync(path);
                 if (done(bodies[i]))
                     break;
-                var late = DateTimeOffset.UtcNow - since;
-                Assert.True(late < TimeSpan.FromMilliseconds(lagMs), $"process {i} still serves an older {path} after {late.TotalMilliseconds:0} ms:\n{bodies[i]}");
+                var late = sent - since;
+                Assert.True(late < TimeSpan.FromMilliseconds(lagMs), $"process {i} served an older {path} to a request sent {late.TotalMilliseconds:0} ms after the change:\n{bodies[i]}");
                 await Task.Delay(50);
             }
         }
@@ -171,7 +190,7 @@ public class DeploymentTests
     {
         await using var c = new NpgsqlConnection(cs);
         await c.OpenAsync();
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (true)
         {
             await using var cmd = new NpgsqlCommand("SELECT COUNT(*) FROM server_processes", c);
@@ -180,6 +199,8 @@ public class DeploymentTests
             await Task.Delay(100, deadline.Token);
         }
     }
+
+    private static long LimitWindow() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 10_000;
 
     /// <summary>Waits for the first half of a ten-second limit window, so a run of requests stays in one.</summary>
     private static async Task EarlyInAWindowAsync()

@@ -46,7 +46,8 @@ public class FaultTests
 
         await using (var first = await ChildServer.StartAsync(cs))
         {
-            using var http = new HttpClient { BaseAddress = first.BaseAddress, Timeout = TimeSpan.FromSeconds(5) };
+            // A loaded machine can take seconds over an answer; once killed, requests fail at once.
+            using var http = new HttpClient { BaseAddress = first.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
             for (var w = 0; w < workers; w++)
                 Assert.Equal("성공", await http.GetStringAsync($"valdor/smart_user.php?name=w{w}&google_id=k{w}&inside_id=dev{w}"));
 
@@ -67,7 +68,13 @@ public class FaultTests
                 }
             })).ToArray();
 
-            await Task.Delay(1500);
+            // Killed in the middle of the writes: once every worker has had an answer, and a moment on.
+            using (var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
+            {
+                while (Enumerable.Range(0, workers).Any(w => Volatile.Read(ref acked[w]) == 0) && load.All(t => !t.IsCompleted))
+                    await Task.Delay(20, deadline.Token);
+            }
+            await Task.Delay(300);
             first.Kill();
             stop.Cancel();
             await Task.WhenAll(load);

@@ -31,17 +31,26 @@ public static class FieldBench
     {
         Console.WriteLine("field: the full game scene, headless, memory store; 60 frames and 50 physics steps per game second");
         // A fresh hero: several strikes per kill, a boss now and then.
-        RunHour("a new hero from stage 0 (attack 15)", damage: 15f);
+        var plain = RunHour("a new hero from stage 0 (attack 15)", damage: 15f);
         // Every strike kills: the most kills, drops and stage changes an hour can hold.
         RunHour("a hero who kills with every strike (attack 1e9)", damage: 1e9f);
         // The clock starts the archangel mode and the judgement sword by themselves every minute.
         RunHour("a new hero with automatic skills on (attack 15; goal >= 5000x real time)", damage: 15f, autoSkill: true);
+        // Every relic at its top level and every quest counting: the guide step that counts kills
+        // on show, the daily quests open, the repeat quests counting levels and stages.
+        var full = RunHour("a new hero with every quest counter live and every relic at level 30 (attack 15; goal >= 5000x real time)",
+            damage: 15f, relics: true);
+        Console.WriteLine($"  a kill with every quest counter live and every relic at level 30: {full.PerKill:F0} B against {plain.PerKill:F0} B of the new hero above; "
+            + $"beyond the hash texts of their protected writes {full.PerKillBeyondWrites:F0} B against {plain.PerKillBeyondWrites:F0} B "
+            + $"({full.WritesPerKill:F2} writes per kill against {plain.WritesPerKill:F2}: the stone drops of the two stone relics are paid with writes of their own)");
         ChatPollBench.Run();
         AlertDotsBench.Run();
         return 0;
     }
 
-    private static void RunHour(string title, float damage, bool autoSkill = false)
+    private readonly record struct KillFigures(double PerKill, double PerKillBeyondWrites, double WritesPerKill);
+
+    private static KillFigures RunHour(string title, float damage, bool autoSkill = false, bool relics = false)
     {
         var store = new CountingStore();
         GamePlatform.Preferences = store;
@@ -56,6 +65,13 @@ public static class FieldBench
         stored.autoBoss = true;
         if (autoSkill)
             SmartSecurity.SetInt(Game.Combat.AutoSkill.Key, 1);
+        if (relics)
+        {
+            for (var r = 0; r < 9; r++)
+                SmartSecurity.SetInt("relic_up_" + r.ToString(System.Globalization.CultureInfo.InvariantCulture), 30);
+            // The guide step that counts field kills.
+            stored.tutoQuestIndex = 3;
+        }
 
         var app = new GameApp();
         app.Start(skipStart: true);
@@ -137,7 +153,7 @@ public static class FieldBench
         ReportTimes(frameTicks, frameStrikes, frameKills);
         if (app.Scene!.FindObjectOfType<KillDropPool>() is { } dropPool)
             Console.WriteLine($"  kill drops the pool made in two and a half hours: {dropPool.Created} (each handed out again and again)");
-        ReportAllocations(frameBytes, frameStrikes, frameKills, frameSpawns, frameWrites, MonsterBytes(app.Scene!, frameSpawns));
+        var figures = ReportAllocations(frameBytes, frameStrikes, frameKills, frameSpawns, frameWrites, MonsterBytes(app.Scene!, frameSpawns));
         if (damage > 1e6f)
             ReportKillParts(app.Scene!);
         if (log > 0)
@@ -145,6 +161,7 @@ public static class FieldBench
         app.Scene?.Unload();
         EventManager.PlayerAttackEvent -= CountStrike;
         EventManager.GetExpEvent -= CountKill;
+        return figures;
     }
 
     /// <summary>What the pieces of a kill allocate, measured one by one in the running scene.</summary>
@@ -307,7 +324,7 @@ public static class FieldBench
     /// strike frames and kill frames are measured against. Frames in which the spawner made a
     /// monster are counted apart: a new monster is made, not pooled, and would hide the rest.
     /// </summary>
-    private static void ReportAllocations(long[] bytes, byte[] strikes, byte[] kills, string?[] spawns, byte[] writes, Dictionary<string, long> monsterBytes)
+    private static KillFigures ReportAllocations(long[] bytes, byte[] strikes, byte[] kills, string?[] spawns, byte[] writes, Dictionary<string, long> monsterBytes)
     {
         long killWrites = 0, strikeWrites = 0;
         long quietBytes = 0, quietFrames = 0;
@@ -376,5 +393,6 @@ public static class FieldBench
         Console.WriteLine($"    of which the hash texts of protected writes ({hash} B each, the store keeps text): per kill {writesPerKill:F2} writes = {writesPerKill * hash:F0} B, leaving {perKillAll - writesPerKill * hash:F0} B; per strike {writesPerStrike:F2} writes = {writesPerStrike * hash:F0} B, leaving {perStrike - writesPerStrike * hash:F0} B");
         Console.WriteLine($"    apart from that: each monster the spawner makes new {perMonster:F0} B ({spawnFrames} spawns); quiet frame median {quiet:F0}, mean {quietMean:F1} ({quietFrames} frames)");
         Console.WriteLine($"  allocated in the hour: {(quietBytes + strikeBytes + killBytes + spawnBytes) / 1e6:F1} MB");
+        return new KillFigures(perKillAll, perKillAll - writesPerKill * hash, writesPerKill);
     }
 }

@@ -28,7 +28,8 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
 
-    /// <summary>The back key went down during this frame.</summary>
+    /// <summary>The back key went down: one press a frame, so presses that came faster than the
+    /// frames are each seen, on the frames that follow.</summary>
     public bool BackPressed { get; private set; }
 
     /// <summary>The back key is held down.</summary>
@@ -104,7 +105,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         BackPressed = _backPresses > 0;
-        _backPresses = 0;
+        if (BackPressed)
+            _backPresses--;
         WheelNotches = _wheel;
         _wheel = 0;
     }

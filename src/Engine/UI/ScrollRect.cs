@@ -57,6 +57,24 @@ public sealed class ScrollRect : Widget
         _wasAtEnd = true;
     }
 
+    /// <summary>
+    /// Scrolls the least distance that shows all of <paramref name="item"/> (a descendant of
+    /// <see cref="Content"/>), and lays the content out at once, as a finger's drag would before a tap.
+    /// </summary>
+    public void Reveal(SceneObject item)
+    {
+        if (item.Rect is not { } rect || Owner.Rect is null)
+            return;
+        Layout();
+        var view = Rect;
+        var shown = rect.WorldRect;
+        if (shown.Y < view.Y)
+            UserScroll(shown.Y - view.Y);
+        else if (shown.Bottom > view.Bottom)
+            UserScroll(MathF.Min(shown.Bottom - view.Bottom, shown.Y - view.Y));
+        Layout();
+    }
+
     protected internal override void LateUpdate()
     {
         var max = MaxPosition;
@@ -65,6 +83,11 @@ public sealed class ScrollRect : Widget
         else
             _position = Math.Clamp(_position, 0f, max);
         _wasAtEnd = _position >= max - 0.5f;
+        Layout();
+    }
+
+    private void Layout()
+    {
         if (Content?.Rect is not { } content)
             return;
         content.AnchorMin = Vector2.Zero;

@@ -51,6 +51,10 @@ public static class GameScene
             Shell.Effects.PresentationInstaller.Install(scene, field, combat);
             hud.UIManager.Panels = [.. hud.UIManager.Panels, .. equipment.Overlays];
             hud.Overlays = [.. hud.Overlays, .. equipment.Overlays];
+            var relics = RelicScreens.Install(scene, canvas, hud.RelicPanel);
+            QuestScreens.Install(scene, canvas, hud.QuestPanel, hud.UIManager);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, relics.ResultScreen];
+            hud.Overlays = [.. hud.Overlays, relics.ResultScreen];
             ShopInstaller.Install(scene, hud.ShopPanel);
             MainHud.Arrange(hud, combat.Hud);
             // The attendance counter heads the attendance board.

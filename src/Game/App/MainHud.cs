@@ -25,6 +25,10 @@ public sealed class MainHudParts
     public SceneObject EquipPanel = null!;
     public SceneObject GatchaPanel = null!;
 
+    /// <summary>The relic screen and the quest screen; the growth and reward subsystems fill them.</summary>
+    public SceneObject RelicPanel = null!;
+    public SceneObject QuestPanel = null!;
+
     /// <summary>The reward screens: the rewards, the gift box and the shop fill them.</summary>
     public SceneObject AttendancePanel = null!;
     public SceneObject PassPanel = null!;
@@ -85,6 +89,8 @@ public static class MainHud
         var shop = MakePanel(scene, canvas, "ShopPanel", "상점");
         var equip = MakePanel(scene, canvas, "EquipPanel", "장비");
         var gatcha = MakePanel(scene, canvas, "GatchaPanel", "장비뽑기");
+        var relic = MakePanel(scene, canvas, "RelicPanel", "유물");
+        var quest = MakePanel(scene, canvas, "QuestPanel", "퀘스트");
         var dungeonMenu = MakePanel(scene, canvas, "DungeonMenuPanel", "던전");
         var pvp = MakePanel(scene, canvas, "PvpPanel", "PVP");
         var map = MakePanel(scene, canvas, "MapPanel", "지도");
@@ -100,6 +106,8 @@ public static class MainHud
         parts.DungeonMenu = dungeonMenu;
         parts.EquipPanel = equip;
         parts.GatchaPanel = gatcha;
+        parts.RelicPanel = relic;
+        parts.QuestPanel = quest;
         parts.AttendancePanel = attendance;
         parts.PassPanel = pass;
         parts.GiftPanel = gift;
@@ -118,10 +126,10 @@ public static class MainHud
         parts.DungeonRunPanel = dungeonRun;
 
         var side = BuildSideMenu(scene, canvas, ui, map, gift, roulette, setting, speed, damage, attendance, pass);
-        var bottom = BuildBottomMenu(scene, canvas, equip, gatcha, dungeonMenu, pvp);
+        var bottom = BuildBottomMenu(scene, canvas, equip, gatcha, relic, dungeonMenu, pvp, quest);
 
         var top = canvas.AddComponent<TopMenu>();
-        top.PopUpPanels = [equip, gatcha, dungeonMenu, pvp, map, gift, roulette, attendance, pass, setting, speed, damage];
+        top.PopUpPanels = [equip, gatcha, relic, dungeonMenu, pvp, quest, map, gift, roulette, attendance, pass, setting, speed, damage];
         top.ShopPanel = shop;
         top.DungeonPanel = dungeonMenu;
         WireTopButtons(canvas, top);
@@ -132,7 +140,7 @@ public static class MainHud
 
         var quit = BuildQuitPrompt(scene, canvas);
         ui.QuitPanel = quit;
-        ui.Panels = [shop, equip, gatcha, dungeonMenu, pvp, map, gift, roulette, attendance, pass, setting, speed, damage, powerSaving.Owner];
+        ui.Panels = [shop, equip, gatcha, relic, quest, dungeonMenu, pvp, map, gift, roulette, attendance, pass, setting, speed, damage, powerSaving.Owner];
 
         // Alert dots on the menus that exist so far (index as the dot checks use it); hidden until lit.
         PlaceDot(scene, ui, canvas, 0, "Gift");
@@ -142,6 +150,8 @@ public static class MainHud
         PlaceDot(scene, ui, canvas, 4, "Button_Equip");
         PlaceDot(scene, ui, canvas, 5, "Button_Gatcha");
         PlaceDot(scene, ui, canvas, 6, "Button_Dungeon");
+        PlaceDot(scene, ui, canvas, 7, "Button_Relic");
+        PlaceDot(scene, ui, canvas, 8, "Button_Quest");
         PlaceDot(scene, ui, canvas, 11, "Button_PVP");
         PlaceDot(scene, ui, canvas, 12, "Button_Shop");
 
@@ -373,10 +383,10 @@ public static class MainHud
         return side;
     }
 
-    private const int BarSlots = 7;
+    private const int BarSlots = 9;
 
     private static SceneObject BuildBottomMenu(Scene scene, SceneObject canvas, SceneObject equip, SceneObject gatcha,
-        SceneObject dungeonMenu, SceneObject pvp)
+        SceneObject relic, SceneObject dungeonMenu, SceneObject pvp, SceneObject quest)
     {
         var bottom = Ui(scene, "BottomMenu", canvas);
         bottom.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(720, 520), Vector2.Zero);
@@ -398,10 +408,12 @@ public static class MainHud
         BarButton(scene, bar, "Button_Skill", "ui/menu_skill", "스킬", 1).Click += () => OpenMenu(menus, 1);
         BarPanelButton(scene, bar, "Button_Equip", "ui/menu_equip", "장비", 2, equip);
         BarPanelButton(scene, bar, "Button_Gatcha", "ui/menu_gatcha", "장비뽑기", 3, gatcha);
-        BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 4, dungeonMenu);
-        BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 5, pvp);
+        BarPanelButton(scene, bar, "Button_Relic", "ui/menu_relic", "유물", 4, relic);
+        BarPanelButton(scene, bar, "Button_Dungeon", "ui/menu_dungeon", "던전", 5, dungeonMenu);
+        BarPanelButton(scene, bar, "Button_PVP", "ui/menu_pvp", "PVP", 6, pvp);
+        BarPanelButton(scene, bar, "Button_Quest", "ui/menu_quest", "퀘스트", 7, quest);
         // The shop opens through its own opener (the shop screens wire it).
-        BarButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 6);
+        BarButton(scene, bar, "Button_Shop", "ui/menu_shop", "상점", 8);
         return bottom;
     }
 

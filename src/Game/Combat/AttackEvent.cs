@@ -294,7 +294,7 @@ public sealed class AttackEvent : Behaviour
                     LevelUpPanel.SetActive(false);
                     LevelUpPanel.SetActive(true);
                 }
-                SmartSecurity.SetInt("repeatQuest5", SmartSecurity.GetInt("repeatQuest5") + 1);
+                QuestCounter.AddRepeat(5);
                 CombatShell.LevelUpSound();
             }
             data.exp = gathered;

@@ -298,7 +298,7 @@ public sealed class Monster : Behaviour
         else if (data.isDungeon)
         {
             var o = Rng.Range(0, 100);
-            data.dungeonMonsterCount += o < SmartSecurity.GetInt("relic_up_2") ? 2 : 1;
+            data.dungeonMonsterCount += o < RelicLevels.DungeonDoubleKillPercent ? 2 : 1;
             events.DungeonMonsterDie();
         }
         else
@@ -348,7 +348,7 @@ public sealed class Monster : Behaviour
             {
                 stage++;
                 data.huntIndex = stage;
-                SmartSecurity.SetInt("repeatQuest6", SmartSecurity.GetInt("repeatQuest6") + 1);
+                QuestCounter.AddRepeat(6);
                 if (stage > data.lastHuntIndex)
                     data.lastHuntIndex = stage;
                 StageLink.SetRanking(Scene);

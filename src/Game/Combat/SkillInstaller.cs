@@ -55,9 +55,10 @@ public static class SkillInstaller
 
             var bar = scene.CreateUiObject("SkillButtons", canvas);
             bar.Rect!.Fill();
-            var angel = SkillButton(scene, bar, AngelButton, "ui/skill2", "대천사", new Vector2(200, 690), manager.SetAngel);
-            var sword = SkillButton(scene, bar, SwordButton, "ui/skill6", "심판의 검", new Vector2(300, 690), manager.StartSwordAOE);
-            BuildAutoSkill(scene, bar, new Vector2(410, 690));
+            // On the ground line, clear of the guide panel below them.
+            var angel = SkillButton(scene, bar, AngelButton, "ui/skill2", "대천사", new Vector2(200, 610), manager.SetAngel);
+            var sword = SkillButton(scene, bar, SwordButton, "ui/skill6", "심판의 검", new Vector2(300, 610), manager.StartSwordAOE);
+            BuildAutoSkill(scene, bar, new Vector2(410, 610));
 
             // Covers, glows and counts lie on the round face, not on the caption below it.
             var buttons = new[] { Face(speed), Face(damage), angel, sword };

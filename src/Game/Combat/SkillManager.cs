@@ -135,7 +135,7 @@ public sealed class SkillManager : Singleton<SkillManager>
         EventManager.Instance.SwordAOE();
     }
 
-    /// <summary>Both skills cool down for a minute, a second less per level of the hourglass relic.</summary>
+    /// <summary>Both skills cool down for a minute, a second less per level of the skill mastery book.</summary>
     public static int CooldownSeconds() => Cooldown - SmartSecurity.GetInt("relic_up_5");
 
     public void ShowSpeedUpPanel(bool isShow) => ShowPanel(SpeedUpSkillPanel, DamageUpSkillPanel, isShow);

@@ -230,10 +230,8 @@ public sealed class GatchaButton : Behaviour
         {
             data.dia -= cost;
             kind.SetGatchaCount(data, EquipItems.SaturatingAdd(kind.GetGatchaCount(data), draws));
-            var daily = SmartSecurity.GetInt("dailyQuest2");
-            if (daily != -1)
-                SmartSecurity.SetInt("dailyQuest2", EquipItems.SaturatingAdd(daily, 1));
-            SmartSecurity.SetInt("repeatQuest9", EquipItems.SaturatingAdd(SmartSecurity.GetInt("repeatQuest9"), draws));
+            QuestCounter.AddDaily(2);
+            QuestCounter.AddRepeat(9, draws);
         });
         if (kind == EquipKind.Sword)
             EventManager.Instance.TutoQuest(6);

@@ -59,7 +59,7 @@ public abstract class StatUpgrade : UpgradeWidget
         WriteLevel(data, level + 1);
         Apply(data, level);
         data.gold = gold - cost;
-        SmartSecurity.SetInt(QuestKey, SmartSecurity.GetInt(QuestKey, 0) + 1);
+        SmartSecurity.SetInt(QuestKey, QuestCounter.Add(SmartSecurity.GetInt(QuestKey, 0), 1));
         UpdateUI();
         AfterPurchase();
         PurchaseSound();

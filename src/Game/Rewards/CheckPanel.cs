@@ -12,8 +12,6 @@ namespace IdleAngel.Game.Rewards;
 /// </summary>
 public sealed class CheckPanel : Behaviour, IScriptButton
 {
-    public const string DailyQuestKey = "dailyQuest0";
-
     /// <summary>The cell, 0 to 29.</summary>
     public int index;
 
@@ -85,9 +83,7 @@ public sealed class CheckPanel : Behaviour, IScriptButton
         var events = EventManager.Instance;
         events.UpdateUI();
         events.TutoQuest(0);
-        var quest = SmartSecurity.GetInt(DailyQuestKey);
-        if (quest != -1)
-            SmartSecurity.SetInt(DailyQuestKey, quest + 1);
+        QuestCounter.AddDaily(0);
         SoundManager.Instance?.UpgradeSound();
         UpdateUI();
     }

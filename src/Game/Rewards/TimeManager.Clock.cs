@@ -282,9 +282,7 @@ public sealed partial class TimeManager
                 SmartSecurity.SetInt("AttendanceCheck" + i.ToString(CultureInfo.InvariantCulture), 0);
         }
 
-        SmartSecurity.SetInt("dailyQuestReward", 0);
-        for (var i = 0; i < 6; i++)
-            SmartSecurity.SetInt("dailyQuest" + i.ToString(CultureInfo.InvariantCulture), 0);
+        QuestCounter.ResetDaily();
 
         data.rouletteCount = 1;
         data.contentsKey += 2;

@@ -21,6 +21,9 @@ public sealed partial class TimeManager : Behaviour
     /// <summary>Guard against an impossible archangel time (a damaged or foreign save): it clears the timers.</summary>
     public const int ImpossibleAngelSeconds = 40;
 
+    /// <summary>The daily quest that counts the seconds played.</summary>
+    public const int PlayTimeQuest = 3;
+
     /// <summary>Per skill 1 to 4, the cover shown while the skill is not running.</summary>
     public SceneObject?[] NoUseSkillPanels = new SceneObject?[4];
 
@@ -120,7 +123,7 @@ public sealed partial class TimeManager : Behaviour
         ActiveEffecfs[3]?.SetActive(false);
     }
 
-    /// <summary>The one-second tick: the skills' part of it, in the clock's order.</summary>
+    /// <summary>The one-second tick: the daily play-time quest and the skills, in the clock's order.</summary>
     public void TimeForOneSec()
     {
         var data = DataController.Instance;
@@ -128,9 +131,7 @@ public sealed partial class TimeManager : Behaviour
             data.diaAdsCooltime--;
         if (data.pvpAdsCooltime > 0)
             data.pvpAdsCooltime--;
-        var played = SmartSecurity.GetInt("dailyQuest3");
-        if (played != -1)
-            SmartSecurity.SetInt("dailyQuest3", played + 1);
+        QuestCounter.AddDaily(PlayTimeQuest);
         CountDownBuff(data, speed: true);
         CountDownBuff(data, speed: false);
         CountDownAngel(data);

@@ -152,8 +152,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         data.diaAdsCooltime = 3600;
         events.UpdateUI();
         events.TutoQuest(17);
-        if (SmartSecurity.GetInt("dailyQuest4") != -1)
-            SmartSecurity.SetInt("dailyQuest4", SmartSecurity.GetInt("dailyQuest4") + 1);
-        SmartSecurity.SetInt("repeatQuest7", SmartSecurity.GetInt("repeatQuest7") + 1);
+        QuestCounter.AddDaily(4);
+        QuestCounter.AddRepeat(7);
     }
 }

@@ -21,7 +21,7 @@ public sealed class ChatManager : Behaviour
     public const float FloodWindow = 5f;
     public const int FloodMessages = 5;
     public const float BanSeconds = 180f;
-    public const string RankKey = "myRank";
+    public const string RankKey = OwnRank.Key;
 
     /// <summary>The log shown (rich text).</summary>
     public Label? test_text;
@@ -110,7 +110,7 @@ public sealed class ChatManager : Behaviour
     private static string Nickname => SmartSecurity.GetString("nick");
 
     /// <summary>The player's stage rank text as last found ("-" or empty without one).</summary>
-    public static string MyRank => SmartSecurity.GetString(RankKey);
+    public static string MyRank => OwnRank.Value;
 
     // ------------------------------------------------------------------ sending
 
@@ -291,15 +291,15 @@ public sealed class ChatManager : Behaviour
 
     private void Loop2() => StartCoroutine(GetRank());
 
-    /// <summary>Refreshes "myRank" from the stage ranking; an answer that is no list leaves it as it was.</summary>
+    /// <summary>Refreshes "myRank" from the stage ranking; an answer that is no list, or one overtaken by a newer list, leaves it as it was.</summary>
     private IEnumerator<Wait> GetRank()
     {
         var api = Api;
         if (api is null)
             yield break;
+        var asked = OwnRank.Ask();
         var task = api.GetStageRankingTextAsync();
         yield return Wait.For(task);
-        if (StageRanking.OwnRankToStore(task.Result, Nickname) is { } rank && rank != MyRank)
-            SmartSecurity.SetString(RankKey, rank);
+        OwnRank.Keep(asked, StageRanking.OwnRankToStore(task.Result, Nickname));
     }
 }

@@ -39,6 +39,7 @@ public sealed class RankManager : Behaviour
         LoadingText?.SetActive(true);
 
         var list = RankingList.Parse("");
+        var asked = OwnRank.Ask();
         if (GameServerLink.Api is { } api)
         {
             var task = api.GetStageRankingAsync();
@@ -50,8 +51,7 @@ public sealed class RankManager : Behaviour
         var nick = SmartSecurity.GetString("nick");
         // A failed load shows "-" without forgetting the rank the chat colours messages by.
         var stored = StageRanking.OwnRankToStore(list, nick);
-        if (stored is not null)
-            SmartSecurity.SetString(ChatManager.RankKey, stored);
+        OwnRank.Keep(asked, stored);
         var own = stored ?? "-";
         myRankObject?.Show(own, nick, data.lastHuntIndex, StageRanking.OwnEquipment(data));
 

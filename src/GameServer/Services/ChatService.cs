@@ -63,22 +63,16 @@ internal sealed class ChatService(IGameStore store, GameServerSettings settings,
                 return;
             // A line posted here while the snapshot was being read is newer than all of it: it
             // stays, or a player's own message would vanish from the log until the next read.
-            List<KeyValuePair<long, string>>? newer = null;
-            if (latest.Count > 0)
-            {
-                var newest = latest.Max(l => l.Id);
-                newer = _lines.Where(p => p.Key > newest).ToList();
-            }
+            // Lines are never all removed, so an empty snapshot was read before every line held here.
+            var newest = latest.Count > 0 ? latest.Max(l => l.Id) : long.MinValue;
+            var newer = _lines.Where(p => p.Key > newest).ToList();
             _lines.Clear();
             foreach (var l in latest)
                 _lines[l.Id] = l.Line;
-            if (newer is not null)
-            {
-                foreach (var (id, line) in newer)
-                    _lines[id] = line;
-                while (_lines.Count > Keep)
-                    _lines.RemoveAt(0);
-            }
+            foreach (var (id, line) in newer)
+                _lines[id] = line;
+            while (_lines.Count > Keep)
+                _lines.RemoveAt(0);
             _answer = Build(_lines.Values, settings.Chat.WelcomeLine);
         }
     }

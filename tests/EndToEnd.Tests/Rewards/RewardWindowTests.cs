@@ -62,7 +62,7 @@ public sealed class RewardWindowTests(XDisplay display, RewardServer server) : I
     {
         var path = _dir.File(name + ".txt");
         File.WriteAllText(path, script);
-        var shot = Path.Combine(Path.GetTempPath(), "idle-angel-rewards-" + name + ".png");
+        var shot = _dir.File(name + ".png");
         var r = GameProcess.Run(["--profile", Profile(), "--field", "game", "--script", path, "--screenshot", shot], new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Display,
@@ -134,18 +134,21 @@ public sealed class RewardWindowTests(XDisplay display, RewardServer server) : I
     [Fact]
     public void Scripts_open_the_gift_box_claim_the_ranking_reward_and_a_gift_redeem_a_coupon_and_buy_in_the_shop()
     {
+        // Each server answer is waited for by what it brings: the box's rows, the box rebuilt after
+        // the ranking reward's answer, the coupon's notice.
         var (dumps, png) = Run("gifts", $"""
             wait 1.5
             tap Gift
-            wait 1.5
+            until RankRewardItem
+            until GiftItem2
             dump
             tap RankRewardItem
-            wait 1
+            until GiftItem1
             tap GiftItem1
             wait 0.5
             type CouponInputField {server.CouponCode}
             tap CouponButton
-            wait 1
+            until "[쿠폰] 마정석 50개 획득"
             dump
             tap GiftItem0
             wait 0.5

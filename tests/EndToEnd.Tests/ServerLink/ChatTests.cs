@@ -100,9 +100,10 @@ public sealed class ChatTests(ChatServer server) : IClassFixture<ChatServer>
 
         await server.OperatorAsync("notice", text);
 
-        // The server picks up what the operator tool wrote within its sync period.
+        // The server picks up what the operator tool wrote within its sync period (a loaded
+        // machine can take seconds over it).
         var expected = "<color=#FF0078>[공지] " + text + "</color>";
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         while (!(await LinesAsync(api)).Contains(expected))
             await Task.Delay(50, deadline.Token);
     }

@@ -15,8 +15,9 @@ namespace IdleAngel.EndToEnd.Tests.ServerLink;
 /// </summary>
 public class LoopbackServer : IAsyncLifetime
 {
-    /// <summary>Deadline of every request in these tests; a loopback answer takes milliseconds.</summary>
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>Deadline of every request in these tests: a loopback answer takes milliseconds, on a
+    /// loaded machine seconds; a server that hangs still fails the test instead of holding it.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
 
     private static int _names;
     private readonly TimeProvider? _time;

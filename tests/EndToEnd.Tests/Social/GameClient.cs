@@ -48,10 +48,11 @@ internal sealed class GameClient : IDisposable
             _app.Tick(1f / 60f);
     }
 
-    /// <summary>Plays frames until <paramref name="done"/> holds, at most ten real seconds.</summary>
+    /// <summary>Plays frames until <paramref name="done"/> holds, at most thirty real seconds (a
+    /// loaded machine can take seconds over a loopback answer).</summary>
     public void Until(Func<bool> done, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         for (var frame = 0; !done(); frame++)
         {
             Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);

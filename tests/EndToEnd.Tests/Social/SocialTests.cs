@@ -38,14 +38,21 @@ public sealed class SocialTests(LoopbackServer server) : IClassFixture<LoopbackS
         game.Until(() => uploader.Uploads == 1, "a boss victory");
         Assert.Equal(1, data.lastHuntIndex);
 
+        // The upload has started, not necessarily been answered: the list is loaded again (the tab
+        // does that; the menu button only shows the open panel) until it holds the player.
+        RankItem? Own() => game.Ranking.RankObjects.FirstOrDefault(r => r.Owner.ActiveSelf && r.Nickname!.Text == player.Nickname);
+        var loads = game.Ranking.Loads;
+        game.Tap("Button_Rank");
         game.Until(() =>
         {
-            var loads = game.Ranking.Loads;
-            game.Tap("Button_Rank");
             game.Until(() => game.Ranking.Loads > loads, "the ranking list");
-            return game.Ranking.RankObjects.Any(r => r.Owner.ActiveSelf && r.Nickname!.Text == player.Nickname);
+            if (Own() is not null)
+                return true;
+            loads = game.Ranking.Loads;
+            game.Tap("RankTab0");
+            return false;
         }, "the own row in the list");
-        var row = game.Ranking.RankObjects.First(r => r.Owner.ActiveSelf && r.Nickname!.Text == player.Nickname);
+        var row = Own()!;
         var rank = row.RankText!.Text;
         Assert.Equal(("정령의 숲 1 - 2", "(2 Stage)", "ui/Equip/Sword/14", "250"), (row.StageInfo1!.Text, row.StageInfo2!.Text, row.EquipImages[0].Sprite, row.UpgradeTexts[0].Text));
         Assert.Equal(rank, game.Ranking.myRankObject!.RankText!.Text);

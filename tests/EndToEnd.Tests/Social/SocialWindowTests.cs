@@ -65,7 +65,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
     {
         var path = _dir.File(name + ".txt");
         File.WriteAllText(path, script);
-        var shot = Path.Combine(Path.GetTempPath(), "idle-angel-" + name + ".png");
+        var shot = _dir.File(name + ".png");
         var r = GameProcess.Run(["--profile", Profile(), "--field", "game", "--script", path, "--screenshot", shot], new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Display,
@@ -83,7 +83,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
     [Fact]
     public void The_ranking_panel_lists_a_hundred_rows_and_the_players_own_row()
     {
-        var (dump, png) = Run("ranking", "wait 1.5\ntap Button_Rank\nwait 1.5\ndump\n");
+        var (dump, png) = Run("ranking", "wait 1.5\ntap Button_Rank\nuntil MyRankRow\ndump\n");
 
         var widgets = Widgets(dump);
         Assert.Equal(StageRankingRows + 1, widgets.Count(w => w.Name == "Nickname"));

@@ -154,9 +154,12 @@ public class AutomationSessionTests : IDisposable
         var app = new GameApp();
         app.Start(skipStart: true);
         var session = new AutomationSession(app, LaunchOptions.MaxSeconds, null, _output.Add, _errors.Add);
+        // Asked once the run is under way, however late a loaded machine lets it start.
         var stopper = Task.Run(async () =>
         {
-            await Task.Delay(100);
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while (session.Frames == 0)
+                await Task.Delay(10, deadline.Token);
             session.RequestStop(signal, code);
         });
 

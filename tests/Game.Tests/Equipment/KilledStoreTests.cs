@@ -75,7 +75,7 @@ public sealed class KilledStoreTests : EquipmentFixture
     /// read (the last one: the finished action). Per tick, the action and the end of its tick's commit;
     /// per write, every write durable as it is made.
     /// </summary>
-    private static void KillAtEveryWrite(bool commitEveryWrite, Action setup, Action act, Action check)
+    internal static void KillAtEveryWrite(bool commitEveryWrite, Action setup, Action act, Action check)
     {
         var previous = GamePlatform.Preferences;
         for (var kill = 1; ; kill++)

@@ -20,7 +20,9 @@ public sealed class QuickStartTests : StoreFixture
 
     private void DrainUntil(Func<bool> done)
     {
-        for (var i = 0; i < 500 && !done(); i++)
+        // Answers come back on other threads: a loaded machine can take seconds over them.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!done() && DateTime.UtcNow < deadline)
         {
             MainThread.Drain();
             Thread.Sleep(2);

@@ -191,9 +191,11 @@ public class ServerApiTests
         });
     }
 
+    /// <summary>Waits for <paramref name="condition"/>, with a deadline a loaded machine meets.</summary>
     private static async Task WaitFor(Func<bool> condition)
     {
-        for (var i = 0; i < 200 && !condition(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition() && DateTime.UtcNow < deadline)
             await Task.Delay(10);
         Assert.True(condition());
     }

@@ -23,7 +23,14 @@ public sealed class KeyShortcutTests : GameSceneFixture
         Assert.True(Shown("UpgradeMenu"));
         Press('3');
         Assert.True(Shown("EquipPanel"));
-        Press('7');
+        Tap("EquipPanel/CloseButton");
+        Press('5');
+        Assert.True(Shown("RelicPanel"));
+        Tap("RelicPanel/CloseButton");
+        Press('8');
+        Assert.True(Shown("QuestPanel"));
+        Tap("QuestPanel/CloseButton");
+        Press('9');
         Assert.True(Shown("ShopPanel"));
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
+using IdleAngel.Game.Platform;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.Social;
 using IdleAngel.Game.Stages;
@@ -143,6 +144,31 @@ public sealed class RankingTests : SocialSceneFixture
         Assert.True(Shown("MyRankRow"));
         Assert.Equal("-", Text("MyRankRow/RankText"));
         Assert.Equal("7", SmartSecurity.GetString("myRank"));
+    }
+
+    [Fact]
+    public void A_list_asked_before_another_cannot_put_back_its_older_rank_by_answering_last()
+    {
+        // The chat's refresh at the start, asked before the player's boss upload, is held up;
+        // the screen's list, asked after it, answers first.
+        var held = new TaskCompletionSource<HttpResult>();
+        var fresh = new HttpResult(true, 200, ManyRows(3, own: 2), null);
+        var answers = new Queue<Task<HttpResult>>([held.Task]);
+        Http.AnswerWith("im_smart.php", () => answers.TryDequeue(out var a) ? a : Task.FromResult(fresh));
+        StartConnected();
+        Step();
+        OpenRanking();
+        Assert.Equal("2", ChatManager.MyRank);
+
+        held.SetResult(new HttpResult(true, 200, ManyRows(3), null));
+        Run(1f);
+
+        Assert.Equal("2", ChatManager.MyRank);
+        Assert.Equal("2", Text("MyRankRow/RankText"));
+        // The next refresh is asked after both, and is taken.
+        Http.Answer("im_smart.php", ManyRows(5, own: 4));
+        Run(ChatManager.RankInterval);
+        Assert.Equal("4", ChatManager.MyRank);
     }
 
     [Fact]

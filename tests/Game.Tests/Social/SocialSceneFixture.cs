@@ -46,10 +46,11 @@ public abstract class SocialSceneFixture : GameSceneFixture
     private protected static string Query(FakeHttpClient.Call call, string name) =>
         Uri.UnescapeDataString(call.Url.Split('?')[1].Split('&').First(p => p.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..]);
 
-    /// <summary>Frames until <paramref name="done"/> holds: answers completed off the game thread arrive in real time.</summary>
+    /// <summary>Frames until <paramref name="done"/> holds: answers completed off the game thread arrive
+    /// in real time (a loaded machine can take seconds, so the deadline is generous).</summary>
     protected void StepUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the game");

@@ -104,6 +104,22 @@ public sealed class MainHudTests : GameSceneFixture
     }
 
     [Fact]
+    public void Two_back_presses_that_fall_between_two_frames_are_both_seen()
+    {
+        Start();
+        Tap("DiaButton");
+        Assert.True(Shown("ShopPanel"));
+
+        // A quick double press: the first closes the shop, the second asks to quit.
+        Scene.Input.PressBack();
+        Scene.Input.PressBack();
+        Step(2);
+
+        Assert.False(Shown("ShopPanel"));
+        Assert.True(Shown("QuitPanel"));
+    }
+
+    [Fact]
     public void Holding_the_back_key_does_not_quit_through_the_prompt_it_opened_but_a_new_press_does()
     {
         Start();

@@ -6,6 +6,8 @@ using System.Text.Json;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Equipment;
+using IdleAngel.Game.Growth;
+using IdleAngel.Game.Rewards;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.App.Automation;
@@ -37,6 +39,8 @@ public static class Reports
         w.WriteEndArray();
         WritePlayer(w);
         EquipReport.Write(w);
+        RelicReport.Write(w);
+        QuestReport.Write(w);
         Rewards.RewardReport.Write(w, scene);
         WriteShell(scene, w);
     });

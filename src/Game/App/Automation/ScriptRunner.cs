@@ -179,32 +179,48 @@ public sealed class ScriptRunner
     /// <summary>
     /// The virtual-pixel point to touch for a name: a visible object of that name (UI rect centre,
     /// or a world object through the camera), else a label, button or text box showing that text.
+    /// A widget in a scrolled list is scrolled into view first, as a finger would drag it there.
     /// </summary>
     public static Vector2? FindTarget(Scene scene, string name) => FindObject(scene, name)?.Point;
 
     private static (SceneObject Target, Vector2 Point)? FindObject(Scene scene, string name)
     {
-        (SceneObject, Vector2)? byName = null;
-        (SceneObject, Vector2)? byText = null;
+        SceneObject? named = null;
+        SceneObject? shown = null;
         scene.Walk(o =>
         {
-            if (byName is not null)
+            if (named is not null)
                 return;
             if (o.Name == name)
             {
-                // A widget that stands for its button (an upgrade row) is pressed on that button.
-                if (ScriptButton(o) is { } button)
-                    byName = (button.Owner, button.Rect.Center);
-                else if (o.Rect is { } r)
-                    byName = (o, r.WorldRect.Center);
-                else if (o.Sprite is { Visible: true })
-                    byName = (o, scene.Camera.WorldToScreen(o.Position));
+                if (ScriptButton(o) is not null || o.Rect is not null || o.Sprite is { Visible: true })
+                    named = o;
                 return;
             }
-            if (byText is null && o.Rect is { } rect && Shows(o, name))
-                byText = (o, rect.WorldRect.Center);
+            if (shown is null && o.Rect is not null && Shows(o, name))
+                shown = o;
         });
-        return byName ?? byText;
+        if (named is not null)
+        {
+            // A widget that stands for its button (an upgrade row) is pressed on that button.
+            if (ScriptButton(named) is { } button)
+            {
+                Reveal(named);
+                return (button.Owner, Reveal(button.Owner).Center);
+            }
+            if (named.Rect is not null)
+                return (named, Reveal(named).Center);
+            return (named, scene.Camera.WorldToScreen(named.Position));
+        }
+        return shown is null ? null : (shown, Reveal(shown).Center);
+    }
+
+    private static RectF Reveal(SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } scroll)
+                scroll.Reveal(o);
+        return o.Rect!.WorldRect;
     }
 
     private static Button? ScriptButton(SceneObject o)

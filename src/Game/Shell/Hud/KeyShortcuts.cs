@@ -4,7 +4,7 @@ using IdleAngel.Engine.UI;
 namespace IdleAngel.Game.Shell.Hud;
 
 /// <summary>
-/// The keyboard's way to the main actions: 1 to 7 the bottom bar's menus from the left, B the boss
+/// The keyboard's way to the main actions: 1 to 9 the bottom bar's menus from the left, B the boss
 /// button (or the retreat while a boss is fought), A the automatic boss switch. A key does what a
 /// tap on its button's centre would: nothing while a panel covers the button or a text box takes
 /// the typing, and the menus' own gates and sounds as for the tap.
@@ -12,7 +12,7 @@ namespace IdleAngel.Game.Shell.Hud;
 public sealed class KeyShortcuts : Behaviour
 {
     public static readonly string[] BarButtons =
-        ["Button_Upgrade", "Button_Skill", "Button_Equip", "Button_Gatcha", "Button_Dungeon", "Button_PVP", "Button_Shop"];
+        ["Button_Upgrade", "Button_Skill", "Button_Equip", "Button_Gatcha", "Button_Relic", "Button_Dungeon", "Button_PVP", "Button_Quest", "Button_Shop"];
 
     public const string Boss = "BossButton";
     public const string Retreat = "RunButton";
@@ -29,7 +29,7 @@ public sealed class KeyShortcuts : Behaviour
         {
             switch (key)
             {
-                case >= '1' and <= '7':
+                case >= '1' and <= '9':
                     Press(BarButtons[key - '1']);
                     break;
                 case 'b':

@@ -1,5 +1,6 @@
 using System.Globalization;
 using IdleAngel.Game.Equipment;
+using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
 using IdleAngel.Game.Stages;
 using IdleAngel.Game.State;
@@ -28,13 +29,6 @@ public readonly record struct StatLine(StatLineKind Kind, string Name, string Va
 /// </summary>
 public static class StatBreakdown
 {
-    /// <summary>The relics' names, by relic.</summary>
-    public static readonly string[] RelicNames =
-    [
-        "공격력 강화 스크롤", "골드 주머니", "심연의 랜턴", "로빌루스의 저울", "모리스의 망치",
-        "스킬 마스터리 북", "심연의 모래시계", "호루스의 반지", "심연의 눈",
-    ];
-
     public const float BaseAttack = 15f;
 
     public static List<StatLine> Lines(DataController d, EquipManager? equipment)
@@ -94,7 +88,7 @@ public static class StatBreakdown
 
     private static void CriticalChance(List<StatLine> lines, DataController d)
     {
-        var relic = SmartSecurity.GetInt("relic_up_3");
+        var relic = RelicTable.Level(3);
         var threshold = 500 + 5 * d.criticalPerLevel + 150 * relic;
         lines.Add(new(StatLineKind.Header, "크리티컬 확률", Percent(Math.Min(threshold, 10000) / 10000f)));
         lines.Add(new(StatLineKind.Factor, "기본", "5%"));
@@ -106,7 +100,7 @@ public static class StatBreakdown
 
     private static void CriticalDamage(List<StatLine> lines, DataController d)
     {
-        var relic = SmartSecurity.GetInt("relic_up_4");
+        var relic = RelicTable.Level(4);
         lines.Add(new(StatLineKind.Header, "크리티컬 데미지", d.FormatAmount(d.totalCriticalDamage)));
         lines.Add(new(StatLineKind.Factor, "기본 배율", "150%"));
         lines.Add(new(StatLineKind.Factor, Upgrade("크리티컬 데미지", d.criticalDamageLevel), "+" + Percent(d.criticalDamageLevel * 0.005f) + Next("+0.5%")));
@@ -137,7 +131,7 @@ public static class StatBreakdown
 
     private static void KillPay(List<StatLine> lines, DataController d)
     {
-        var relic = SmartSecurity.GetInt("relic_up_1");
+        var relic = RelicTable.Level(1);
         var costume = Costumes.GoldFactor(d.myCostumeIndex);
         var gold = d.GetGold() * (1f + d.dropGoldLevel * 0.01f + relic * 0.1f) * costume;
         lines.Add(new(StatLineKind.Header, "처치당 골드", d.FormatAmount(gold)));
@@ -145,9 +139,9 @@ public static class StatBreakdown
         lines.Add(new(StatLineKind.Factor, Upgrade("골드 획득량 증가", d.dropGoldLevel), "+" + Int(d.dropGoldLevel) + "%" + Next("+1%")));
         AddRelic(lines, 1, r => "+" + Int(r * 10) + "%");
         lines.Add(new(StatLineKind.Factor, "코스튬 · " + Costumes.Names[Costumes.Shown(d.myCostumeIndex)], Times(costume), costume > 1f));
-        var chance = 5 * SmartSecurity.GetInt("relic_up_7");
-        lines.Add(new(StatLineKind.Factor, "강화석 드롭 확률 · " + RelicNames[7], Percent(Math.Min(chance, 1000) / 1000f), chance > 0));
-        lines.Add(new(StatLineKind.Factor, "드롭 시 강화석 · " + RelicNames[8], Int(SmartSecurity.GetInt("relic_up_8") + 1) + "개", chance > 0));
+        var chance = 5 * RelicTable.Level(7);
+        lines.Add(new(StatLineKind.Factor, "강화석 드롭 확률 · " + RelicTable.Names[7], Percent(Math.Min(chance, 1000) / 1000f), chance > 0));
+        lines.Add(new(StatLineKind.Factor, "드롭 시 강화석 · " + RelicTable.Names[8], Int(RelicTable.Level(8) + 1) + "개", chance > 0));
     }
 
     private static void OfflinePay(List<StatLine> lines, DataController d)
@@ -163,8 +157,8 @@ public static class StatBreakdown
 
     private static void AddRelic(List<StatLine> lines, int relic, Func<int, string> value)
     {
-        var level = SmartSecurity.GetInt("relic_up_" + relic.ToString(CultureInfo.InvariantCulture));
-        lines.Add(new(StatLineKind.Factor, "유물 · " + RelicNames[relic] + " Lv. " + Int(level), value(level), level > 0));
+        var level = RelicTable.Level(relic);
+        lines.Add(new(StatLineKind.Factor, "유물 · " + RelicTable.Names[relic] + " Lv. " + Int(level), value(level), level > 0));
     }
 
     private static string Upgrade(string title, int level) => title + " Lv. " + Int(level);
