@@ -5,7 +5,9 @@ return args.FirstOrDefault() switch
     "pool" => IdleAngel.Bench.Shell.PoolBench.Run(),
     "server" => await IdleAngel.Bench.Server.ServerBench.RunAsync(args[1..]),
     "server-chat" => await IdleAngel.Bench.Server.ChatLoadRun.RunAsync(args[1..]),
+    "server-pvp" => await IdleAngel.Bench.Server.PvpLoadRun.RunAsync(args[1..]),
     "field" => IdleAngel.Bench.Field.FieldBench.Run(),
+    "dungeons" => DungeonRuns(),
     "field-chat" => Chat(),
     "field-dots" => Dots(),
     "field-alloc" => IdleAngel.Bench.Field.FieldAllocations.Run(args[1..]),
@@ -16,9 +18,16 @@ return args.FirstOrDefault() switch
     "scheduler" => IdleAngel.Bench.Engine.SchedulerBench.Run(),
     "equipment" => IdleAngel.Bench.Equipment.EquipBench.Run(),
     "cloudsave" => IdleAngel.Bench.ServerLink.CloudSaveBench.Run(),
+    "pvp" => IdleAngel.Bench.Social.PvpBench.Run(),
     "offline" => IdleAngel.Bench.Rewards.OfflinePayBench.Run(),
     _ => Usage(),
 };
+
+static int DungeonRuns()
+{
+    IdleAngel.Bench.Field.ContentsBench.Run();
+    return 0;
+}
 
 static int Chat()
 {
@@ -34,6 +43,6 @@ static int Dots()
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|field|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
+    Console.Error.WriteLine("usage: Bench <store|pool|server|server-chat|server-pvp|pvp|field|dungeons|field-chat|field-dots|field-alloc|headless|upgrade|art|scheduler|window|equipment|cloudsave|offline> [options]");
     return 2;
 }

@@ -60,6 +60,7 @@ public sealed class ArtLibrary : IReadOnlyDictionary<string, PixelImage>
         RelicArt.AddJobs(jobs);
         QuestArt.AddJobs(jobs);
         RewardArt.AddJobs(jobs);
+        PvpArt.AddJobs(jobs);
         Workers.Run(jobs, threads > 0 ? threads : Environment.ProcessorCount, job => job(sink));
         Canvas.DrainPool();
     }

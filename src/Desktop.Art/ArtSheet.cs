@@ -58,20 +58,23 @@ public static class ArtSheet
 /// <summary>A mock-up of the play field, to judge the art together at its real size.</summary>
 public static class ArtPreview
 {
-    /// <summary>Writes a 720x720 field of one scenery set with the hero, a monster, drops and a few HUD pieces.</summary>
-    public static void Write(ArtLibrary art, string path, int map = 0, bool angel = false, bool boss = false)
+    /// <summary>
+    /// Writes a 720x720 field of one scenery set with the hero, a monster, drops and a few HUD pieces:
+    /// field map <paramref name="map"/>'s set and monster, or the named set and foe (a dungeon, the tower).
+    /// </summary>
+    public static void Write(ArtLibrary art, string path, int map = 0, bool angel = false, bool boss = false, string? set = null, string? foe = null)
     {
         const int w = 720, h = 720;
         var px = new byte[w * h * 4];
         var feet = 560; // the walking line on screen
-        var set = $"bg{map}";
+        set ??= $"bg{map}";
         var groundBottom = feet + 180;
         Blit(art[$"{set}/far"], 360, groundBottom, 0);
         Blit(art[$"{set}/mid"], 360, groundBottom, 0);
         Blit(art[$"{set}/ground"], 360, groundBottom, 0);
         Blit(art["ground_shadow"], 200, feet + 16, 0);
         Blit(art[angel ? "hero@angel/attack/15" : "hero/attack/15"], 200, feet, 0);
-        var foe = boss ? $"boss{map}/walk/0" : $"monster{map}/walk/0";
+        foe ??= boss ? $"boss{map}/walk/0" : $"monster{map}/walk/0";
         Blit(art[foe], 420, feet, 0);
         Blit(art["spark/effect/1"], 400, feet - 60, 0);
         Blit(art["coin/spin/0"], 470, feet - 90, 0);

@@ -311,6 +311,45 @@ internal static class HeroArt
     /// <summary>The standing hero in a costume's colours (for portraits).</summary>
     internal static PixelImage Portrait(int costume) => Draw(Idle()[0], false, 0, Outfits[costume % Outfits.Length]);
 
+    /// <summary>
+    /// The angel stance in a costume's colours, as a PVP fighter wears it: standing ("idle2"),
+    /// running ("run2"), the four strikes in a row ("Attack_2", strikes on frames 3, 9, 15 and 21)
+    /// and the fall ("die"), under <paramref name="body"/>; and under <paramref name="sleeve"/> the
+    /// sleeve over a worn sword's arm in the same colours for the three fighting states (the field's
+    /// sleeve layer of that costume, under the stance's names).
+    /// </summary>
+    internal static void AddCostume(List<Action<ArtSink>> jobs, string body, string sleeve, int costume)
+    {
+        var look = Outfits[costume % Outfits.Length];
+        (string State, List<Pose> Poses)[] states =
+        [
+            ("idle2", Idle()),
+            ("run2", Run()),
+            ("Attack_2", [.. DownSlash(), .. Slash(), .. Thrust(), .. Spin()]),
+            ("die", Die()),
+        ];
+        foreach (var (state, poses) in states)
+        {
+            for (var f = 0; f < poses.Count; f++)
+            {
+                var frame = f;
+                var pose = poses[f];
+                jobs.Add(s => s.Add($"{body}/{state}/{frame}", Draw(pose, true, frame % 6, look)));
+            }
+        }
+        // The sleeve does not change with the stance: the field's own layer of the costume serves.
+        jobs.Add(s =>
+        {
+            var field = "herosleeve@costume" + costume % Outfits.Length;
+            for (var f = 0; f < states[0].Poses.Count; f++)
+                s.Alias($"{sleeve}/idle2/{f}", $"{field}/idle/{f}");
+            for (var f = 0; f < states[1].Poses.Count; f++)
+                s.Alias($"{sleeve}/run2/{f}", $"{field}/run/{f}");
+            for (var f = 0; f < states[2].Poses.Count; f++)
+                s.Alias($"{sleeve}/Attack_2/{f}", $"{field}/Attack_1/{f}");
+        });
+    }
+
     internal static PixelImage Draw(Pose p, bool angel, int frame, Outfit? outfit = null)
     {
         using var c = new Canvas(Size, Size);
@@ -550,11 +589,18 @@ internal static class HeroArt
     /// <summary>
     /// The worn sword of a grade as a layer over the body's run and attack frames, under the skin
     /// "sword" + (grade + 1): the sword and the bare arm that holds it, cut to what they cover, anchored
-    /// where the body's frame is. The body's own states name the pictures (run2 and the attack states).
+    /// where the body's frame is. The body's own states name the pictures (idle2, run2 and the attack states).
     /// </summary>
     internal static void AddSwordLayer(ArtSink s, int grade)
     {
         var name = "herosword@sword" + (grade + 1);
+        // Standing too: the PVP fighters hold their swords while they wait.
+        var idle = Idle();
+        for (var f = 0; f < idle.Count; f++)
+        {
+            s.Add($"{name}/idle/{f}", SwordLayer(idle[f], grade));
+            s.Alias($"{name}/idle2/{f}", $"{name}/idle/{f}");
+        }
         var run = Run();
         for (var f = 0; f < run.Count; f++)
         {

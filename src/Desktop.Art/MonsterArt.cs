@@ -7,8 +7,8 @@ internal static class MonsterArt
 {
     private delegate void Body(Canvas c, Look look, float k, int frame, bool boss, float attack);
 
-    /// <summary>Colours of one kind; bosses get deeper ones.</summary>
-    private sealed record Look(Color4 Main, Color4 Accent, Color4 Eye, Color4 Glow);
+    /// <summary>Colours of one kind; bosses get deeper ones. Tier adds a kind's gear (dungeons further in wear more).</summary>
+    private sealed record Look(Color4 Main, Color4 Accent, Color4 Eye, Color4 Glow, int Tier = 0);
 
     private sealed record Kind(string Name, Body Draw, Look Normal, Look Boss, bool Floats, float CrownY);
 
@@ -40,6 +40,26 @@ internal static class MonsterArt
             new(Color4.Hex(0x2A1E3A), Color4.Hex(0x8A6AB8), Color4.Hex(0xFF5A8A), Color4.Hex(0xFF9AC0)), true, 32),
     ];
 
+    /// <summary>
+    /// Each dungeon's own monster: the kind of its dungeon (skeletons 0-2, golems 3-6, wraiths 7-11)
+    /// in the dungeon's colours, with more gear the further in it lies.
+    /// </summary>
+    private static readonly (int Kind, Look Look)[] DungeonMonsters =
+    [
+        (0, new(Color4.Hex(0xF2EEDC), Color4.Hex(0x8A7A60), Color4.Hex(0xFF4A3A), Color4.Hex(0xFFB0A0))),
+        (0, new(Color4.Hex(0xDCE6F2), Color4.Hex(0x5A6A8A), Color4.Hex(0x4AC8FF), Color4.Hex(0xA0E0FF), 1)),
+        (0, new(Color4.Hex(0xD2C09A), Color4.Hex(0x5A3420), Color4.Hex(0xFFB020), Color4.Hex(0xFFD080), 2)),
+        (1, new(Color4.Hex(0x9AA0A8), Color4.Hex(0x6FBF5A), Color4.Hex(0x4FE8FF), Color4.Hex(0x9FF4FF))),
+        (1, new(Color4.Hex(0xD8B878), Color4.Hex(0xC89A4A), Color4.Hex(0xFFE060), Color4.Hex(0xFFF0A0), 1)),
+        (1, new(Color4.Hex(0x4E4A56), Color4.Hex(0x8A3A2A), Color4.Hex(0xFF6A20), Color4.Hex(0xFFA050), 2)),
+        (1, new(Color4.Hex(0x5AB08A), Color4.Hex(0xE8C050), Color4.Hex(0xFFF4B0), Color4.Hex(0xFFE8A0), 3)),
+        (2, new(Color4.Hex(0x3E4660), Color4.Hex(0x8A95B8), Color4.Hex(0x7AF0FF), Color4.Hex(0x9AD8FF))),
+        (2, new(Color4.Hex(0x3E5A44), Color4.Hex(0x9AC87A), Color4.Hex(0xC8FF60), Color4.Hex(0xC0FF90), 1)),
+        (2, new(Color4.Hex(0x5A7AA0), Color4.Hex(0xD0F0FF), Color4.Hex(0xA0FFFF), Color4.Hex(0xE0FFFF), 2)),
+        (2, new(Color4.Hex(0x3A2458), Color4.Hex(0xB08AE8), Color4.Hex(0xFF60E0), Color4.Hex(0xE0A0FF), 3)),
+        (2, new(Color4.Hex(0x4A1A22), Color4.Hex(0xE04A4A), Color4.Hex(0xFFD040), Color4.Hex(0xFF7060), 4)),
+    ];
+
     public static void AddJobs(List<Action<ArtSink>> jobs)
     {
         foreach (var kind in Kinds)
@@ -47,11 +67,13 @@ internal static class MonsterArt
             AddKind(jobs, "monster" + kind.Name, kind, kind.Normal, 128, false);
             AddKind(jobs, "boss" + kind.Name, kind, kind.Boss, 256, true);
         }
-        foreach (var kind in DungeonKinds)
+        for (var d = 0; d < DungeonMonsters.Length; d++)
         {
-            AddKind(jobs, "dmonster" + kind.Name, kind, kind.Normal, 128, false);
-            AddKind(jobs, "dboss" + kind.Name, kind, kind.Boss, 256, true);
+            var (kind, look) = DungeonMonsters[d];
+            AddKind(jobs, "dmonster" + d, DungeonKinds[kind], look, 128, false);
         }
+        foreach (var kind in DungeonKinds)
+            AddKind(jobs, "dboss" + kind.Name, kind, kind.Boss, 256, true);
     }
 
     private static void AddKind(List<Action<ArtSink>> jobs, string name, Kind kind, Look look, int size, bool boss)
@@ -84,12 +106,6 @@ internal static class MonsterArt
         });
     }
 
-    /// <summary>A standing picture of a kind, for menus.</summary>
-    internal static PixelImage Sample(int index, bool dungeon, bool boss)
-    {
-        var kind = (dungeon ? DungeonKinds : Kinds)[index];
-        return Render(kind, boss ? kind.Boss : kind.Normal, boss ? 256 : 128, boss, "walk", 0);
-    }
 
     private static Canvas DrawBody(Kind kind, Look look, int size, bool boss, int frame, float attack)
     {
@@ -458,6 +474,29 @@ internal static class MonsterArt
         c.Fill(Shape.Polygon(58 * k, 68 * k, 62 * k, 72 * k, 54 * k, 72 * k), Color4.Hex(0x221A18));
         for (var i = 0; i < 4; i++)
             c.Fill(Shape.Capsule((52 + i * 5) * k, 76 * k, (52 + i * 5) * k, 80 * k, 1 * k), ink);
+        if (l.Tier >= 1)
+        {
+            // A horned iron helm over the skull.
+            var steel = l.Accent.Lighter(0.25f);
+            var helm = Shape.Circle(62 * k, 52 * k, 26 * k).Intersect(Shape.RoundRect(30 * k, 20 * k, 64 * k, 30 * k, 0));
+            c.Part(helm, steel, 2.5f * k, Paints.Vertical(26 * k, 50 * k, steel.Lighter(0.3f), steel.Darker(0.2f)), ink);
+            c.Part(Shape.RoundRect(58 * k, 34 * k, 8 * k, 22 * k, 2 * k), steel.Darker(0.15f), 1.5f * k, null, ink);
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var hx = 62 + side * 22;
+                var horn = Shape.Polygon(hx * k, 40 * k, (hx + side * 10) * k, 22 * k, (hx + side * 3) * k, 36 * k, (hx - side * 2) * k, 46 * k);
+                c.Part(horn, Color4.Hex(0xF4ECD8), 1.5f * k, null, ink);
+            }
+        }
+        if (l.Tier >= 2)
+        {
+            // A burning blade: fire along the sword, embers round the arm.
+            var fire = Shape.Polygon(hand.X, hand.Y - 6 * k, hand.X - 24 * k, hand.Y - 26 * k, hand.X - 16 * k, hand.Y - 12 * k, hand.X + 4 * k, hand.Y);
+            c.Glow(fire, l.Glow, 7 * k, 0.8f);
+            c.Fill(fire, l.Eye.WithA(0.7f));
+            for (var i = 0; i < 3; i++)
+                c.Glow(Shape.Circle((hand.X / k - 10 - i * 7) * k, (hand.Y / k - 24 - (f + i) % 3 * 4) * k, 1.6f * k), l.Eye, 3 * k, 0.9f);
+        }
     }
 
     private static void Golem(Canvas c, Look l, float k, int f, bool boss, float attack)
@@ -488,6 +527,36 @@ internal static class MonsterArt
         c.Part(Shape.RoundRect((10 - reach) * k, 82 * k, 22 * k, 20 * k, 6 * k), stone.Lighter(0.05f), 2.5f * k, null, ink);
         c.Glow(Shape.Circle(64 * k, 84 * k, 5 * k), l.Eye, 7 * k, 0.8f);
         c.Fill(Shape.Star(64 * k, 84 * k, 6 * k, 2.5f * k, 4), l.Eye.Lighter(0.6f));
+        if (l.Tier >= 1)
+        {
+            // Crystals grown out of the shoulders.
+            foreach (var (cx, h, lean) in new[] { (48f, 22f, -0.3f), (58f, 16f, 0.1f), (86f, 18f, 0.35f) })
+            {
+                var shard = Shape.Polygon((cx - 5) * k, 62 * k, cx * k, (62 - h) * k, (cx + 5) * k, 62 * k).Rotate(lean, cx * k, 62 * k);
+                c.Glow(shard, l.Glow.WithA(0.6f), 5 * k, 0.5f);
+                c.Part(shard, l.Eye, 1.5f * k, Paints.Linear((cx - 5) * k, 0, l.Eye.Lighter(0.4f), (cx + 5) * k, 0, l.Eye.Darker(0.3f)), ink);
+            }
+        }
+        if (l.Tier >= 2)
+        {
+            // Molten seams across the body.
+            foreach (var (x0, y0, x1, y1) in new[] { (40f, 96f, 56f, 70f), (56f, 70f, 72f, 92f), (74f, 64f, 90f, 100f), (50f, 38f, 62f, 52f) })
+            {
+                var seam = Shape.Capsule(x0 * k, y0 * k, x1 * k, y1 * k, 1.6f * k);
+                c.Glow(seam, l.Glow, 5 * k, 0.7f);
+                c.Fill(seam, l.Eye.Lighter(0.4f));
+            }
+        }
+        if (l.Tier >= 3)
+        {
+            // A golden brow plate with a rune stone, and gold bands round the arm.
+            var gold = l.Accent;
+            c.Part(Shape.RoundRect(42 * k, 30 * k, 42 * k, 9 * k, 3 * k), gold, 2 * k, Paints.Vertical(30 * k, 39 * k, gold.Lighter(0.35f), gold.Darker(0.2f)), ink);
+            c.Glow(Shape.Circle(63 * k, 34 * k, 3.5f * k), Color4.Hex(0x60FFB0), 5 * k, 0.9f);
+            c.Fill(Shape.Circle(63 * k, 34 * k, 3.5f * k), Color4.Hex(0xB0FFD8));
+            var reach2 = attack * 20;
+            c.Part(Shape.RoundRect((26 - reach2) * k, 84 * k, 8 * k, 12 * k, 2 * k), gold, 1.5f * k, null, ink);
+        }
     }
 
     private static void Wraith(Canvas c, Look l, float k, int f, bool boss, float attack)
@@ -518,5 +587,54 @@ internal static class MonsterArt
         var blade = Shape.Crescent(hx + 10 * k, 44 * k, 22 * k, 6 * k, 8 * k, 20 * k).Intersect(Shape.RoundRect(hx - 20 * k, 18 * k, 36 * k, 26 * k, 0));
         c.Part(blade, l.Accent.Lighter(0.3f), 2 * k);
         c.Part(Shape.Ellipse((40 - reach) * k, 84 * k, 7 * k, 5 * k), l.Main.Lighter(0.1f), 2 * k);
+        if (l.Tier >= 1)
+        {
+            // Chains hanging from the cloak.
+            var iron = Color4.Hex(0x9A9AA8);
+            for (var i = 0; i < 5; i++)
+            {
+                var cx = 74 + i * 3.5f;
+                var cy = 78 + i * 7 + MathF.Sin(wave + i) * 1.5f;
+                c.Part(Shape.Ellipse(cx * k, cy * k, 3 * k, 4.2f * k).Subtract(Shape.Ellipse(cx * k, cy * k, 1.4f * k, 2.4f * k)), iron, 1 * k, null, Color4.Hex(0x2A2A34));
+            }
+        }
+        if (l.Tier >= 2)
+        {
+            // A crown of ice over the hood.
+            for (var i = -2; i <= 2; i++)
+            {
+                var sx = 62 + i * 7;
+                var h = 14 - MathF.Abs(i) * 3;
+                var spike = Shape.Polygon((sx - 3.5f) * k, 34 * k, sx * k, (34 - h) * k, (sx + 3.5f) * k, 34 * k);
+                c.Glow(spike, l.Glow.WithA(0.7f), 4 * k, 0.6f);
+                c.Part(spike, l.Accent, 1 * k, Paints.Vertical((34 - h) * k, 34 * k, Color4.White, l.Accent.Darker(0.2f)), l.Main.Darker(0.6f));
+            }
+        }
+        if (l.Tier >= 3)
+        {
+            // Horns, and a second pair of eyes in the dark.
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var hornX = 64 + side * 16;
+                c.Part(Shape.Polygon(hornX * k, 40 * k, (hornX + side * 14) * k, 18 * k, (hornX + side * 4) * k, 38 * k), l.Main.Darker(0.4f), 1.5f * k, null, l.Main.Darker(0.8f));
+            }
+            foreach (var ex in new[] { 54f, 62f })
+            {
+                c.Glow(Shape.Ellipse(ex * k, 64 * k, 1.6f * k, 2.2f * k), l.Eye, 4 * k, 0.9f);
+                c.Fill(Shape.Ellipse(ex * k, 64 * k, 1.6f * k, 2.2f * k), l.Eye.Lighter(0.5f));
+            }
+        }
+        if (l.Tier >= 4)
+        {
+            // Flames licking up from the hem.
+            for (var i = 0; i < 6; i++)
+            {
+                var fx = 40 + i * 10;
+                var h = 10 + (i + f) % 3 * 5;
+                var flame = Shape.Polygon((fx - 5) * k, 114 * k, fx * k, (114 - h) * k, (fx + 5) * k, 114 * k);
+                c.Glow(flame, l.Glow, 5 * k, 0.8f);
+                c.Fill(flame, l.Eye.WithA(0.85f));
+            }
+        }
     }
 }

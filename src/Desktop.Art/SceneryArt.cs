@@ -57,26 +57,77 @@ internal static class SceneryArt
             (c, d, t) => { Crystals(c, d, 7, Color4.Hex(0x6AE8FF)); FloatingRocks(c, d, 3, Color4.Hex(0x4A3A7A), 40, 200); },
             Color4.Hex(0x4A3A7A), Color4.Hex(0x221A44), (c, d, t) => { Tiles(c, Color4.Hex(0x6AE8FF)); },
             Color4.Hex(0x90F0FF)),
+        // The dungeons, one set each: bone crypts (0-2), golem temples (3-6), wraith grounds (7-11).
         new("bgd0", 83, Sky.Indoor, [Color4.Hex(0x1E1A1A), Color4.Hex(0x3A302C), Color4.Hex(0x4A3E36)], Color4.Hex(0x4A4038), Color4.Hex(0x3A322C),
             (c, d, t) => { Bricks(c, Color4.Hex(0x4A3E36), 0, FarHeight); Torches(c, d, 3, 300); },
             (c, d, t) => { Columns(c, d, 3, Color4.Hex(0x8A7A6A), false); Bones(c, d, 6, Base(c) - 4); },
             Color4.Hex(0x6A5E52), Color4.Hex(0x3A322C), (c, d, t) => { Bones(c, d, 8, WalkLine + 40); Pebbles(c, d, 14, Color4.Hex(0x2A2420)); },
             Color4.Hex(0xFFC080)),
-        new("bgd1", 89, Sky.Indoor, [Color4.Hex(0x5A4A30), Color4.Hex(0x8A7048), Color4.Hex(0xB89A68)], Color4.Hex(0xA08058), Color4.Hex(0x806040),
+        new("bgd1", 84, Sky.Indoor, [Color4.Hex(0x141A22), Color4.Hex(0x26303E), Color4.Hex(0x34404E)], Color4.Hex(0x34404E), Color4.Hex(0x26303E),
+            (c, d, t) => { Bricks(c, Color4.Hex(0x3A4452), 0, FarHeight); Torches(c, d, 4, 280, Color4.Hex(0x60C8FF), Color4.Hex(0xE0F8FF)); },
+            (c, d, t) => { Columns(c, d, 4, Color4.Hex(0x7A8898), true); Bones(c, d, 8, Base(c) - 4); },
+            Color4.Hex(0x56606E), Color4.Hex(0x2A3038), (c, d, t) => { Bones(c, d, 10, WalkLine + 40); Pebbles(c, d, 16, Color4.Hex(0x1A2028)); },
+            Color4.Hex(0x9AE0FF)),
+        new("bgd2", 85, Sky.Indoor, [Color4.Hex(0x220E0E), Color4.Hex(0x401A16), Color4.Hex(0x5A261C)], Color4.Hex(0x5A261C), Color4.Hex(0x401A16),
+            (c, d, t) => { Bricks(c, Color4.Hex(0x5A2A22), 0, FarHeight); Torches(c, d, 3, 300); Banners(c, d, 2); },
+            (c, d, t) => { Columns(c, d, 3, Color4.Hex(0x9A7060), true); Graves(c, d, 4, Color4.Hex(0x6A4A44)); Bones(c, d, 6, Base(c) - 4); },
+            Color4.Hex(0x6A3A32), Color4.Hex(0x2E1614), (c, d, t) => { Lava(c, d, 5); Bones(c, d, 8, WalkLine + 40); },
+            Color4.Hex(0xFF9060)),
+        new("bgd3", 89, Sky.Indoor, [Color4.Hex(0x5A4A30), Color4.Hex(0x8A7048), Color4.Hex(0xB89A68)], Color4.Hex(0xA08058), Color4.Hex(0x806040),
             (c, d, t) => { Bricks(c, Color4.Hex(0xA08660), 0, FarHeight); Glyphs(c, d, Color4.Hex(0x6AE8FF)); },
             (c, d, t) => { Columns(c, d, 4, Color4.Hex(0xD8BC88), false); Rocks(c, d, 3, Color4.Hex(0x8A7A6A)); },
             Color4.Hex(0xC8A878), Color4.Hex(0x8A6A44), (c, d, t) => { Tiles(c, Color4.Hex(0xFFE0A0)); },
             Color4.Hex(0xFFE8B0)),
-        new("bgd2", 97, Sky.Night, [Color4.Hex(0x0E1424), Color4.Hex(0x1E2A44), Color4.Hex(0x3A4A66)], Color4.Hex(0x2A3450), Color4.Hex(0x1E2640),
+        new("bgd4", 90, Sky.Dusk, [Color4.Hex(0xE07A40), Color4.Hex(0xF4B070), Color4.Hex(0xFCE0A8)], Color4.Hex(0xC8945A), Color4.Hex(0xA87440),
+            (c, d, t) => { Sun(c, 180, 200, 56, Color4.Hex(0xFFF0B0)); Mesas(c, t.Hill1, 440, 90, t.Seed); Mesas(c, t.Hill2, 530, 60, t.Seed + 3); },
+            (c, d, t) => { Columns(c, d, 5, Color4.Hex(0xE8C890), true); Rocks(c, d, 3, Color4.Hex(0xB08058)); },
+            Color4.Hex(0xE0BC80), Color4.Hex(0xA87A48), (c, d, t) => { Tiles(c, Color4.Hex(0xFFF0B0)); Cracks(c, d, 10, Color4.Hex(0x8A5A30)); },
+            Color4.Hex(0xFFF0C0)),
+        new("bgd5", 91, Sky.Indoor, [Color4.Hex(0x100C10), Color4.Hex(0x241A1E), Color4.Hex(0x3A2226)], Color4.Hex(0x3A2A2E), Color4.Hex(0x281C20),
+            (c, d, t) => { Bricks(c, Color4.Hex(0x2E282E), 0, FarHeight); Glyphs(c, d, Color4.Hex(0xFF7A30)); Embers(c, d, 50, 0, FarHeight); },
+            (c, d, t) => { Columns(c, d, 3, Color4.Hex(0x5A5260), true); Rocks(c, d, 4, Color4.Hex(0x3A3440)); },
+            Color4.Hex(0x4A4048), Color4.Hex(0x1E181C), (c, d, t) => { Lava(c, d, 9); Cracks(c, d, 12, Color4.Hex(0xFF6A20)); },
+            Color4.Hex(0xFFA050)),
+        new("bgd6", 92, Sky.Indoor, [Color4.Hex(0x0E2A22), Color4.Hex(0x1E4A3A), Color4.Hex(0x2E6A52)], Color4.Hex(0x2E6A52), Color4.Hex(0x1E4A3A),
+            (c, d, t) => { Bricks(c, Color4.Hex(0x2E6A56), 0, FarHeight); Glyphs(c, d, Color4.Hex(0xFFD860)); Windows(c); },
+            (c, d, t) => { Columns(c, d, 4, Color4.Hex(0x7ACCA8), false); Crystals(c, d, 3, Color4.Hex(0xFFE070)); },
+            Color4.Hex(0x5AA88A), Color4.Hex(0x1E4A3A), (c, d, t) => { Tiles(c, Color4.Hex(0xFFD860)); },
+            Color4.Hex(0xFFF0A0)),
+        new("bgd7", 97, Sky.Night, [Color4.Hex(0x0E1424), Color4.Hex(0x1E2A44), Color4.Hex(0x3A4A66)], Color4.Hex(0x2A3450), Color4.Hex(0x1E2640),
             (c, d, t) => { Stars(c, d, 50, 0, 380, 0.7f); Moon(c, 540, 150, 55, Color4.Hex(0xDDE8FF)); Hills(c, t.Hill1, 470, 50, 5, t.Seed); Fog(c, 480, 620, Color4.Hex(0x9AB0D0, 0.35f), t.Seed); },
             (c, d, t) => { Graves(c, d, 7, Color4.Hex(0x7A8498)); DeadTrees(c, d, 2, Color4.Hex(0x141A28), 0.8f); },
             Color4.Hex(0x3A4A44), Color4.Hex(0x1E2430), (c, d, t) => { Tufts(c, d, 18, Color4.Hex(0x2E3E3A)); GlowSpots(c, d, 6, Color4.Hex(0x7AF0FF)); },
             Color4.Hex(0xA0E8FF)),
+        new("bgd8", 98, Sky.Night, [Color4.Hex(0x0A1810), Color4.Hex(0x18301E), Color4.Hex(0x2E4A30)], Color4.Hex(0x223A26), Color4.Hex(0x162A1A),
+            (c, d, t) => { Stars(c, d, 30, 0, 300, 0.5f); Moon(c, 200, 160, 48, Color4.Hex(0xE8F8C8)); Hills(c, t.Hill1, 480, 40, 6, t.Seed); Fog(c, 440, 640, Color4.Hex(0x90C880, 0.4f), t.Seed); },
+            (c, d, t) => { DeadTrees(c, d, 4, Color4.Hex(0x10180E), 0.9f); Mushrooms(c, d, 5, Color4.Hex(0xB0FF60)); Graves(c, d, 3, Color4.Hex(0x5A6A58)); },
+            Color4.Hex(0x34502E), Color4.Hex(0x1A2A18), (c, d, t) => { Tufts(c, d, 24, Color4.Hex(0x2A4A26)); GlowSpots(c, d, 10, Color4.Hex(0xC8FF60)); },
+            Color4.Hex(0xC8FF90)),
+        new("bgd9", 99, Sky.Night, [Color4.Hex(0x101A30), Color4.Hex(0x2A3A5A), Color4.Hex(0x5A7098)], Color4.Hex(0xB8CCE4), Color4.Hex(0x8AA0C0),
+            (c, d, t) => { Stars(c, d, 60, 0, 360, 0.8f); Mountains(c, Color4.Hex(0x7A90B0), 420, 180, t.Seed, true); Hills(c, t.Hill2, 540, 36, 5, t.Seed + 1); Snowfall(c, d, 80, FarHeight); },
+            (c, d, t) => { Graves(c, d, 6, Color4.Hex(0xB0C0D8)); Pines(c, d, 4, Color4.Hex(0x2E4A5A), true); },
+            Color4.Hex(0xE8F2FF), Color4.Hex(0x8AA0C0), (c, d, t) => { SnowMounds(c, d, 14); GlowSpots(c, d, 5, Color4.Hex(0xA0FFFF)); },
+            Color4.White),
+        new("bgd10", 100, Sky.Space, [Color4.Hex(0x0C0618), Color4.Hex(0x26104A), Color4.Hex(0x44207A)], Color4.Hex(0x34206A), Color4.Hex(0x241650),
+            (c, d, t) => { Stars(c, d, 120, 0, FarHeight, 1f); Spiral(c, 420, 220); Hills(c, t.Hill1, 520, 40, 5, t.Seed); },
+            (c, d, t) => { Graves(c, d, 5, Color4.Hex(0x6A5A9A)); Crystals(c, d, 4, Color4.Hex(0xE070FF)); },
+            Color4.Hex(0x3E2A6A), Color4.Hex(0x1C1238), (c, d, t) => { Tiles(c, Color4.Hex(0xE070FF)); GlowSpots(c, d, 6, Color4.Hex(0xFF60E0)); },
+            Color4.Hex(0xF0A0FF)),
+        new("bgd11", 102, Sky.Night, [Color4.Hex(0x1A0608), Color4.Hex(0x3A0E12), Color4.Hex(0x6A1A1E)], Color4.Hex(0x3A1418), Color4.Hex(0x280C10),
+            (c, d, t) => { Stars(c, d, 30, 0, 300, 0.5f); Moon(c, 360, 190, 80, Color4.Hex(0xFF5A4A)); Hills(c, t.Hill1, 470, 60, 5, t.Seed); Fog(c, 460, 640, Color4.Hex(0xC04040, 0.35f), t.Seed); },
+            (c, d, t) => { DeadTrees(c, d, 4, Color4.Hex(0x140608), 1f); Graves(c, d, 4, Color4.Hex(0x5A3A3E)); },
+            Color4.Hex(0x3A1E20), Color4.Hex(0x1E0C0E), (c, d, t) => { Tufts(c, d, 20, Color4.Hex(0x4A1A1E)); GlowSpots(c, d, 8, Color4.Hex(0xFF5040)); },
+            Color4.Hex(0xFF9080)),
         new("bgt", 101, Sky.Indoor, [Color4.Hex(0x1A1630), Color4.Hex(0x2E2850), Color4.Hex(0x3E3466)], Color4.Hex(0x3E3466), Color4.Hex(0x2E2850),
             (c, d, t) => { Bricks(c, Color4.Hex(0x3E3A5E), 0, FarHeight); Windows(c); Torches(c, d, 2, 360); },
             (c, d, t) => { Columns(c, d, 3, Color4.Hex(0x8A84B8), false); Banners(c, d, 3); },
             Color4.Hex(0x6A6090), Color4.Hex(0x2E2850), (c, d, t) => { Checker(c); },
             Color4.Hex(0xC0B0FF)),
+        new("bgpvp", 113, Sky.Dusk, [Color4.Hex(0x2A1A4A), Color4.Hex(0x8A3A6A), Color4.Hex(0xF6A85A)], Color4.Hex(0x6A4A58), Color4.Hex(0x4A3044),
+            (c, d, t) => { Sun(c, 360, 250, 74, Color4.Hex(0xFFE0A0)); Stands(c, d); Banners(c, d, 4); },
+            (c, d, t) => { ArenaWall(c); Columns(c, d, 4, Color4.Hex(0xE2C898), false); Torches(c, d, 4, 120); },
+            Color4.Hex(0xEFD6A0), Color4.Hex(0xB88A58), (c, d, t) => { ArenaMarks(c); Pebbles(c, d, 12, Color4.Hex(0x9A7048)); },
+            Color4.Hex(0xFFE0A8)),
     ];
 
     public static void AddJobs(List<Action<ArtSink>> jobs)
@@ -91,6 +142,13 @@ internal static class SceneryArt
 
     /// <summary>The far layer of a set, for menu pictures.</summary>
     internal static PixelImage FarLayer(string name) => Far(Themes.First(t => t.Name == name));
+
+    /// <summary>The three layers of a set, far to ground, for menu pictures.</summary>
+    internal static (PixelImage Far, PixelImage Mid, PixelImage Ground) Layers(string name)
+    {
+        var t = Themes.First(t => t.Name == name);
+        return (Far(t), Mid(t), Ground(t));
+    }
 
     private static PixelImage Far(Theme t)
     {
@@ -331,14 +389,16 @@ internal static class SceneryArt
         }, y0, y1);
     }
 
-    private static void Torches(Canvas c, Dice d, int count, float y)
+    private static void Torches(Canvas c, Dice d, int count, float y) => Torches(c, d, count, y, Color4.Hex(0xFF6A20), Color4.Hex(0xFFF0A0));
+
+    private static void Torches(Canvas c, Dice d, int count, float y, Color4 flame, Color4 core)
     {
         for (var i = 0; i < count; i++)
         {
             var x = (i + 0.5f) * Width / count;
-            c.Glow(Shape.Circle(x, y - 20, 10), Color4.Hex(0xFFB040, 0.6f), 90, 0.5f);
+            c.Glow(Shape.Circle(x, y - 20, 10), Color4.Lerp(flame, core, 0.5f).WithA(0.6f), 90, 0.5f);
             c.Part(Shape.RoundRect(x - 6, y - 10, 12, 30, 3), Color4.Hex(0x6A4A30), 2);
-            c.Fill(Shape.Polygon(x - 10, y - 12, x, y - 44, x + 10, y - 12), Paints.Vertical(y - 44, Color4.Hex(0xFFF0A0), y - 12, Color4.Hex(0xFF6A20)));
+            c.Fill(Shape.Polygon(x - 10, y - 12, x, y - 44, x + 10, y - 12), Paints.Vertical(y - 44, core, y - 12, flame));
         }
     }
 
@@ -692,6 +752,50 @@ internal static class SceneryArt
             c.Glow(Shape.RoundRect(x, WalkLine + 12, 2, GroundHeight - WalkLine - 12, 0), line, 4, 0.2f);
         }
         c.Fill(Shape.RoundRect(0, WalkLine + 70, Width, 2, 0), line.WithA(0.35f));
+    }
+
+    /// <summary>The arena's stands: tiers of stone seats rising behind the wall, full of watching heads.</summary>
+    private static void Stands(Canvas c, Dice d)
+    {
+        for (var tier = 0; tier < 5; tier++)
+        {
+            var top = 330 + tier * 56;
+            var stone = Color4.Lerp(Color4.Hex(0x5A3A52), Color4.Hex(0x8A5A5A), tier / 4f);
+            c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+                y - top < 8 ? stone.Lighter(0.18f) : stone.Darker((y - top) / 160f), top, top + 56);
+            for (var x = 6f; x < Width; x += 15)
+            {
+                var hx = x + (tier % 2) * 7 + d.Range(-2, 2);
+                var hy = top - 2 + d.Range(-2, 2);
+                var shirt = Color4.Lerp(Color4.Hex(0x3A2A4A), Color4.Hex(0xC8785A), d.Next()).Darker(0.15f * (4 - tier));
+                c.Fill(Shape.RoundRect(hx - 5, hy - 6, 10, 12, 4), shirt);
+                c.Fill(Shape.Circle(hx, hy - 10, 4.5f), Color4.Hex(0x2A1A2A).Lighter(0.1f * tier));
+            }
+        }
+    }
+
+    /// <summary>The wall round the fighting ground, with a gilded rail, standing on the walking line.</summary>
+    private static void ArenaWall(Canvas c)
+    {
+        var y = Base(c);
+        var top = y - 96 * MidScale;
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, py) =>
+        {
+            var block = (x / 90 + (py - (int)top) / 32) % 2 == 0;
+            var col = block ? Color4.Hex(0x8A6A5A) : Color4.Hex(0x7A5A4E);
+            return (py - (int)top) % 32 < 2 || x % 90 < 2 ? col.Darker(0.35f) : col;
+        }, (int)top, (int)y + 10);
+        c.Fill(Shape.RoundRect(0, top - 8, Width, 12, 0), Color4.Hex(0xE8C060));
+        c.Fill(Shape.RoundRect(0, top - 8, Width, 3, 0), Color4.Hex(0xFFF0B0));
+    }
+
+    /// <summary>The sand of the fighting ground, with the white lines of the ring.</summary>
+    private static void ArenaMarks(Canvas c)
+    {
+        var line = Color4.White.WithA(0.55f);
+        c.Fill(Shape.RoundRect(0, WalkLine + 16, Width, 4, 0), line);
+        c.Fill(Shape.Arc(Width / 2f, WalkLine + 70, 120, 4, 0, MathF.Tau).Intersect(Shape.RoundRect(0, WalkLine + 18, Width, 200, 0)), line);
+        c.Fill(Shape.RoundRect(Width / 2f - 2, WalkLine + 18, 4, GroundHeight - WalkLine - 18, 0), line.WithA(0.35f));
     }
 
     private static void Checker(Canvas c)

@@ -42,11 +42,15 @@ internal static class UiArt
         jobs.Add(s => s.Add("ui/power_save_bg", PowerSaveBackground()));
         jobs.Add(s => s.Add("ui/loading_bg", LoadingBackground()));
         jobs.Add(s => s.Add("ui/logo", Logo()));
-        for (var d = 0; d < 3; d++)
+        // One card per kind of dungeon, from the first dungeon of each kind.
+        int[] firstOfKind = [0, 3, 7];
+        for (var n = 0; n < firstOfKind.Length; n++)
         {
-            var n = d;
-            jobs.Add(s => s.Add($"ui/Dungeon/d{n + 1}", DungeonCard(n)));
+            var card = n;
+            jobs.Add(s => s.Add($"ui/Dungeon/d{card + 1}", SceneryCard("bgd" + firstOfKind[card])));
         }
+        jobs.Add(s => s.Add("ui/Tower/card", SceneryCard("bgt")));
+        jobs.Add(s => s.Add("ui/select_neon", SelectNeon()));
         jobs.Add(s =>
         {
             s.Add("ui/panel", Panel(128, Color4.Hex(0xFFF3DC), Color4.Hex(0x9A6A3A), 28, 0.05f));
@@ -254,16 +258,34 @@ internal static class UiArt
         return c.ToImage();
     }
 
-    private static PixelImage DungeonCard(int d)
+    /// <summary>A menu card behind a chosen dungeon or tower floor: the place's scenery round its walking line, with a gold rim.</summary>
+    private static PixelImage SceneryCard(string set)
     {
-        using var c = new Canvas(360, 200);
-        var far = SceneryArt.FarLayer("bgd" + d);
-        // Crop the lower middle of the scenery and put the dungeon's monster in front.
-        Blit(c, far, 0, 0, 180, 380, 360, 200, 1f);
-        var monster = MonsterArt.Sample(d, true, false);
-        Blit(c, monster, 200, 40, 0, 0, 128, 128, 1.3f);
-        c.Fill(Shape.RoundRect(0, 0, 360, 200, 16).Subtract(Shape.RoundRect(5, 5, 350, 190, 12)), GoldRim);
+        var (far, mid, ground) = SceneryArt.Layers(set);
+        PixelImage scene;
+        using (var composed = new Canvas(SceneryArt.Width, SceneryArt.FarHeight))
+        {
+            Blit(composed, far, 0, 0, 0, 0, far.Width, far.Height, 1f);
+            Blit(composed, mid, 0, SceneryArt.FarHeight - mid.Height, 0, 0, mid.Width, mid.Height, 1f);
+            Blit(composed, ground, 0, SceneryArt.FarHeight - ground.Height, 0, 0, ground.Width, ground.Height, 1f);
+            scene = composed.ToImage();
+        }
+        using var c = new Canvas(512, 200);
+        Blit(c, scene, 0, 0, 0, 300, SceneryArt.Width, 282, 512f / SceneryArt.Width);
+        // Darker to the left, where the card's name and rewards are written.
+        c.FillAll([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, _) => Color4.Black.WithA(0.45f * Math.Clamp(1 - x / 300f, 0, 1)));
+        c.Fill(Shape.RoundRect(0, 0, 512, 200, 16).Subtract(Shape.RoundRect(5, 5, 502, 190, 12)), GoldRim);
         return c.ToImage();
+    }
+
+    /// <summary>The glowing frame round the chosen list item; transparent inside, stretched to the item (border 30).</summary>
+    private static PixelImage SelectNeon()
+    {
+        using var c = new Canvas(128, 128);
+        var frame = Shape.RoundRect(10, 10, 108, 108, 18).Subtract(Shape.RoundRect(15, 15, 98, 98, 14));
+        c.Glow(frame, Color4.Hex(0xFFD040), 9, 0.8f);
+        c.Fill(frame, Color4.Hex(0xFFF0A0));
+        return c.ToImage(0.5f, 0.5f, 30);
     }
 
     private static void Blit(Canvas c, PixelImage img, int dx, int dy, int sx, int sy, int w, int h, float scale)

@@ -43,6 +43,7 @@ public static class FieldBench
         Console.WriteLine($"  a kill with every quest counter live and every relic at level 30: {full.PerKill:F0} B against {plain.PerKill:F0} B of the new hero above; "
             + $"beyond the hash texts of their protected writes {full.PerKillBeyondWrites:F0} B against {plain.PerKillBeyondWrites:F0} B "
             + $"({full.WritesPerKill:F2} writes per kill against {plain.WritesPerKill:F2}: the stone drops of the two stone relics are paid with writes of their own)");
+        ContentsBench.Run();
         ChatPollBench.Run();
         AlertDotsBench.Run();
         return 0;

@@ -34,12 +34,8 @@ internal static class ChatLoadRun
             Console.WriteLine(Help);
             return 0;
         }
-        var backends = o.Get("backend", "both") switch
-        {
-            "both" => new[] { "sqlite", "postgres" },
-            var b => [b],
-        };
-        var pg = o.Get("pg", Environment.GetEnvironmentVariable("IDLEANGEL_TEST_PG") ?? "");
+        var backends = o.Backends;
+        var pg = o.Postgres;
         var duration = TimeSpan.FromSeconds(o.Int("duration", 30));
         var pollers = o.Int("pollers", 10_000);
         var posters = Math.Min(pollers, o.Int("posters", 100));

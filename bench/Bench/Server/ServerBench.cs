@@ -40,12 +40,8 @@ internal static class ServerBench
             Console.WriteLine(Help);
             return 0;
         }
-        var backends = o.Get("backend", "both") switch
-        {
-            "both" => new[] { "sqlite", "postgres" },
-            var b => [b],
-        };
-        var pg = o.Get("pg", Environment.GetEnvironmentVariable("IDLEANGEL_TEST_PG") ?? "");
+        var backends = o.Backends;
+        var pg = o.Postgres;
         var duration = TimeSpan.FromSeconds(o.Int("duration", 60));
         var clients = o.Int("clients", 10_000);
         var connections = o.Int("connections", 512);
@@ -195,4 +191,14 @@ internal sealed class BenchOptions(string[] args)
     public int Int(string name, int fallback) => int.Parse(Get(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
 
     public bool Flag(string name) => args.Contains("--" + name);
+
+    /// <summary>The backends --backend names: sqlite, postgres, or both (the default).</summary>
+    public string[] Backends => Get("backend", "both") switch
+    {
+        "both" => ["sqlite", "postgres"],
+        var b => [b],
+    };
+
+    /// <summary>The PostgreSQL connection string: --pg, else IDLEANGEL_TEST_PG.</summary>
+    public string Postgres => Get("pg", Environment.GetEnvironmentVariable("IDLEANGEL_TEST_PG") ?? "");
 }

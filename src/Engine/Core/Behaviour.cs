@@ -25,7 +25,8 @@ namespace IdleAngel.Engine;
 /// <item>Objects created since the last tick join the update lists; then <see cref="Start"/> of every
 /// behaviour not yet started, in the order they were enabled (objects a Start creates start in the same phase).</item>
 /// <item>UI input: the pointer events, back key and typed text queued by the host since the last tick,
-/// in the order they happened; button, slider and text-box handlers run here.</item>
+/// in the order they happened; button, slider and text-box handlers run here. A layer shown that took
+/// the back key (<see cref="UI.UiSystem.TakeBackKey"/>) gets the press first, and then nothing else sees it.</item>
 /// <item>Fixed steps: one per 0.02 s of scaled time elapsed, each <see cref="FixedUpdate"/> of every
 /// behaviour and then trigger contacts (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>,
 /// <see cref="OnTriggerExit"/>). At most 64 steps run in one tick; time beyond them is carried to

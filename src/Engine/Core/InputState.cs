@@ -111,6 +111,9 @@ public sealed class InputState
         _wheel = 0;
     }
 
+    /// <summary>A layer took this frame's back press: nothing else sees it.</summary>
+    internal void TakeBack() => BackPressed = false;
+
     internal void EndFrame()
     {
         BackPressed = false;

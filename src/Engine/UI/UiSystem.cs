@@ -17,6 +17,7 @@ public sealed class UiSystem
     private SceneObject? _hitResult;
     // The widget whose handlers run now, named when one of them throws.
     private Behaviour? _acting;
+    private readonly List<(SceneObject Layer, Action OnBack)> _backTakers = [];
 
     internal UiSystem(Scene scene) => _scene = scene;
 
@@ -41,10 +42,43 @@ public sealed class UiSystem
             input.IsFocused = true;
     }
 
+    /// <summary>
+    /// While <paramref name="layer"/> is shown, the back key is its alone: <paramref name="onBack"/>
+    /// runs before any behaviour updates, and nothing under the layer sees the press. The layer
+    /// taken last wins; it lets go when destroyed or through <see cref="ReleaseBackKey"/>.
+    /// </summary>
+    public void TakeBackKey(SceneObject layer, Action onBack) => _backTakers.Add((layer, onBack));
+
+    public void ReleaseBackKey(SceneObject layer) => _backTakers.RemoveAll(t => t.Layer == layer);
+
+    private void GiveBackKey(InputState input)
+    {
+        if (!input.BackPressed)
+            return;
+        _backTakers.RemoveAll(t => t.Layer.IsDestroyed);
+        for (var i = _backTakers.Count - 1; i >= 0; i--)
+        {
+            var (layer, onBack) = _backTakers[i];
+            if (!layer.ActiveInHierarchy)
+                continue;
+            input.TakeBack();
+            try
+            {
+                onBack();
+            }
+            catch (Exception ex)
+            {
+                _scene.ReportError(null, "back key of " + layer.Name, ex);
+            }
+            return;
+        }
+    }
+
     internal void ProcessInput()
     {
         var input = _scene.Input;
         input.BeginFrame();
+        GiveBackKey(input);
         while (input.TryDequeue(out var e))
         {
             _acting = null;

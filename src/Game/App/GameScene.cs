@@ -36,9 +36,9 @@ public static class GameScene
             stage.TowerMap = sceneries.TowerMap;
             var hud = MainHud.Build(scene, canvas, stage);
             var social = SocialScreens.Build(scene, canvas);
-            // The back key closes them and the quit prompt stays away while they are open.
-            hud.UIManager.Panels = [.. hud.UIManager.Panels, social.RankPanel, social.ChatWindow];
-            hud.Overlays = [.. hud.Overlays[..^1], social.RankPanel, hud.Overlays[^1]];
+            // The back key closes them and the quit prompt stays away while they are open (or a PVP match runs).
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, social.RankPanel, social.ChatWindow, social.Pvp.Canvas, social.Pvp.Loading];
+            hud.Overlays = [.. hud.Overlays[..^1], social.RankPanel, hud.Overlays[^1], .. social.Pvp.Overlays];
             RewardScreens.Build(scene, hud.AttendancePanel, hud.PassPanel, hud.RoulettePanel);
             GiftScreens.Build(scene, canvas, hud.GiftPanel);
             ShopScreens.Build(scene, hud.ShopPanel, canvas.Find("Button_Shop")!);
@@ -56,9 +56,13 @@ public static class GameScene
             hud.UIManager.Panels = [.. hud.UIManager.Panels, relics.ResultScreen];
             hud.Overlays = [.. hud.Overlays, relics.ResultScreen];
             ShopInstaller.Install(scene, hud.ShopPanel);
+            var contents = DungeonScreens.Build(scene, canvas, hud.DungeonMenu, hud.DungeonRunPanel, stage, combat);
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, .. contents.Results];
             MainHud.Arrange(hud, combat.Hud);
             // The attendance counter heads the attendance board.
-            RewardsInstaller.Install(scene, canvas, hud.AttendancePanel);
+            var clock = RewardsInstaller.Install(scene, canvas, hud.AttendancePanel);
+            // The quit prompt would open hidden under these, and the next press would quit unseen.
+            hud.UIManager.Panels = [.. hud.UIManager.Panels, clock.CompensationPanel!, clock.ReviewPanel!];
             // Every equipment draw is saved to the cloud as soon as its items are stored.
             equipment.Manager.CloudSave = CloudSaveInstaller.InstallGameScene(scene, canvas, hud.SettingPanel).SaveDataAsync;
             Shell.Settings.SettingsScreen.Arrange(hud.SettingPanel);

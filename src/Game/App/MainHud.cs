@@ -118,10 +118,9 @@ public static class MainHud
         FillBuffPanel(scene, speed, speed.AddComponent<SpeedPanel>());
         FillBuffPanel(scene, damage, damage.AddComponent<DamagePanel>());
 
-        // The dungeon run display; filled by the dungeons.
+        // The dungeon run display, over the whole screen; filled by the dungeons.
         var dungeonRun = Ui(scene, "DungeonRunPanel", canvas);
-        dungeonRun.At(360, 170, 700, 100);
-        dungeonRun.AddComponent<Image>().Sprite = "ui/panel_dark";
+        dungeonRun.Rect!.Fill();
         dungeonRun.SetActive(false);
         parts.DungeonRunPanel = dungeonRun;
 

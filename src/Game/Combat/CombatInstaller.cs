@@ -30,17 +30,12 @@ public static class CombatInstaller
     public const int FieldKinds = 7;
     public const int DungeonCount = 12;
 
-    /// <summary>Floors of the tower: one monster template entry each.</summary>
-    public const int TowerFloors = 100;
-
     public static readonly Vector2 HeroPosition = new(-1.8f, 0f);
     public static readonly Vector2 SpawnPosition = new(4.6f, 0f);
 
     public static string FieldMonster(int kind) => "Monster" + kind;
 
     public static string DungeonMonster(int dungeon) => "DungeonMonster" + dungeon;
-
-    public const string TowerMonster = "TowerMonster";
 
     public static CombatParts Install(Scene scene, SceneObject field)
     {
@@ -78,10 +73,15 @@ public static class CombatInstaller
         }
         for (var d = 0; d < DungeonCount; d++)
         {
-            var art = d < 3 ? "dmonster0" : d < 7 ? "dmonster1" : "dmonster2";
+            var art = "dmonster" + d;
             templates.Register(DungeonMonster(d), root => BuildMonster(root, art));
         }
-        templates.Register(TowerMonster, root => BuildMonster(root, "dmonster2"));
+        // One guardian per floor; a template is only built when its floor is fought.
+        for (var f = 0; f < TowerFloors.Count; f++)
+        {
+            var floor = f;
+            templates.Register(TowerFloors.Template(f), root => BuildGuardian(root, floor));
+        }
         templates.Register(CombatLayers.Skill1Tag, root => BuildSkill(root, CombatLayers.Skill1Tag, "skill1"));
         templates.Register(CombatLayers.Skill2Tag, root => BuildSkill(root, CombatLayers.Skill2Tag, "skill2"));
         templates.Register(CombatShell.TapEffect, BuildTapEffect);
@@ -130,24 +130,35 @@ public static class CombatInstaller
         for (var d = 0; d < DungeonCount; d++)
             spawner.DungeonMonsters.Add(DungeonMonster(d));
         spawner.TowerMonsters.Clear();
-        for (var f = 0; f < TowerFloors; f++)
-            spawner.TowerMonsters.Add(TowerMonster);
+        for (var f = 0; f < TowerFloors.Count; f++)
+            spawner.TowerMonsters.Add(TowerFloors.Template(f));
     }
 
-    private static void BuildMonster(SceneObject root, string art)
+    /// <summary>A floor's guardian: a large monster in the colours of its round of floors.</summary>
+    private static void BuildGuardian(SceneObject root, int floor)
+    {
+        BuildMonster(root, TowerFloors.Art(floor), GuardianSize);
+        root.Find("Body")!.Sprite!.Color = TowerFloors.Tint(floor);
+    }
+
+    private const float MonsterSize = 1.28f;
+    private const float GuardianSize = 2.56f;
+
+    private static void BuildMonster(SceneObject root, string art, float size = MonsterSize)
     {
         var scene = root.Scene;
+        var k = size / MonsterSize;
         root.Layer = CombatLayers.Monster;
-        root.Collider = new Collider(new Vector2(1.0f, 1.2f), new Vector2(0f, 0.6f), isTrigger: true);
+        root.Collider = new Collider(new Vector2(1.0f * k, 1.2f * k), new Vector2(0f, 0.6f * k), isTrigger: true);
         var body = scene.CreateObject("Body", root);
-        body.Sprite = new SpriteRenderer { Size = new Vector2(1.28f, 1.28f), SortingOrder = WorldOrder.Monster };
+        body.Sprite = new SpriteRenderer { Size = new Vector2(size, size), SortingOrder = WorldOrder.Monster };
         var animator = body.AddComponent<Animator>();
         animator.ArtName = art;
         animator.AddState(new AnimationClip("Idle", 4, 8f, loop: true));
         animator.AddState(new AnimationClip("Attack", 4, 8f, loop: false).AddEvent(2, "Attack"));
         animator.AddState(new AnimationClip("Dead", 4, 8f, loop: false));
         var hit = scene.CreateObject("HitPosition", root);
-        hit.LocalPosition = new Vector2(0f, 0.6f);
+        hit.LocalPosition = new Vector2(0f, 0.6f * k);
         var monster = root.AddComponent<Monster>();
         monster.SkeletonAnimation = animator;
         monster.MonsterScale = body;
@@ -324,7 +335,7 @@ public static class CombatInstaller
         var levelUpAnimator = levelUp.AddComponent<Animator>();
         levelUpAnimator.AddState(new AnimationClip("LevelUp", 18, 12f, loop: false));
         levelUp.AddComponent<OneShotEffect>().State = "LevelUp";
-        levelUp.LabelAt("LevelUpTitle", 180, 35, 360, 50, 34, Rgba.White).Text = "LEVEL UP";
+        levelUp.LabelAt("LevelUpTitle", 180, 35, 360, 50, 34, Rgba.White).Text = "레벨 업";
         attack.LevelUpText = levelUp.LabelAt("LevelUpText", 180, 85, 360, 50, 30, Rgba.White);
         levelUp.SetActive(false);
         attack.LevelUpPanel = levelUp;

@@ -66,6 +66,10 @@ public sealed class Monster : Behaviour
     private readonly Action _attackOnce;
     private readonly Action _remove;
     private bool _subscribed;
+
+    // A dead monster waits a moment before it leaves the field; hiding it stops that wait.
+    private bool _leaving;
+    private bool _removalStopped;
     private TimerHandle _burstReset;
     private TimerHandle _attacking;
 
@@ -86,10 +90,11 @@ public sealed class Monster : Behaviour
     /// <summary>The hit points this monster gets at the hero's current place.</summary>
     public float MaxHpFor(DataController data)
     {
+        // Indices out of their tables (a damaged store) get the nearest floor or the first dungeon, never a crash or infinity.
         if (data.isDungeon && data.isInfinityTower)
-            return MathF.Pow(1.64f, data.infinityTowerIndex) * 1000000f;
+            return TowerFloors.Hp(data.infinityTowerIndex);
         if (data.isDungeon)
-            return DungeonMonsterHp[data.dungeonIndex];
+            return DungeonMonsterHp[(uint)data.dungeonIndex < (uint)DungeonMonsterHp.Length ? data.dungeonIndex : 0];
         var fieldHp = monsterHp + MathF.Pow(data.huntIndex, 3.9f) / 10f;
         return data.isLoopHunting && data.isSubBoss ? fieldHp * 2f : fieldHp;
     }
@@ -111,6 +116,18 @@ public sealed class Monster : Behaviour
     /// </summary>
     protected override void OnEnable()
     {
+        // A dying monster shown again goes on falling, it does not start a new fight: one that leaves
+        // a hidden spawner (the tower hides it at the guardian's death) is shown on the field at once;
+        // one whose field was hidden while it fell (a PVP match hides it) finishes leaving now.
+        if (_leaving)
+        {
+            if (_removalStopped)
+            {
+                _removalStopped = false;
+                Invoke(_remove, 0f);
+            }
+            return;
+        }
         isDead = false;
         isCollide = false;
         count = 0;
@@ -137,7 +154,12 @@ public sealed class Monster : Behaviour
         SetIdleAnimation();
     }
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        if (_leaving)
+            _removalStopped = true;
+    }
 
     protected override void Update()
     {
@@ -311,6 +333,7 @@ public sealed class Monster : Behaviour
             return;
         // Leaving the spawner's group at once lets the next monster come while this one falls.
         var group = Owner.Parent;
+        _leaving = true;
         if (group is not null)
             Owner.SetParent(group.Parent);
         Invoke(_remove, RemoveDelay);
@@ -391,6 +414,13 @@ public sealed class Monster : Behaviour
         events.GetGold(1);
     }
 
+    /// <summary>Back in its spawner's keeping: the next showing is a new fight.</summary>
+    internal void Kept()
+    {
+        _leaving = false;
+        _removalStopped = false;
+    }
+
     /// <summary>The "Attack" animation reached its strike frame: the hero loses a heart.</summary>
     public void Attack() => EventManager.Instance.MonsterAttack();
 
@@ -421,6 +451,8 @@ public sealed class Monster : Behaviour
     /// <summary>Takes the monster off the field: back to its spawner for the next fight, or destroyed.</summary>
     public void Remove()
     {
+        _leaving = false;
+        _removalStopped = false;
         if (Spawner is { IsDestroyed: false } spawner)
             spawner.Release(this);
         else

@@ -149,6 +149,7 @@ public sealed class MonsterSpawn : Behaviour
             return;
         }
         o.SetActive(false);
+        monster.Kept();
         _holder ??= Scene.CreateObject("MonsterPool", Owner.Parent);
         o.SetParent(_holder, keepWorldPosition: false);
         if (!_idle.TryGetValue(template, out var stack))

@@ -76,7 +76,10 @@ public static partial class EquipmentScreens
             gatchaPanel.AddComponent<BackKey2>().Panels = [small.Screen, large.Screen];
             small.Screen.AddComponent<BackKeyButton>().Target = small.Close.GetComponent<Button>();
             large.Screen.AddComponent<BackKeyButton>().Target = large.Close.GetComponent<Button>();
-            detail.Owner.AddComponent<BackKey>().ClearsMenuOpen = false;
+            // The transcendence screen opens over the item detail: one press closes it alone.
+            var detailBack = detail.Owner.AddComponent<BackKey2>();
+            detailBack.Panels = [advance.Owner];
+            detailBack.ClearsMenuOpen = false;
             advance.Owner.AddComponent<BackKey>().ClearsMenuOpen = false;
             parts = new EquipmentParts { Manager = manager, Detail = detail, Tabs = tabs, AdvUpgrade = advance, Overlays = [small.Screen, large.Screen] };
         });

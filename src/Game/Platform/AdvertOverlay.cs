@@ -89,6 +89,9 @@ public sealed class AdvertOverlay : Behaviour
             overlay._countdown = countdown;
             overlay._bar = bar;
             button.Click += overlay.Close;
+            // The back key is the close button's while the advert is up: the panels and the quit
+            // prompt under it are out of sight and must not take the key.
+            scene.Ui.TakeBackKey(root, overlay.Close);
             overlay.Show();
         });
         return overlay;
@@ -116,12 +119,14 @@ public sealed class AdvertOverlay : Behaviour
         var closed = _closed;
         _closed = null;
         _lost = null;
+        Scene.Ui.ReleaseBackKey(Owner);
         Destroy(Owner);
         closed?.Invoke(Watched);
     }
 
     protected override void OnDestroy()
     {
+        Scene.Ui.ReleaseBackKey(Owner);
         // The scene went while the advert was up: nothing was earned.
         if (_closed is { } closed)
         {

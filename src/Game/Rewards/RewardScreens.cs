@@ -149,7 +149,7 @@ public static class RewardScreens
         turner.Animator = animator;
         turner.Wheel = wheel;
         Picture(panel, "RoulettePointer", "ui/Roulette/pointer", 300, 118, 80, 96);
-        var start = Press(panel, "RouletteStart", "ui/Roulette/start", "START", 30, 265, 345, 150, 150);
+        var start = Press(panel, "RouletteStart", "ui/Roulette/start", "시작", 30, 265, 345, 150, 150);
 
         var roulette = panel.AddComponent<Roulette>();
         roulette.ani = animator;

@@ -3,6 +3,7 @@ using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Platform;
 using IdleAngel.Game.Shell;
+using IdleAngel.Game.Shell.Hud;
 using static IdleAngel.Game.Shell.DialogKit;
 
 namespace IdleAngel.Game.Rewards;
@@ -80,6 +81,8 @@ public static class RewardsInstaller
         line.WordWrap = true;
         var later = Button(scene, box, "ReviewLaterButton", "나중에", "ui/button_gray", new Vector2(-140, 330), new Vector2(240, 84), 30);
         later.Click += () => panel.SetActive(false);
+        // The back key is "later"; the offline reward, by contrast, waits for one of its buttons.
+        panel.AddComponent<BackKey>().ClearsMenuOpen = false;
         var write = Button(scene, box, "ReviewWriteButton", "리뷰 쓰기", "ui/button", new Vector2(140, 330), new Vector2(240, 84), 30);
         write.Click += () =>
         {

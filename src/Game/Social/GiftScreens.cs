@@ -2,6 +2,7 @@ using System.Globalization;
 using IdleAngel.Engine;
 using IdleAngel.Engine.UI;
 using IdleAngel.Game.Rewards;
+using IdleAngel.Game.Shell.Hud;
 using static IdleAngel.Game.Rewards.PanelKit;
 
 namespace IdleAngel.Game.Social;
@@ -56,6 +57,11 @@ public static class GiftScreens
             parts.Coupon = BuildCoupon(panel);
             parts.SelectReward = BuildSelectReward(panel);
             pop.SelectRewardPanel = parts.SelectReward;
+            // The back key closes the new player's box first (it stays in the list), then the gift box.
+            if (panel.GetComponent<BackKey>() is { } plain)
+                plain.Enabled = false;
+            panel.AddComponent<BackKey2>().Panels = [parts.SelectReward.Owner];
+            parts.SelectReward.Owner.AddComponent<BackKey>().ClearsMenuOpen = false;
         });
         return parts;
     }
@@ -144,6 +150,7 @@ public static class GiftScreens
         }
         Text(box, "Info", "네 종류의 SS급 장비를 하나씩 받습니다", 24, Ink, 20, 300, 560, 60);
         var get = Press(box, "SelectRewardButton", "ui/button", "받기", 32, 190, 400, 220, 84);
+        Press(box, "SelectRewardCloseButton", "ui/icon_close", "", 0, 526, 10, 64, 64).Click += () => overlay.SetActive(false);
         var reward = overlay.AddComponent<SelectRewardPanel>();
         get.Click += reward.GetItem;
         overlay.SetActive(false);

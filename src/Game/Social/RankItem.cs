@@ -69,6 +69,22 @@ public sealed class RankItem : Behaviour
         Owner.SetActive(true);
     }
 
+    /// <summary>Fills the row from a PVP ranking row, or from the player's own score: no stage line.</summary>
+    public void ShowScore(string rank, string nickname, string score, WornEquipment equipment)
+    {
+        if (RankText is not null)
+            RankText.Text = rank;
+        if (Nickname is not null)
+            Nickname.Text = nickname;
+        SetMedal(rank);
+        if (StageInfo1 is not null)
+            StageInfo1.Text = "점수 : " + score;
+        if (StageInfo2 is not null)
+            StageInfo2.Text = "";
+        SetEquipment(equipment);
+        Owner.SetActive(true);
+    }
+
     private void SetSlot(int k, int index, int upgradeCount)
     {
         if (k >= EquipImages.Length || k >= ClassImages.Length || k >= UpgradeTexts.Length)

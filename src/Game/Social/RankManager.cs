@@ -1,6 +1,5 @@
 using IdleAngel.Engine;
 using IdleAngel.Engine.Scheduling;
-using IdleAngel.Engine.UI;
 using IdleAngel.Game.ServerLink;
 using IdleAngel.Game.State;
 
@@ -10,34 +9,16 @@ namespace IdleAngel.Game.Social;
 /// The stage ranking screen: each time it is shown it loads the server's list and fills the
 /// player's own row and the rows for ranks 1 to 100. The own rank found is kept as "myRank".
 /// </summary>
-public sealed class RankManager : Behaviour
+public sealed class RankManager : RankScreen
 {
-    public RankItem? myRankObject;
-    public RankItem[] RankObjects = [];
-    public SceneObject? LoadingText;
     public string[] MapNames = Stages.StagePosition.MapNames;
 
-    /// <summary>The list's scroll view: sized to the rows shown, back at the top after each load.</summary>
-    public ScrollRect? ListScroll;
-    public float RowHeight = 96f;
-
-    /// <summary>Rows shown by the last load.</summary>
-    public int ShownRows { get; private set; }
-
-    /// <summary>Loads finished since the scene started (tests wait for them).</summary>
-    public int Loads { get; private set; }
-
-    protected override void OnEnable() => StartCoroutine(WebRequest());
+    protected override IEnumerator<Wait> Load() => WebRequest();
 
     /// <summary>Loads and fills the screen.</summary>
     public IEnumerator<Wait> WebRequest()
     {
-        myRankObject?.Owner.SetActive(false);
-        foreach (var row in RankObjects)
-            row.Owner.SetActive(false);
-        ShownRows = 0;
-        LoadingText?.SetActive(true);
-
+        Begin();
         var list = RankingList.Parse("");
         var asked = OwnRank.Ask();
         if (GameServerLink.Api is { } api)
@@ -62,13 +43,6 @@ public sealed class RankManager : Behaviour
             var r = rows[i];
             RankObjects[i].Show(r.Rank, r.Nickname, r.HuntIndex, r.Equipment);
         }
-        ShownRows = count;
-        if (ListScroll is not null)
-        {
-            ListScroll.ContentHeight = count * RowHeight;
-            ListScroll.ScrollToTop();
-        }
-        LoadingText?.SetActive(false);
-        Loads++;
+        Finish(count);
     }
 }

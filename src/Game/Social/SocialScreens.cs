@@ -14,7 +14,9 @@ public sealed class SocialParts
     public ChatControll ChatControl = null!;
     public ChatNoti ChatNoti = null!;
     public RankManager Ranking = null!;
+    public PVP_RankManager PvpRanking = null!;
     public RankTab RankTab = null!;
+    public PvpParts Pvp = null!;
     public StageRankUploader Uploader = null!;
     public SceneObject ChatWindow = null!;
     public SceneObject RankPanel = null!;
@@ -23,9 +25,12 @@ public sealed class SocialParts
 
 /// <summary>
 /// Builds the social screens of the game scene: the chat button with the chat window above the
-/// bottom bar, the no-connection notice, and the ranking button with its panel of 100 rows and the
-/// player's own row. Scripts reach them by the object names used here
-/// ("ChatButton", "Input_text", "SendButton", "ChatCloseButton", "Button_Rank", "RankPanel", "RankRow0"…).
+/// bottom bar, the no-connection notice, the ranking button with its panel of two tabs (the stage
+/// ranking and the PVP ranking, 100 rows each and the player's own row), and the PVP menu, match
+/// screen and stage. Scripts reach them by the object names used here ("ChatButton", "Input_text",
+/// "SendButton", "ChatCloseButton", "Button_Rank", "RankPanel", "RankTab1", "RankRow0",
+/// "PvpRankRow0"…). The managers live on an object of their own, so they keep running whatever
+/// the screen shows.
 /// </summary>
 public static class SocialScreens
 {
@@ -43,17 +48,19 @@ public static class SocialScreens
         {
             var root = Ui(scene, "Social", canvas);
             root.Rect!.Fill();
-            BuildChat(scene, root, parts);
+            var managers = scene.CreateObject("SocialManager");
+            BuildChat(scene, root, managers, parts);
             BuildRanking(scene, canvas, root, parts);
-            parts.Uploader = root.AddComponent<StageRankUploader>();
-            parts.ChatNoti = root.AddComponent<ChatNoti>();
+            parts.Uploader = managers.AddComponent<StageRankUploader>();
+            parts.ChatNoti = managers.AddComponent<ChatNoti>();
+            parts.Pvp = PvpScreens.Build(scene, canvas);
         });
         return parts;
     }
 
     // ------------------------------------------------------------------ chat
 
-    private static void BuildChat(Scene scene, SceneObject root, SocialParts parts)
+    private static void BuildChat(Scene scene, SceneObject root, SceneObject managers, SocialParts parts)
     {
         // The chat button at the top left, the ranking button's twin on the right; a dot tells of new lines.
         var bar = RoundButton.Build(scene, root, "ChatButton", "ui/menu_chat", "채팅", 54, 186, 64, 84, 22);
@@ -122,14 +129,14 @@ public static class SocialScreens
         offlineText.Owner.Rect!.Fill(56, 0, 10, 0);
         offline.SetActive(false);
 
-        var chat = root.AddComponent<ChatManager>();
+        var chat = managers.AddComponent<ChatManager>();
         chat.test_text = log;
         chat.Input_text = box;
         chat.NonInternetPanel = offline;
         chat.NonInternetText = offlineText;
         chat.UnreadDot = dot;
         chat.LogScroll = scroll;
-        var control = root.AddComponent<ChatControll>();
+        var control = managers.AddComponent<ChatControll>();
         control.ani = animator;
         control.Window = window;
         control.LogScroll = scroll;
@@ -169,32 +176,27 @@ public static class SocialScreens
         closer.isShow = false;
         panel.AddComponent<BackKey>();
 
-        var tab = Ui(scene, "RankTab0", panel);
-        tab.Rect!.Place(Vector2.Zero, new Vector2(220, 56), new Vector2(20, 76), Vector2.Zero);
-        var tabImage = tab.AddComponent<Image>();
-        tabImage.Sprite = "ui/tab";
-        var tabButton = tab.AddComponent<Button>();
-        var selected = Ui(scene, "Selected", tab);
-        selected.Rect!.Fill();
-        NoTaps(selected.AddComponent<Image>()).Sprite = "ui/tab_on";
-        var tabText = Label(scene, tab, "Caption", 24, Rgba.White, TextAlign.MiddleCenter);
-        tabText.Text = "스테이지 랭킹";
-
-        var stage = Ui(scene, "StageRankPanel", panel);
-        stage.Rect!.Fill(20, 140, 20, 20);
-        var view = Ui(scene, "RankList", stage);
-        view.Rect!.Place(Vector2.Zero, new Vector2(640, 760), Vector2.Zero, Vector2.Zero);
-        var scroll = view.AddComponent<ScrollRect>();
-        var content = Ui(scene, "RankListContent", view);
-        scroll.Content = content;
-        var rows = new RankItem[StageRanking.ShownRows];
-        for (var i = 0; i < rows.Length; i++)
+        string[] tabNames = ["스테이지 랭킹", "PVP 랭킹"];
+        var selects = new SceneObject[tabNames.Length];
+        var tabImages = new Image[tabNames.Length];
+        var tabTexts = new Label[tabNames.Length];
+        var tabButtons = new Button[tabNames.Length];
+        for (var t = 0; t < tabNames.Length; t++)
         {
-            rows[i] = Row(scene, content, "RankRow" + i, "ui/rank_row");
-            rows[i].Owner.Rect!.Place(Vector2.Zero, new Vector2(640, RowHeight - 4), new Vector2(0, i * RowHeight), Vector2.Zero);
+            var tab = Ui(scene, "RankTab" + t, panel);
+            tab.Rect!.Place(Vector2.Zero, new Vector2(220, 56), new Vector2(20 + t * 230, 76), Vector2.Zero);
+            tabImages[t] = tab.AddComponent<Image>();
+            tabImages[t].Sprite = "ui/tab";
+            tabButtons[t] = tab.AddComponent<Button>();
+            selects[t] = Ui(scene, "Selected", tab);
+            selects[t].Rect!.Fill();
+            NoTaps(selects[t].AddComponent<Image>()).Sprite = "ui/tab_on";
+            tabTexts[t] = Label(scene, tab, "Caption", 24, Rgba.White, TextAlign.MiddleCenter);
+            tabTexts[t].Text = tabNames[t];
         }
-        var own = Row(scene, stage, "MyRankRow", "ui/rank_row_me");
-        own.Owner.Rect!.Place(Vector2.Zero, new Vector2(640, RowHeight - 4), new Vector2(0, 772), Vector2.Zero);
+
+        var (stage, rows, own, scroll) = RankList(scene, panel, "StageRankPanel", "RankList", "RankRow", "MyRankRow");
+        var (pvp, pvpRows, pvpOwn, pvpScroll) = RankList(scene, panel, "PvpRankPanel", "PvpRankList", "PvpRankRow", "MyPvpRankRow");
 
         var loading = Ui(scene, "LoadingText", panel);
         loading.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(600, 60), new Vector2(0, 480));
@@ -210,25 +212,59 @@ public static class SocialScreens
         manager.LoadingText = loading;
         manager.ListScroll = scroll;
         manager.RowHeight = RowHeight;
+        var pvpManager = pvp.AddComponent<PVP_RankManager>();
+        pvpManager.myRankObject = pvpOwn;
+        pvpManager.RankObjects = pvpRows;
+        pvpManager.LoadingText = loading;
+        pvpManager.ListScroll = pvpScroll;
+        pvpManager.RowHeight = RowHeight;
         var tabs = panel.AddComponent<RankTab>();
-        tabs.SelectImages = [selected];
-        tabs.TabImages = [tabImage];
-        tabs.TabTexts = [tabText];
-        tabs.Panels = [stage];
+        tabs.SelectImages = selects;
+        tabs.TabImages = tabImages;
+        tabs.TabTexts = tabTexts;
+        tabs.Panels = [stage, pvp];
         tabs.LoadingText = loading;
-        tabButton.Click += () => tabs.ImageTab(0);
+        for (var t = 0; t < tabButtons.Length; t++)
+        {
+            var index = t;
+            tabButtons[t].Click += () => tabs.ImageTab(index);
+        }
         stage.SetActive(false);
+        pvp.SetActive(false);
         panel.SetActive(false);
 
         var open = RoundButton.Build(scene, root, "Button_Rank", "ui/menu_rank", "랭킹", 666, 186, 64, 84, 22);
         open.AddComponent<ShowPanel>().Panel = panel;
 
         parts.Ranking = manager;
+        parts.PvpRanking = pvpManager;
         parts.RankTab = tabs;
         parts.RankPanel = panel;
     }
 
-    private static RankItem Row(Scene scene, SceneObject parent, string name, string back)
+    /// <summary>One ranking screen: a scrolled list of rows and the player's own row below it.</summary>
+    private static (SceneObject Screen, RankItem[] Rows, RankItem Own, ScrollRect Scroll) RankList(
+        Scene scene, SceneObject panel, string name, string list, string row, string ownRow)
+    {
+        var screen = Ui(scene, name, panel);
+        screen.Rect!.Fill(20, 140, 20, 20);
+        var view = Ui(scene, list, screen);
+        view.Rect!.Place(Vector2.Zero, new Vector2(640, 760), Vector2.Zero, Vector2.Zero);
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = Ui(scene, list + "Content", view);
+        scroll.Content = content;
+        var rows = new RankItem[StageRanking.ShownRows];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            rows[i] = Row(scene, content, row + i, "ui/rank_row");
+            rows[i].Owner.Rect!.Place(Vector2.Zero, new Vector2(640, RowHeight - 4), new Vector2(0, i * RowHeight), Vector2.Zero);
+        }
+        var own = Row(scene, screen, ownRow, "ui/rank_row_me");
+        own.Owner.Rect!.Place(Vector2.Zero, new Vector2(640, RowHeight - 4), new Vector2(0, 772), Vector2.Zero);
+        return (screen, rows, own, scroll);
+    }
+
+    internal static RankItem Row(Scene scene, SceneObject parent, string name, string back)
     {
         var row = Ui(scene, name, parent);
         NoTaps(row.AddComponent<Image>()).Sprite = back;
@@ -269,15 +305,15 @@ public static class SocialScreens
 
     // ------------------------------------------------------------------ helpers
 
-    private static SceneObject Ui(Scene scene, string name, SceneObject parent) => scene.CreateUiObject(name, parent);
+    internal static SceneObject Ui(Scene scene, string name, SceneObject parent) => scene.CreateUiObject(name, parent);
 
-    private static Image NoTaps(Image image)
+    internal static Image NoTaps(Image image)
     {
         image.RaycastTarget = false;
         return image;
     }
 
-    private static Label Label(Scene scene, SceneObject parent, string name, float size, Rgba color, TextAlign align)
+    internal static Label Label(Scene scene, SceneObject parent, string name, float size, Rgba color, TextAlign align)
     {
         var o = Ui(scene, name, parent);
         o.Rect!.Fill();

@@ -31,9 +31,6 @@ public static class StageField
         ("ground", 2.4f, 1f, -10),
     ];
 
-    /// <summary>Dungeon d uses set bgd0 (skeleton dungeons 0-2), bgd1 (golem temples 3-6) or bgd2 (wraith dungeons 7-11).</summary>
-    public static int DungeonSet(int dungeonIndex) => dungeonIndex < 3 ? 0 : dungeonIndex < 7 ? 1 : 2;
-
     public static StageSceneries Build(Scene scene, SceneObject field)
     {
         var result = new StageSceneries();
@@ -41,16 +38,14 @@ public static class StageField
         result.Maps = new SceneObject[StagePosition.FieldMapCount];
         for (var i = 0; i < result.Maps.Length; i++)
             result.Maps[i] = BuildSet(scene, root, "Map" + i, "bg" + i);
-        var dungeonSets = new SceneObject[3];
-        for (var i = 0; i < dungeonSets.Length; i++)
-            dungeonSets[i] = BuildSet(scene, root, "DungeonMap" + i, "bgd" + i);
-        result.DungeonMaps = new SceneObject[12];
+        // Each dungeon its own scenery, set bgd0 to bgd11.
+        result.DungeonMaps = new SceneObject[Dungeons.Count];
         for (var d = 0; d < result.DungeonMaps.Length; d++)
-            result.DungeonMaps[d] = dungeonSets[DungeonSet(d)];
+            result.DungeonMaps[d] = BuildSet(scene, root, "DungeonMap" + d, "bgd" + d);
         result.TowerMap = BuildSet(scene, root, "TowerMap", "bgt");
         foreach (var m in result.Maps)
             m.SetActive(false);
-        foreach (var m in dungeonSets)
+        foreach (var m in result.DungeonMaps)
             m.SetActive(false);
         result.TowerMap.SetActive(false);
         return result;

@@ -13,7 +13,7 @@ namespace IdleAngel.Game.Stages;
 /// scenery), runs the jump buttons, the death display with its countdown, and starts the rank
 /// upload after a new stage. Everything shown is recomputed from <see cref="DataController"/>.
 /// </summary>
-public sealed class StageManager : Singleton<StageManager>, IStageDisplay, IStageRankUploader
+public sealed partial class StageManager : Singleton<StageManager>, IStageDisplay, IStageRankUploader
 {
     public const float DieCountdownSeconds = 2f;
 

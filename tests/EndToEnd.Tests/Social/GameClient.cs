@@ -38,6 +38,10 @@ internal sealed class GameClient : IDisposable
 
     public RankManager Ranking => Scene.FindObjectOfType<RankManager>(includeInactive: true)!;
 
+    public PVPManager Pvp => Scene.FindObjectOfType<PVPManager>(includeInactive: true)!;
+
+    public PVP_RankManager PvpRanking => Scene.FindObjectOfType<PVP_RankManager>(includeInactive: true)!;
+
     public string Log => Chat.test_text!.Text;
 
     public string Notice => NotiManager.Instance!.NotificationText.Text;

@@ -77,15 +77,12 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
         return (JsonDocument.Parse(r.Stdout.Last(l => l.Contains("\"dump\""))).RootElement, PngReader.Read(shot));
     }
 
-    private static List<(string Name, string Text)> Widgets(JsonElement dump) =>
-        dump.GetProperty("widgets").EnumerateArray().Select(w => (w.GetProperty("name").GetString()!, w.GetProperty("text").GetString()!)).ToList();
-
     [Fact]
     public void The_ranking_panel_lists_a_hundred_rows_and_the_players_own_row()
     {
         var (dump, png) = Run("ranking", "wait 1.5\ntap Button_Rank\nuntil MyRankRow\ndump\n");
 
-        var widgets = Widgets(dump);
+        var widgets = WindowChecks.Widgets(dump);
         Assert.Equal(StageRankingRows + 1, widgets.Count(w => w.Name == "Nickname"));
         Assert.Contains(("Nickname", server.Me.Nickname), widgets);
         Assert.DoesNotContain(widgets, w => w.Name == "LoadingText");
@@ -99,7 +96,7 @@ public sealed class SocialWindowTests(XDisplay display, BusyServer server) : ICl
     {
         var (dump, png) = Run("chat", "wait 1.5\ntap ChatButton\nwait 1\ntype Input_text 창에서 보낸 인사 hello\ntap SendButton\nwait 2\ndump\n");
 
-        var widgets = Widgets(dump);
+        var widgets = WindowChecks.Widgets(dump);
         var log = Assert.Single(widgets, w => w.Name == "ChatLogContent").Text.Split('\n');
         Assert.True(log.Length >= BusyServer.ChatLines, $"{log.Length} lines");
         Assert.EndsWith("<" + server.Me.Nickname + "> 창에서 보낸 인사 hello", log[^1], StringComparison.Ordinal);

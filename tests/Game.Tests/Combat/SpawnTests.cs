@@ -76,7 +76,7 @@ public sealed class SpawnTests : CombatSceneFixture
     [Theory]
     [InlineData(false, 0, 0, "DungeonMonster0")]
     [InlineData(false, 11, 0, "DungeonMonster11")]
-    [InlineData(true, 0, 42, CombatInstaller.TowerMonster)]
+    [InlineData(true, 0, 42, "TowerMonster42")]
     public void Dungeons_and_the_tower_make_their_own_monster(bool tower, int dungeon, int floor, string template)
     {
         Data.isDungeon = true;
@@ -93,7 +93,7 @@ public sealed class SpawnTests : CombatSceneFixture
     {
         Data.isDungeon = true;
         Data.isInfinityTower = true;
-        Data.infinityTowerIndex = CombatInstaller.TowerFloors;
+        Data.infinityTowerIndex = TowerFloors.Count;
         Install();
         Run(0.5f);
 

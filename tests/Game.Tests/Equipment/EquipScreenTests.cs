@@ -196,6 +196,29 @@ public sealed class EquipScreenTests : EquipmentFixture
     }
 
     [Fact]
+    public void The_back_key_closes_the_transcendence_screen_then_the_detail_then_the_equipment_screen()
+    {
+        Give(Sword, 3, copies: 1, level: 50);
+        Start();
+        OpenEquipment();
+        Tap("sword3");
+        Tap("AdvanceReinforceButton");
+        Assert.True(Shown("AdvUpgradePanel"));
+
+        (bool, bool, bool) Open() => (Shown("EquipPanel"), Shown("SelectEquipPanel"), Shown("AdvUpgradePanel"));
+        Scene.Input.PressBack();
+        Step();
+        Assert.Equal((true, true, false), Open());
+        Scene.Input.PressBack();
+        Step();
+        Assert.Equal((true, false, false), Open());
+        Scene.Input.PressBack();
+        Step();
+        Assert.Equal((false, false, false), Open());
+        Assert.False(Shown("QuitPanel"));
+    }
+
+    [Fact]
     public void The_tabs_choose_the_compose_kind_and_a_fifth_page_hides_compose_all()
     {
         Start();

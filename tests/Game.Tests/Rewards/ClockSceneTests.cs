@@ -88,6 +88,25 @@ public sealed class ClockSceneTests : ServerSceneFixture
         Assert.Equal("휴식 보상(x2)을 획득했습니다", Notice);
     }
 
+    [Fact]
+    public void The_back_key_leaves_the_offer_open_for_its_buttons_and_asks_nothing_behind_it()
+    {
+        LastPlayedAt();
+        Clock(5, 13, "11:00:00");
+        Begin();
+
+        for (var press = 0; press < 2; press++)
+        {
+            Scene.Input.PressBack();
+            Step();
+        }
+
+        Assert.True(Offered);
+        Assert.False(Shown("QuitPanel"));
+        Tap(RewardsInstaller.GetRewardButtonName);
+        Assert.Equal(4454f * 3600 / 5, Data.gold);
+    }
+
     [Theory]
     [InlineData("10:01:00", false)]
     [InlineData("10:01:01", true)]
@@ -334,6 +353,22 @@ public sealed class ClockSceneTests : ServerSceneFixture
         Tap("ReviewLaterButton");
         Run(120);
         Assert.False(Shown(RewardsInstaller.ReviewPanelName));
+    }
+
+    [Fact]
+    public void The_back_key_puts_the_review_prompt_off_without_asking_to_quit()
+    {
+        Clock(5, 13, "10:00:00");
+        Data.tutoQuestIndex = 21;
+        Begin();
+        Run(60);
+        Assert.True(Shown(RewardsInstaller.ReviewPanelName));
+
+        Scene.Input.PressBack();
+        Step();
+
+        Assert.False(Shown(RewardsInstaller.ReviewPanelName));
+        Assert.False(Shown("QuitPanel"));
     }
 
     [Fact]

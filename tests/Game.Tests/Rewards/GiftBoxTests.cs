@@ -187,6 +187,36 @@ public sealed class GiftBoxTests : RewardSceneFixture
         Assert.Equal(2, SmartSecurity.GetInt("sword7"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_new_player_box_closes_by_its_button_or_the_back_key_before_the_gift_box_and_stays_to_be_taken(bool backKey)
+    {
+        Http.Answer("gift.php", "00000@6@1@신규유저 SS급 장비 상자@$all#");
+        StartQuiet();
+        OpenBox();
+        Touch("GiftItem0");
+
+        if (backKey)
+        {
+            Scene.Input.PressBack();
+            Step();
+        }
+        else
+        {
+            Touch("SelectRewardCloseButton");
+        }
+
+        Assert.Equal((false, true), (Shown("SelectRewardPanel"), Shown("GiftPanel")));
+        Assert.Equal(("", 0), (Used, SmartSecurity.GetInt("sword7")));
+        Touch("GiftItem0");
+        Touch("SelectRewardButton");
+        Assert.Equal(1, SmartSecurity.GetInt("sword7"));
+        Scene.Input.PressBack();
+        Step();
+        Assert.False(Shown("GiftPanel"));
+    }
+
     [Fact]
     public void A_second_box_under_its_own_code_is_recorded_as_itself()
     {

@@ -7,7 +7,7 @@ internal sealed class FakeHttpClient : IHttpClient
 {
     public readonly record struct Call(string Kind, string Url, IReadOnlyList<KeyValuePair<string, string>>? Fields, TimeSpan? Timeout);
 
-    private readonly Dictionary<string, Func<Task<HttpResult>>> _answers = new();
+    private readonly Dictionary<string, Func<Call, Task<HttpResult>>> _answers = new();
 
     public List<Call> Calls { get; } = [];
 
@@ -20,41 +20,47 @@ internal sealed class FakeHttpClient : IHttpClient
     public FakeHttpClient Unreachable(string script) =>
         AnswerWith(script, () => Task.FromResult(new HttpResult(false, 0, "", "connection refused")));
 
-    public FakeHttpClient AnswerWith(string script, Func<Task<HttpResult>> answer)
+    public FakeHttpClient AnswerWith(string script, Func<Task<HttpResult>> answer) => AnswerWith(script, _ => answer());
+
+    /// <summary>An answer made from the request itself (its form), for a server that keeps what it is sent.</summary>
+    public FakeHttpClient AnswerWith(string script, Func<Call, Task<HttpResult>> answer)
     {
         _answers[script] = answer;
         return this;
     }
 
-    private Task<HttpResult> Respond(string url)
+    private Task<HttpResult> Respond(Call call)
     {
         if (Throw)
             throw new InvalidOperationException("broken client");
-        var path = url.Split('?')[0];
+        var path = call.Url.Split('?')[0];
         var script = path.EndsWith('/') ? "/" : path[(path.LastIndexOf('/') + 1)..];
         return _answers.TryGetValue(script, out var answer)
-            ? answer()
+            ? answer(call)
             : Task.FromResult(new HttpResult(false, 0, "", "no answer set"));
     }
 
     public Task<HttpResult> GetTimedAsync(string url, TimeSpan timeout)
     {
-        Calls.Add(new("timed", url, null, timeout));
-        return Respond(url);
+        var call = new Call("timed", url, null, timeout);
+        Calls.Add(call);
+        return Respond(call);
     }
 
     // A plain request reads a failure as empty text, as the real client does.
     public async Task<string> GetTextAsync(string url)
     {
-        Calls.Add(new("get", url, null, null));
-        var r = await Respond(url);
+        var call = new Call("get", url, null, null);
+        Calls.Add(call);
+        var r = await Respond(call);
         return r.Success ? r.Body : "";
     }
 
     public async Task<string> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
-        Calls.Add(new("post", url, fields, null));
-        var r = await Respond(url);
+        var call = new Call("post", url, fields, null);
+        Calls.Add(call);
+        var r = await Respond(call);
         return r.Success ? r.Body : "";
     }
 }

@@ -123,6 +123,25 @@ public sealed class AdvertTests : GameSceneFixture
     [Theory]
     [InlineData(5.1f, 200, 3600)]
     [InlineData(1f, 0, 0)]
+    public void The_back_key_closes_the_advert_as_its_button_would_and_reaches_nothing_under_it(float watched, int dia, int cooltime)
+    {
+        SmartSecurity.SetInt("FirstDiaAds", 1);
+        StartWith(new AdvertSettings { Seconds = 5 });
+
+        PressDiaAds();
+        Run(watched);
+        Scene.Input.PressBack();
+        Step(2);
+
+        Assert.False(AdvertShown);
+        Assert.Equal((dia, cooltime), (Data.dia, Data.diaAdsCooltime));
+        Assert.True(Shown("ShopPanel"));
+        Assert.False(Shown("QuitPanel"));
+    }
+
+    [Theory]
+    [InlineData(5.1f, 200, 3600)]
+    [InlineData(1f, 0, 0)]
     public void Without_a_primary_advert_the_fallback_shows_and_pays_only_when_finished(float watched, int dia, int cooltime)
     {
         SmartSecurity.SetInt("FirstDiaAds", 1);

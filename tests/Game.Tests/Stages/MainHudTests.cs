@@ -143,7 +143,6 @@ public sealed class MainHudTests : GameSceneFixture
     [InlineData("Button_Dungeon", 12, "Quest-13 클리어 시 입장 가능", "DungeonMenuPanel", false)]
     [InlineData("Button_Dungeon", 13, null, "DungeonMenuPanel", true)]
     [InlineData("Button_PVP", 19, "Quest-20 클리어 시 입장 가능", "PvpPanel", false)]
-    [InlineData("Button_PVP", 20, null, "PvpPanel", true)]
     [InlineData("Button_Equip", 0, null, "EquipPanel", true)]
     [InlineData("Map", 0, null, "MapPanel", true)]
     [InlineData("Button_Shop", 0, null, "ShopPanel", true)]

@@ -8,6 +8,7 @@ using IdleAngel.Engine.UI;
 using IdleAngel.Game.Equipment;
 using IdleAngel.Game.Growth;
 using IdleAngel.Game.Rewards;
+using IdleAngel.Game.Social;
 using IdleAngel.Game.State;
 
 namespace IdleAngel.Game.App.Automation;
@@ -42,7 +43,9 @@ public static class Reports
         RelicReport.Write(w);
         QuestReport.Write(w);
         Rewards.RewardReport.Write(w, scene);
+        Stages.DungeonReport.Write(w, scene);
         WriteShell(scene, w);
+        PvpReport.Write(w);
     });
 
     /// <summary>The thirteen alert dots (recomputed now, as the main screen would) and every setting's value.</summary>

@@ -38,8 +38,17 @@ public sealed class TopMenu : Behaviour
 
     public void OnClickMagicalStone()
     {
-        HidePopUps();
-        DungeonPanel?.SetActive(true);
+        // The dungeon menu inside a run would start or switch a run on top of it.
+        if (DataController.Instance.isDungeon)
+        {
+            NotiManager.Instance?.SetNoti("지금은 입장할 수 없습니다");
+        }
+        else
+        {
+            HidePopUps();
+            DungeonPanel?.SetActive(true);
+            DungeonPanel?.SetAsLastSibling();
+        }
         SoundManager.Instance?.MenuSound();
     }
 
@@ -154,9 +163,10 @@ public sealed class ShowPanel : Behaviour
                 SmartSecurity.SetInt("GetEquip", 0);
                 break;
         }
-        Panel?.SetActive(isShow);
+        // On top first, then shown: a cover the panel raises as it opens (a loading veil) stays over it.
         if (isShow)
             Panel?.SetAsLastSibling();
+        Panel?.SetActive(isShow);
         SoundManager.Instance?.MenuSound();
     }
 
@@ -254,6 +264,9 @@ public sealed class BackKey2 : Behaviour
 {
     public SceneObject?[] Panels = [];
 
+    /// <summary>As on <see cref="BackKey"/>: a layer with layers of its own inside a full-screen panel leaves the mark.</summary>
+    public bool ClearsMenuOpen = true;
+
     private bool _layerOpen;
 
     // Looked at before any back-key handler of the frame closes a layer (they close in late update).
@@ -263,7 +276,8 @@ public sealed class BackKey2 : Behaviour
     {
         if (!Scene.Input.BackPressed || _layerOpen)
             return;
-        DataController.Instance.isMenuOpen = false;
+        if (ClearsMenuOpen)
+            DataController.Instance.isMenuOpen = false;
         Owner.SetActive(false);
     }
 
