@@ -26,6 +26,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _pointerEvents;
     private SceneRenderer? _renderer;
     private TextureCache<Texture2D>? _art;
+    private readonly HeapTrimmer _heap = new();
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
@@ -363,6 +364,8 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         _art?.BeginFrame(FirstFrameMs == 0 ? null : ArtLoadBudget);
         _renderer?.Draw(_app.Scene, pp.BackBufferWidth, pp.BackBufferHeight);
         _art?.EndFrame();
+        if (_art is not null)
+            _heap.Observe(_art.ReleasedBytes);
         if (_finishing && _screenshotPath is not null)
         {
             SaveScreenshot(_screenshotPath, pp.BackBufferWidth, pp.BackBufferHeight);

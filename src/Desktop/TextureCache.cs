@@ -66,6 +66,9 @@ internal sealed class TextureCache<T> : IDisposable
 
     public long ResidentBytes { get; private set; }
 
+    /// <summary>Bytes of textures let go since the cache was made.</summary>
+    public long ReleasedBytes { get; private set; }
+
     public int Count => _byEntry.Count;
 
     /// <summary>Starts a frame; pictures are loaded until <paramref name="loadBudget"/> is spent (always all with <see cref="WaitForArt"/>).</summary>
@@ -222,6 +225,7 @@ internal sealed class TextureCache<T> : IDisposable
             foreach (var n in p.Names)
                 _byName.Remove(n);
             ResidentBytes -= p.Entry.ByteCount;
+            ReleasedBytes += p.Entry.ByteCount;
             _release(p.Texture);
         }
         _scratch.Clear();
