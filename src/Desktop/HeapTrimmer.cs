@@ -3,10 +3,10 @@ using System.Diagnostics;
 namespace IdleAngel.Desktop;
 
 /// <summary>
-/// Decides when the native heap is trimmed: once textures worth <see cref="ThresholdBytes"/> were
-/// let go and none went for <see cref="Settle"/> (a map or screen change is over), at most once per
-/// <see cref="Interval"/>, on a worker thread so the game thread never waits for the walk through
-/// the heap. A trim that is not available is not asked for again.
+/// Decides when the native heap is trimmed: <see cref="Settle"/> after textures worth
+/// <see cref="ThresholdBytes"/> were let go (a map or screen change is over by then), at most once
+/// per <see cref="Interval"/>, on a worker thread so the game thread never waits for the walk
+/// through the heap. A trim that is not available is not asked for again.
 /// </summary>
 internal sealed class HeapTrimmer
 {
@@ -18,9 +18,8 @@ internal sealed class HeapTrimmer
     private readonly Func<TimeSpan> _now;
     private readonly Action<Action> _run;
     private long _releasedAtLastTrim;
-    private long _lastReleased;
-    private TimeSpan _lastChange;
-    private TimeSpan _lastTrim = TimeSpan.MinValue;
+    private TimeSpan? _due;
+    private TimeSpan? _lastTrim;
     private int _running;
     private volatile bool _unavailable;
 
@@ -35,21 +34,16 @@ internal sealed class HeapTrimmer
     /// <summary>Called once a frame with the bytes of textures let go so far.</summary>
     public void Observe(long releasedBytes)
     {
-        if (_unavailable)
+        if (_unavailable || releasedBytes - _releasedAtLastTrim < ThresholdBytes)
             return;
         var now = _now();
-        if (releasedBytes != _lastReleased)
-        {
-            _lastReleased = releasedBytes;
-            _lastChange = now;
-            return;
-        }
-        if (releasedBytes - _releasedAtLastTrim < ThresholdBytes || now - _lastChange < Settle
-            || (_lastTrim != TimeSpan.MinValue && now - _lastTrim < Interval))
+        _due ??= now + Settle;
+        if (now < _due || now - _lastTrim < Interval)
             return;
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0)
             return;
         _releasedAtLastTrim = releasedBytes;
+        _due = null;
         _lastTrim = now;
         _run(() =>
         {

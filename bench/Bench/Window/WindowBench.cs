@@ -89,7 +89,7 @@ public static class WindowBench
             var first = samples.GetValueOrDefault(1);
             var last = samples.GetValueOrDefault(minutes);
 
-            Console.WriteLine($"play: {minutes} game minutes at {speed}x in {play.WallSeconds:F0} s, exit {play.ExitCode}, {played.GetProperty("kills").GetDouble():F0} kills, peak RSS {played.GetProperty("peakRssMb").GetDouble():F1} MB");
+            Console.WriteLine($"play: {minutes} game minutes at {speed}x in {play.WallSeconds:F0} s, exit {play.ExitCode}, {played.GetProperty("kills").GetDouble():F0} kills, peak RSS {played.GetProperty("peakRssMb").GetDouble():F1} MB, frame ms {played.GetProperty("frameMsAverage").GetDouble():F2} average, {played.GetProperty("frameMsMax").GetDouble():F1} longest");
             Console.WriteLine("  minute  " + string.Join("", samples.Keys.Select(k => $"{k,7:F0}")));
             Console.WriteLine("  RSS MB  " + string.Join("", samples.Values.Select(v => $"{v,7:F1}")));
             Console.WriteLine($"  after minute {minutes} / minute 1: {last / Math.Max(first, 1):F3} (goal: at most 1.05, and at most 300 MB: {last:F1} MB)");

@@ -53,6 +53,20 @@ public sealed class HeapTrimmerTests
     }
 
     [Fact]
+    public void Textures_let_go_every_moment_are_still_trimmed_after()
+    {
+        // Effects and damage numbers let something go every half second all day long.
+        var t = Trimmer();
+        long released = 0;
+        for (var step = 0; step < 2 * 60 * 5; step++)
+        {
+            released += Mb / 4;
+            Frames(t, released, 0.5);
+        }
+        Assert.InRange(_trims, 5, (int)(5 * 60 / HeapTrimmer.Interval.TotalSeconds) + 1);
+    }
+
+    [Fact]
     public void A_trim_the_library_lacks_is_asked_for_once()
     {
         var asked = 0;
