@@ -33,8 +33,8 @@ public static class QuestScreens
     private const float PageWidth = 640f;
 
     /// <summary>Where the guide panel sits: between the side columns, just above the growth menu.</summary>
-    public static readonly Vector2 TutorialCentre = new(345, 716);
-    public static readonly Vector2 TutorialSize = new(490, 84);
+    public static readonly Vector2 TutorialCentre = new(345, 710);
+    public static readonly Vector2 TutorialSize = new(498, 96);
 
     private static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
     private static readonly Rgba Pale = new(232, 236, 248);
@@ -62,17 +62,21 @@ public static class QuestScreens
         back.RaycastTarget = false;
         var quest = panel.AddComponent<TutorialQuest>();
 
-        quest.QuestLevelText = Text(scene, panel, "QuestLevelText", new Vector2(12, 5), new Vector2(90, 28), 18, Gold, TextAlign.MiddleLeft, bold: true);
-        quest.TitleText = Text(scene, panel, "TitleText", new Vector2(104, 5), new Vector2(276, 28), 21, Rgba.White, TextAlign.MiddleLeft, bold: true);
-        quest.InfoText = Text(scene, panel, "InfoText", new Vector2(12, 33), new Vector2(368, 48), 16, Pale, TextAlign.MiddleLeft, bold: false);
+        // The title and the step's two lines take the width; the step number heads the reward column.
+        quest.TitleText = Text(scene, panel, "TitleText", new Vector2(10, 4), new Vector2(372, 26), 22, Rgba.White, TextAlign.MiddleLeft, bold: true);
+        quest.InfoText = Text(scene, panel, "InfoText", new Vector2(10, 29), new Vector2(372, 66), 22, Pale, TextAlign.MiddleLeft, bold: false);
         quest.InfoText.WordWrap = true;
 
         var reward = Ui(scene, "Reward", panel);
-        reward.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(104, 72), new Vector2(-6, 0));
+        reward.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(110, 90), new Vector2(-4, 0));
+        quest.QuestLevelText = Text(scene, reward, "QuestLevelText", new Vector2(0, 0), new Vector2(110, 26), 22, Gold, TextAlign.MiddleCenter, bold: true);
         var icon = Ui(scene, "RewardIcon", reward);
-        icon.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(40, 40), new Vector2(0, 2));
+        icon.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(34, 34), new Vector2(0, 28));
         NoTaps(icon.AddComponent<Image>()).Sprite = "ui/icon_dia";
-        quest.RewardText = Text(scene, reward, "RewardText", new Vector2(0, 44), new Vector2(104, 26), 17, Gold, TextAlign.MiddleCenter, bold: true);
+        quest.RewardText = Text(scene, reward, "RewardText", new Vector2(0, 64), new Vector2(110, 26), 22, Gold, TextAlign.MiddleCenter, bold: true);
+        // Each fits at its size: the longest title and a two-digit reward are measured against these widths.
+        foreach (var label in new[] { quest.TitleText, quest.QuestLevelText, quest.RewardText })
+            label.BestFit = false;
 
         // The panel fades in with each new step.
         var animator = panel.AddComponent<Animator>();
@@ -93,6 +97,7 @@ public static class QuestScreens
         NoTaps(stamp.AddComponent<Image>()).Sprite = "ui/Quest/stamp";
         var claim = Text(scene, done, "CompleteText", new Vector2(84, 0), new Vector2(300, 80), 30, Rgba.White, TextAlign.MiddleLeft, bold: true);
         claim.Text = DailyQuest.Claimable;
+        claim.MinFontScale = 22f / 30f;
         var doneAnimator = done.AddComponent<Animator>();
         doneAnimator.AddState(new AnimationClip(TutorialQuest.QuestCompleteState, 4, 12f, loop: false));
         doneAnimator.AddState(new AnimationClip(TutorialQuest.CompleteAniState, 12, 12f, loop: false));
