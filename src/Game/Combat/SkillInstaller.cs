@@ -175,6 +175,7 @@ public static class SkillInstaller
         label.FontSize = 30;
         label.Bold = true;
         label.BestFit = true;
+        label.MinFontScale = 22f / 30f;
     }
 
     private static SceneObject SkillButton(Scene scene, SceneObject parent, string name, string icon, string caption, Vector2 centre, Action click)

@@ -14,6 +14,10 @@ public sealed class TextSizeTests : GameSceneFixture
     [InlineData("TutorialQuest", 22f)]
     [InlineData("SideMenu", 22f)]
     [InlineData("BottomBar", 22f)]
+    [InlineData("UpgradeMenu", 22f)]
+    [InlineData("SkillMenu", 22f)]
+    [InlineData("SpeedPanel", 22f)]
+    [InlineData("DamagePanel", 22f)]
     public void Every_text_of_a_screen_is_drawn_at_its_least_size_or_more(string screen, float least)
     {
         // The longest amounts and the guide's step of three lines.
