@@ -97,7 +97,6 @@ public static class QuestScreens
         NoTaps(stamp.AddComponent<Image>()).Sprite = "ui/Quest/stamp";
         var claim = Text(scene, done, "CompleteText", new Vector2(84, 0), new Vector2(300, 80), 30, Rgba.White, TextAlign.MiddleLeft, bold: true);
         claim.Text = DailyQuest.Claimable;
-        claim.MinFontScale = 22f / 30f;
         var doneAnimator = done.AddComponent<Animator>();
         doneAnimator.AddState(new AnimationClip(TutorialQuest.QuestCompleteState, 4, 12f, loop: false));
         doneAnimator.AddState(new AnimationClip(TutorialQuest.CompleteAniState, 12, 12f, loop: false));
@@ -142,6 +141,7 @@ public static class QuestScreens
             texts[i].FontSize = 28;
             texts[i].Bold = true;
             texts[i].BestFit = true;
+            texts[i].MinFontScale = 22f / 28f;
             selects[i] = select;
             var page = Ui(scene, i == 0 ? "DailyQuestPanel" : "RepeatQuestPanel", panel);
             page.Rect!.Fill(20, 150, 20, 20);
@@ -245,9 +245,10 @@ public static class QuestScreens
         else
             button.Click += quest.GetReward;
         var icon = Ui(scene, "Icon", button.Owner);
-        icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(16, 0));
+        // A small icon: an eleven-digit payout takes the rest of the button.
+        icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(32, 32), new Vector2(10, 0));
         NoTaps(icon.AddComponent<Image>()).Sprite = QuestTable.PaysTickets(n) ? "ui/icon_key" : "ui/icon_dia";
-        quest.RewardCountText = Text(scene, button.Owner, "RewardCountText", new Vector2(60, 0), new Vector2(106, 54), 26, Rgba.White, TextAlign.MiddleCenter, bold: true);
+        quest.RewardCountText = Text(scene, button.Owner, "RewardCountText", new Vector2(44, 0), new Vector2(134, 54), 26, Rgba.White, TextAlign.MiddleCenter, bold: true);
         button.Owner.SetActive(false);
         quest.CompleteButton = button;
         return quest;
@@ -274,7 +275,7 @@ public static class QuestScreens
         slider.RaycastTarget = false;
         slider.FillColor = new Rgba(240, 176, 60);
         slider.BackColor = new Rgba(16, 18, 34, 220);
-        var count = Text(scene, bar, "CountText", Vector2.Zero, new Vector2(190, 34), 20, Rgba.White, TextAlign.MiddleCenter, bold: true);
+        var count = Text(scene, bar, "CountText", Vector2.Zero, new Vector2(190, 34), 22, Rgba.White, TextAlign.MiddleCenter, bold: true);
         count.Owner.Rect!.Fill();
         return (slider, count);
     }
@@ -308,6 +309,7 @@ public static class QuestScreens
         label.Align = align;
         label.Bold = bold;
         label.BestFit = true;
+        label.MinFontScale = MathF.Min(1f, 22f / fontSize);
         return label;
     }
 
