@@ -19,6 +19,8 @@ public sealed class TextSizeTests : GameSceneFixture
     [InlineData("SpeedPanel", 22f)]
     [InlineData("DamagePanel", 22f)]
     [InlineData("QuestPanel", 22f)]
+    [InlineData("RelicPanel", 22f)]
+    [InlineData("GetRelicPanel", 22f)]
     public void Every_text_of_a_screen_is_drawn_at_its_least_size_or_more(string screen, float least)
     {
         // The longest amounts and the guide's step of three lines.
