@@ -37,7 +37,21 @@ internal static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // First of all: the window's start-up is mostly compiling, and the record lets another core do it.
+        var startup = options.Headless ? null : StartupProfile.Begin(ArtStore.DefaultDirectory(), Console.Error.WriteLine);
+        try
+        {
+            return Run(options, startup);
+        }
+        finally
+        {
+            // A run that ended before its first frame still leaves no file of its own behind.
+            startup?.End(Console.Error.WriteLine);
+        }
+    }
 
+    private static int Run(LaunchOptions options, StartupProfile? startup)
+    {
         IReadOnlyList<ScriptAction>? script = null;
         if (options.ScriptPath is not null)
         {
@@ -68,9 +82,34 @@ internal static class Program
         }
 
         var profile = Path.GetFullPath(options.ProfileDirectory ?? SqlitePreferenceStore.DefaultProfileDirectory());
+        // The preference file opens while the window is made: neither needs the other, and both take a while.
+        var opening = Task.Run(() => OpenStore(options, profile));
+        var app = new GameApp();
+        var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
+        // The run ends at its next frame as at any other end: last commit, summary, server stopped.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, session, "SIGINT", AutomationSession.ExitInterrupted));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
+        if (options.Headless)
+        {
+            return WithPlatform(options, profile, opening, (startServer, _, _) =>
+            {
+                GamePlatform.Shell = new DesktopShell(() => session.Stop());
+                startServer().WaitUntilUp(TimeSpan.FromSeconds(15));
+                Fields.Start(app, options.Field);
+                return session.RunHeadless();
+            });
+        }
+        return RunWindow(app, session, options, fonts, profile, opening, startup);
+    }
+
+    /// <summary>
+    /// Opens the preference file, or finds the backup to go on from when it is damaged: the store to
+    /// play on, the recovery the window offers, or the exit code when the run cannot go on.
+    /// </summary>
+    private static OpenedStore OpenStore(LaunchOptions options, string profile)
+    {
         var backups = BackupFolder.OfProfile(profile);
         var store = new StoreHolder();
-        RecoveryPlan? recovery = null;
         try
         {
             store.Store = new SqlitePreferenceStore(profile);
@@ -81,37 +120,46 @@ internal static class Program
             if (StartRecovery.NewestGood(backups) is not { } newest)
             {
                 Console.Error.WriteLine($"IdleAngel: {e.Message} There is no good backup in {backups.Directory} to go on from.");
-                return ExitPreferences;
+                return new OpenedStore(store, backups, null, ExitPreferences);
             }
             if (options.RestoreBackup)
             {
                 if (store.Restore(profile, newest) is { } problem)
                 {
                     Console.Error.WriteLine($"IdleAngel: {e.Message} The backup could not be put in its place: {problem}");
-                    return ExitPreferences;
+                    return new OpenedStore(store, backups, null, ExitPreferences);
                 }
                 Console.Error.WriteLine($"IdleAngel: the preference file {e.FilePath} was damaged and is kept as {e.KeptAsPath}; going on from the newest good backup, {StartRecovery.Describe(newest)}.");
             }
             else if (options.Headless)
             {
                 Console.Error.WriteLine($"IdleAngel: {e.Message} The newest good backup is {StartRecovery.Describe(newest)}; start with --restore-backup to go on from it.");
-                return ExitPreferences;
+                return new OpenedStore(store, backups, null, ExitPreferences);
             }
             else
             {
-                recovery = new RecoveryPlan(e.Message, newest);
+                return new OpenedStore(store, backups, new RecoveryPlan(e.Message, newest), null);
             }
         }
         catch (PreferenceStoreException e)
         {
             Console.Error.WriteLine($"IdleAngel: {e.Message}");
-            return ExitPreferences;
+            return new OpenedStore(store, backups, null, ExitPreferences);
         }
+        return new OpenedStore(store, backups, null, null);
+    }
 
+    /// <summary>Waits for the preference file, sets the platform up around it, runs the game, and closes it all after.</summary>
+    private static int WithPlatform(LaunchOptions options, string profile, Task<OpenedStore> opening,
+        Func<Func<ServerConnection>, StoreHolder, RecoveryPlan?, int> run)
+    {
+        var (store, backups, recovery, exit) = opening.GetAwaiter().GetResult();
         using (store)
-        using (var http = new DesktopHttpClient())
-        using (var notifications = new DesktopNotifications(Console.Error.WriteLine))
         {
+            if (exit is { } code)
+                return code;
+            using var http = new DesktopHttpClient();
+            using var notifications = new DesktopNotifications(Console.Error.WriteLine);
             if (store.Store is { } opened)
                 GamePlatform.Preferences = opened;
             GamePlatform.Backups = backups;
@@ -130,7 +178,7 @@ internal static class Program
             ServerConnection StartServer() => server ??= ServerConnection.Start(profile, http, signIn, Console.Error.WriteLine);
             try
             {
-                return RunGame(options, script, fonts, StartServer, store, recovery, profile);
+                return run(StartServer, store, recovery);
             }
             finally
             {
@@ -139,26 +187,8 @@ internal static class Program
         }
     }
 
-    private static int RunGame(LaunchOptions options, IReadOnlyList<ScriptAction>? script, FontLocator.Found fonts, Func<ServerConnection> startServer,
-        StoreHolder store, RecoveryPlan? recovery, string profile)
-    {
-        var app = new GameApp();
-        var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
-        // The run ends at its next frame as at any other end: last commit, summary, server stopped.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, session, "SIGINT", AutomationSession.ExitInterrupted));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));
-        if (options.Headless)
-        {
-            GamePlatform.Shell = new DesktopShell(() => session.Stop());
-            startServer().WaitUntilUp(TimeSpan.FromSeconds(15));
-            Fields.Start(app, options.Field);
-            return session.RunHeadless();
-        }
-        return RunWindow(app, session, options, fonts, startServer, store, recovery, profile);
-    }
-
-    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, Func<ServerConnection> startServer,
-        StoreHolder store, RecoveryPlan? recovery, string profile)
+    private static int RunWindow(GameApp app, AutomationSession session, LaunchOptions options, FontLocator.Found fonts, string profile,
+        Task<OpenedStore> opening, StartupProfile? startup)
     {
         NativeHeap.KeepLargeBlocksSeparate();
         using var art = ArtStore.Open(ArtStore.DefaultDirectory(), EngineLog.Write);
@@ -166,55 +196,59 @@ internal static class Program
         GamePlatform.Device = device;
         using var window = new GameWindow(app, session, fonts, options.ScreenshotPath, options.Speed, art, options.WindowSize, device,
             options.WindowSize is null ? profile : null);
-        // Without a display SDL falls back to drawing off screen, and nobody would see the game.
-        if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
-            return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
-        // The embedded server's start-up would compete with the window's: it follows the first frame.
-        window.FirstFrameShown += () => startServer();
-        GamePlatform.Shell = new DesktopShell(window.Exit);
-        using var audio = new MonoGameAudio(SoundSource.Generate());
-        GamePlatform.Audio = audio;
-        window.Audio = audio;
-        GamePlatform.Clipboard = new SdlClipboard();
-        if (recovery is null)
+        return WithPlatform(options, profile, opening, (startServer, store, recovery) =>
         {
-            Fields.Start(app, options.Field);
-        }
-        else
-        {
-            // The damaged file was kept aside; until the player chooses, nothing is written anywhere.
-            RecoveryScene.Register(app, new RecoveryOffer(recovery.Backup,
-                () =>
-                {
-                    if (store.Restore(profile, recovery.Backup) is { } problem)
-                        return problem;
-                    GamePlatform.Preferences = store.Store!;
-                    EngineLog.Write($"IdleAngel: the damaged preference file is kept aside; going on from the newest good backup, {StartRecovery.Describe(recovery.Backup)}");
-                    Fields.Start(app, options.Field);
-                    return null;
-                },
-                () =>
-                {
-                    session.Fail(ExitPreferences, $"IdleAngel: {recovery.Problem}");
-                    window.Exit();
-                }));
-            app.Scenes.LoadNow(RecoveryScene.Index);
-        }
-        window.Run();
-        // Closing is going away: the clock schedules its reminders as for a minimised window.
-        app.Pause(true);
-        // A short first run still leaves the cache for the next start.
-        art.WaitForWrites(TimeSpan.FromSeconds(5));
-        if (window.ScreenshotError is { } shot)
-            session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
-        session.Finish();
-        var (average, max, bytes, frames) = window.FrameTimes;
-        session.WriteSummary(
-        [
-            new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames),
-            new("firstFrameMs", Math.Round(window.FirstFrameMs)), new("peakRssMb", Math.Round(ProcessFigures.PeakResidentMb, 1)),
-        ]);
-        return session.ExitCode;
+            // Without a display SDL falls back to drawing off screen, and nobody would see the game.
+            if (SdlPointer.VideoDriver() is "offscreen" or "dummy" && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is null)
+                return NoDisplay($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened");
+            // The embedded server's start-up would compete with the window's: it follows the first frame.
+            window.FirstFrameShown += () => startup?.End(EngineLog.Write);
+            window.FirstFrameShown += () => startServer();
+            GamePlatform.Shell = new DesktopShell(window.Exit);
+            using var audio = new MonoGameAudio(SoundSource.Generate());
+            GamePlatform.Audio = audio;
+            window.Audio = audio;
+            GamePlatform.Clipboard = new SdlClipboard();
+            if (recovery is null)
+            {
+                Fields.Start(app, options.Field);
+            }
+            else
+            {
+                // The damaged file was kept aside; until the player chooses, nothing is written anywhere.
+                RecoveryScene.Register(app, new RecoveryOffer(recovery.Backup,
+                    () =>
+                    {
+                        if (store.Restore(profile, recovery.Backup) is { } problem)
+                            return problem;
+                        GamePlatform.Preferences = store.Store!;
+                        EngineLog.Write($"IdleAngel: the damaged preference file is kept aside; going on from the newest good backup, {StartRecovery.Describe(recovery.Backup)}");
+                        Fields.Start(app, options.Field);
+                        return null;
+                    },
+                    () =>
+                    {
+                        session.Fail(ExitPreferences, $"IdleAngel: {recovery.Problem}");
+                        window.Exit();
+                    }));
+                app.Scenes.LoadNow(RecoveryScene.Index);
+            }
+            window.Run();
+            // Closing is going away: the clock schedules its reminders as for a minimised window.
+            app.Pause(true);
+            // A short first run still leaves the cache for the next start.
+            art.WaitForWrites(TimeSpan.FromSeconds(5));
+            if (window.ScreenshotError is { } shot)
+                session.Fail(ExitScreenshot, $"IdleAngel: {shot}");
+            session.Finish();
+            var (average, max, bytes, frames) = window.FrameTimes;
+            session.WriteSummary(
+            [
+                new("frameMsAverage", average), new("frameMsMax", max), new("frameBytesAverage", bytes), new("measuredFrames", frames),
+                new("firstFrameMs", Math.Round(window.FirstFrameMs)), new("peakRssMb", Math.Round(ProcessFigures.PeakResidentMb, 1)),
+            ]);
+            return session.ExitCode;
+        });
     }
 
     private static void Stop(PosixSignalContext context, AutomationSession session, string signal, int exitCode)
@@ -228,6 +262,9 @@ internal static class Program
 
     /// <summary>The damaged preference file's message and the backup offered in its place.</summary>
     private sealed record RecoveryPlan(string Problem, ListedBackup Backup);
+
+    /// <summary>What opening the preference file came to; an exit code when the run cannot go on.</summary>
+    private sealed record OpenedStore(StoreHolder Store, BackupFolder Backups, RecoveryPlan? Recovery, int? Exit);
 
     /// <summary>The preference store of the run, opened at start or made from a backup later.</summary>
     private sealed class StoreHolder : IDisposable

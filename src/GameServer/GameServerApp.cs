@@ -91,7 +91,9 @@ public static class GameServerApp
 
         var store = CreateStore(builder.Configuration, settings);
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton<IGameStore>(store);
+        // Through a factory, so the container disposes the store with the server: its connections
+        // must not outlive it.
+        builder.Services.AddSingleton<IGameStore>(_ => store);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         builder.Services.AddSingleton<GameClock>();
         builder.Services.AddSingleton<Answers>();
@@ -107,6 +109,8 @@ public static class GameServerApp
         var app = builder.Build();
         try
         {
+            // Taken at once, so the container owns the store even when start-up fails.
+            _ = app.Services.GetRequiredService<IGameStore>();
             await store.MigrateAsync(ct);
             await app.Services.GetRequiredService<ChatService>().LoadAsync(ct);
         }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 
 namespace IdleAngel.GameServer.Tests;
@@ -20,6 +21,41 @@ public class HostTests
 
         await server.DisposeAsync();
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync("valdor/update_check.php"));
+    }
+
+    /// <summary>The game hosts its server beside its own database. A closed SQLite connection
+    /// stays open in its pool, and the file's write-ahead log lives while any connection is open.</summary>
+    [Fact]
+    public async Task Stopping_the_embedded_server_closes_its_database_and_no_other_database_of_the_process()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ia-server-tests", Guid.NewGuid().ToString("N"));
+        var server = await ServerHost.StartAsync(new ServerHostOptions { DataDirectory = Path.Combine(dir, "server") });
+        using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        Assert.Equal("성공", await http.GetStringAsync("valdor/smart_user.php?name=ab&google_id=g1&inside_id=dev1"));
+        var serverLog = Path.Combine(dir, "server", Storage.StoreFactory.DatabaseFileName + "-wal");
+        var other = Path.Combine(dir, "other.db");
+        using var otherConnection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = other, Pooling = true }.ToString());
+        try
+        {
+            otherConnection.Open();
+            using (var cmd = otherConnection.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE t (x); INSERT INTO t VALUES (1);";
+                cmd.ExecuteNonQuery();
+            }
+            otherConnection.Close();
+            Assert.True(File.Exists(serverLog) && File.Exists(other + "-wal"));
+
+            await server.DisposeAsync();
+
+            Assert.False(File.Exists(serverLog), "the server left its database open");
+            Assert.True(File.Exists(other + "-wal"), "stopping the server closed another database's pooled connection");
+        }
+        finally
+        {
+            SqliteConnection.ClearPool(otherConnection);
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using IdleAngel.Game.Platform;
@@ -9,20 +10,22 @@ namespace IdleAngel.Bench.Window;
 
 /// <summary>
 /// The game's window against a bare MonoGame window, one after the other under the same X display:
-/// peak resident memory and first frame of each (median of a few starts; the game's is its start scene), the game's first start
+/// peak resident memory and first frame of each (median of a few starts, taken in turns; the game's is its start scene), the game's first start
 /// with no art cache, and the game's resident memory after 1 and 60 minutes of scripted play that
 /// visits every map, its bosses and the buffs (time-scaled with --speed, so the hour takes
-/// minutes). Options: --speed N (default 20; 1 plays the hour in real time), --minutes M (default 60).
+/// minutes). Options: --speed N (default 20; 1 plays the hour in real time), --minutes M (default 60;
+/// 0 leaves the play out), --starts N (default 5). The machine may be shared: each start's load is
+/// printed beside the medians and spreads.
 /// </summary>
 public static class WindowBench
 {
-    private const int Starts = 3;
     private const double StartSeconds = 3;
 
     public static int Run(string[] args)
     {
         var speed = IntOption(args, "--speed", 20);
-        var minutes = IntOption(args, "--minutes", 60);
+        var minutes = IntOption(args, "--minutes", 60, least: 0);
+        var starts = IntOption(args, "--starts", 5);
         var root = RepoRoot();
         var game = Path.Combine(root, "src/Desktop/bin/Release/net10.0/IdleAngel.dll");
         var bare = Path.Combine(root, "bench/BareWindow/bin/Release/net10.0/BareWindow.dll");
@@ -35,11 +38,42 @@ public static class WindowBench
             var cache = Path.Combine(work.FullName, "cache");
             var environment = new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["XDG_CACHE_HOME"] = cache };
 
-            var bares = Enumerable.Range(0, Starts).Select(_ => Summary(RunProcess(bare, [Text(StartSeconds)], environment).Stdout)).ToList();
             var profile = 0;
             string NewProfile() => Path.Combine(work.FullName, "profile" + profile++);
             var cold = Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout);
-            var games = Enumerable.Range(0, Starts).Select(_ => Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout)).ToList();
+            // Taken in turns, so that whatever else the machine does meanwhile weighs on both alike.
+            var bares = new List<JsonElement>();
+            var games = new List<JsonElement>();
+            var loads = new List<double>();
+            for (var i = 0; i < starts; i++)
+            {
+                loads.Add(LoadAverage());
+                bares.Add(Summary(RunProcess(bare, [Text(StartSeconds)], environment).Stdout));
+                games.Add(Summary(RunProcess(game, ["--profile", NewProfile(), "--run", Text(StartSeconds)], environment).Stdout));
+            }
+            loads.Add(LoadAverage());
+
+            static double Median(IEnumerable<double> v) => v.Order().ElementAt(v.Count() / 2);
+            static string Spread(IEnumerable<double> v) => $"{v.Min(),5:F0}-{v.Max(),-5:F0}";
+            var bareFirsts = bares.Select(b => b.GetProperty("firstFrameMs").GetDouble()).ToList();
+            var gameFirsts = games.Select(g => g.GetProperty("firstFrameMs").GetDouble()).ToList();
+            var bareFirst = Median(bareFirsts);
+            var barePeak = Median(bares.Select(b => b.GetProperty("peakRssMb").GetDouble()));
+            var gameFirst = Median(gameFirsts);
+            var gamePeak = Median(games.Select(g => g.GetProperty("peakRssMb").GetDouble()));
+            // Each start against the bare window's just before it: the load of that moment weighs on both.
+            var ratios = bareFirsts.Zip(gameFirsts, (b, g) => g / b).ToList();
+
+            Console.WriteLine($"window: {starts} starts of {StartSeconds} s each, median and spread; {Environment.ProcessorCount} cores, display {display.Name}");
+            Console.WriteLine($"  load average (1 min) at each start: {string.Join(" ", loads.Select(l => l.ToString("F1", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"                        first frame ms   (spread)      peak RSS MB");
+            Console.WriteLine($"  bare MonoGame window  {bareFirst,14:F0}   ({Spread(bareFirsts)})   {barePeak,11:F1}");
+            Console.WriteLine($"  game, no art cache    {cold.GetProperty("firstFrameMs").GetDouble(),14:F0}                 {cold.GetProperty("peakRssMb").GetDouble(),11:F1}");
+            Console.WriteLine($"  game                  {gameFirst,14:F0}   ({Spread(gameFirsts)})   {gamePeak,11:F1}");
+            Console.WriteLine($"  game / bare           {gameFirst / bareFirst,13:F2}x                 {gamePeak / barePeak,10:F2}x   (first frame goal: at most 2x)");
+            Console.WriteLine($"  start by start        {string.Join(" ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture) + "x"))}");
+            if (minutes == 0)
+                return 0;
 
             var playProfile = NewProfile();
             SeedFurthestStage(playProfile);
@@ -52,21 +86,9 @@ public static class WindowBench
                     samples[Math.Round(JsonDocument.Parse(line).RootElement.GetProperty("gameSeconds").GetDouble() / 60)] = ResidentMb(pid);
             });
             var played = Summary(play.Stdout);
-
-            double Median(IEnumerable<double> v) => v.Order().ElementAt(Starts / 2);
-            var bareFirst = Median(bares.Select(b => b.GetProperty("firstFrameMs").GetDouble()));
-            var barePeak = Median(bares.Select(b => b.GetProperty("peakRssMb").GetDouble()));
-            var gameFirst = Median(games.Select(g => g.GetProperty("firstFrameMs").GetDouble()));
-            var gamePeak = Median(games.Select(g => g.GetProperty("peakRssMb").GetDouble()));
             var first = samples.GetValueOrDefault(1);
             var last = samples.GetValueOrDefault(minutes);
 
-            Console.WriteLine($"window: {Starts} starts of {StartSeconds} s each, median; {Environment.ProcessorCount} cores, display {display.Name}");
-            Console.WriteLine($"                        first frame ms   peak RSS MB");
-            Console.WriteLine($"  bare MonoGame window  {bareFirst,14:F0}   {barePeak,11:F1}");
-            Console.WriteLine($"  game, no art cache    {cold.GetProperty("firstFrameMs").GetDouble(),14:F0}   {cold.GetProperty("peakRssMb").GetDouble(),11:F1}");
-            Console.WriteLine($"  game                  {gameFirst,14:F0}   {gamePeak,11:F1}");
-            Console.WriteLine($"  game / bare           {gameFirst / bareFirst,13:F2}x   {gamePeak / barePeak,10:F2}x   (first frame goal: at most 2x)");
             Console.WriteLine($"play: {minutes} game minutes at {speed}x in {play.WallSeconds:F0} s, exit {play.ExitCode}, {played.GetProperty("kills").GetDouble():F0} kills, peak RSS {played.GetProperty("peakRssMb").GetDouble():F1} MB");
             Console.WriteLine("  minute  " + string.Join("", samples.Keys.Select(k => $"{k,7:F0}")));
             Console.WriteLine("  RSS MB  " + string.Join("", samples.Values.Select(v => $"{v,7:F1}")));
@@ -176,17 +198,25 @@ public static class WindowBench
         throw new InvalidOperationException("run the benchmark from the project's folder");
     }
 
-    private static int IntOption(string[] args, string name, int fallback)
+    private static int IntOption(string[] args, string name, int fallback, int least = 1)
     {
         var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v >= least ? v : fallback;
     }
+
+    private static double LoadAverage() =>
+        double.TryParse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture, out var load) ? load : double.NaN;
 
     private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The X display of the run: DISPLAY when set, else an Xvfb of our own for the whole run.</summary>
+    /// <summary>
+    /// The X display of the run: DISPLAY when set, else an Xvfb of our own for the whole run, on a
+    /// display number it picks itself (and reports once it takes connections), stopped with SIGTERM
+    /// so that it removes its lock file and socket.
+    /// </summary>
     private sealed class Display : IDisposable
     {
+        private const int SigTerm = 15;
         private readonly Process? _xvfb;
 
         public Display()
@@ -196,29 +226,36 @@ public static class WindowBench
                 Name = existing;
                 return;
             }
-            for (var n = 120; n < 140; n++)
+            _xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
-                    continue;
-                _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-                {
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                });
-                for (var wait = 0; wait < 200 && !File.Exists($"/tmp/.X11-unix/X{n}"); wait++)
-                    Thread.Sleep(50);
-                Name = $":{n}";
-                return;
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            _xvfb.ErrorDataReceived += (_, _) => { };
+            _xvfb.BeginErrorReadLine();
+            var number = _xvfb.StandardOutput.ReadLine();
+            if (!int.TryParse(number, CultureInfo.InvariantCulture, out var n))
+            {
+                Dispose();
+                throw new InvalidOperationException("Xvfb did not start (is it installed? ./test installs it)");
             }
-            throw new InvalidOperationException("no free X display number for Xvfb");
+            Name = $":{n}";
         }
 
         public string Name { get; } = "";
 
+        [DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+
         public void Dispose()
         {
             if (_xvfb is { HasExited: false })
-                _xvfb.Kill();
+            {
+                _ = Kill(_xvfb.Id, SigTerm);
+                if (!_xvfb.WaitForExit(3000))
+                    _xvfb.Kill();
+            }
             _xvfb?.Dispose();
         }
     }

@@ -98,7 +98,12 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        // Closes this file's pooled connections only. Clearing every pool would close the idle
+        // connections of every other database in the process (the game's own store beside an
+        // embedded server, the other servers of a test run), checkpointing each one while holding
+        // the lock that every new connection in the process waits for.
+        using (var c = new SqliteConnection(_connectionString))
+            SqliteConnection.ClearPool(c);
         _writer.Dispose();
         return ValueTask.CompletedTask;
     }

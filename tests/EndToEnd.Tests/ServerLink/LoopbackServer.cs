@@ -72,7 +72,6 @@ public class LoopbackServer : IAsyncLifetime
         Http.Dispose();
         if (_server is not null)
             await _server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(Folder, recursive: true);
