@@ -77,6 +77,7 @@ public sealed class GrowthWindowTests(XDisplay display) : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.DoesNotContain("wider than its widget", r.Stderr);
+        Assert.DoesNotContain("taller than its widget", r.Stderr);
         var png = PngReader.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
     }

@@ -80,6 +80,7 @@ public sealed class QuestWindowTests(XDisplay display) : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.DoesNotContain("wider than its widget", r.Stderr);
+        Assert.DoesNotContain("taller than its widget", r.Stderr);
         var png = PngReader.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
     }

@@ -184,24 +184,30 @@ public static class MainHud
         bar.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(720, 116), Vector2.Zero);
         bar.AddComponent<Image>().Sprite = "ui/panel_dark";
 
-        ui.GoldText = Counter(scene, bar, "Gold", "ui/icon_gold", 10, 8, 220, button: false);
-        ui.ReinforceStoneText = Counter(scene, bar, "ReinforceStone", "ui/icon_stone", 240, 8, 180, button: false);
-        ui.DiaText = Counter(scene, bar, "DiaButton", "ui/icon_dia", 430, 8, 140, button: true);
-        var key = Counter(scene, bar, "KeyButton", "ui/icon_key", 580, 8, 130, button: true);
+        // Four counters a row, each wide enough for a ten-digit count at a size that reads in the
+        // smallest window; the kill pop-ups rise under the gold and the stones.
+        ui.GoldText = Counter(scene, bar, "Gold", "ui/icon_gold", CounterX(0), 8, button: false);
+        ui.ReinforceStoneText = Counter(scene, bar, "ReinforceStone", "ui/icon_stone", CounterX(1), 8, button: false);
+        ui.DiaText = Counter(scene, bar, "DiaButton", "ui/icon_dia", CounterX(2), 8, button: true);
+        var key = Counter(scene, bar, "KeyButton", "ui/icon_key", CounterX(3), 8, button: true);
         key.Owner.Parent!.AddComponent<ContentsKeyViewer>().KeyText = key;
-        var magic = Counter(scene, bar, "MagicalStoneButton", "ui/icon_magic", 430, 62, 140, button: true);
+        var magic = Counter(scene, bar, "MagicalStoneButton", "ui/icon_magic", CounterX(2), 62, button: true);
         magic.Owner.Parent!.AddComponent<MagicalStoneViewer>().MagicalStoneText = magic;
-        var coupon = Counter(scene, bar, "RelicCoupon", "ui/icon_relic", 580, 62, 130, button: false);
+        var coupon = Counter(scene, bar, "RelicCoupon", "ui/icon_relic", CounterX(3), 62, button: false);
         coupon.Owner.Parent!.AddComponent<RelicCouponViewer>().CouponText = coupon;
 
-        ui.PlusGoldAni = PopUp(scene, bar, "PlusGoldAni", 120);
-        ui.PlusReinforceStoneAni = PopUp(scene, bar, "PlusReinforceStoneAni", 330);
+        ui.PlusGoldAni = PopUp(scene, bar, "PlusGoldAni", CounterX(0));
+        ui.PlusReinforceStoneAni = PopUp(scene, bar, "PlusReinforceStoneAni", CounterX(1));
     }
 
-    private static Label Counter(Scene scene, SceneObject bar, string name, string icon, float x, float y, float width, bool button)
+    private const float CounterWidth = 174f;
+
+    private static float CounterX(int column) => 6f + column * (CounterWidth + 4f);
+
+    private static Label Counter(Scene scene, SceneObject bar, string name, string icon, float x, float y, bool button)
     {
         var box = Ui(scene, name, bar);
-        box.Rect!.Place(Vector2.Zero, new Vector2(width, 46), new Vector2(x, y), Vector2.Zero);
+        box.Rect!.Place(Vector2.Zero, new Vector2(CounterWidth, 46), new Vector2(x, y), Vector2.Zero);
         var back = box.AddComponent<Image>();
         back.Sprite = "ui/white";
         back.Color = new Rgba(0, 0, 0, 110);
@@ -210,24 +216,25 @@ public static class MainHud
         else
             back.RaycastTarget = false;
         var iconObject = Ui(scene, "Icon", box);
-        iconObject.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(4, 0));
+        iconObject.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(36, 36), new Vector2(3, 0));
         var iconImage = iconObject.AddComponent<Image>();
         iconImage.Sprite = icon;
         iconImage.RaycastTarget = false;
         var text = Ui(scene, "Text", box);
-        text.Rect!.Fill(48, 0, 6, 0);
+        text.Rect!.Fill(42, 0, 5, 0);
         var label = text.AddComponent<Label>();
         label.FontSize = 26;
         label.Align = TextAlign.MiddleRight;
         // Ten-digit diamond counts and two-unit amounts shrink a little rather than run under the icon.
         label.BestFit = true;
+        label.MinFontScale = 22f / 26f;
         return label;
     }
 
     private static SceneObject PopUp(Scene scene, SceneObject bar, string name, float x)
     {
         var popUp = Ui(scene, name, bar);
-        popUp.Rect!.Place(Vector2.Zero, new Vector2(200, 36), new Vector2(x, 76));
+        popUp.Rect!.Place(Vector2.Zero, new Vector2(CounterWidth, 36), new Vector2(x, 76));
         var text = Ui(scene, "Text", popUp);
         text.Rect!.Fill();
         var label = text.AddComponent<Label>();

@@ -312,15 +312,15 @@ public static class CombatInstaller
         attack.HeartText = status.LabelAt("HeartText", 90, 76, 80, 40, 26, Rgba.White);
 
         var expBar = scene.CreateUiObject("ExpSlider", status);
-        expBar.Rect!.Place(new Vector2(0f, 0f), new Vector2(290, 22), new Vector2(0, 104));
+        expBar.Rect!.Place(new Vector2(0f, 0f), new Vector2(290, 26), new Vector2(0, 102));
         attack.ExpSlider = expBar.AddComponent<Slider>();
         attack.ExpSlider.Interactable = false;
         attack.ExpSlider.RaycastTarget = false;
         attack.ExpSlider.FillColor = new Rgba(90, 200, 90);
-        attack.ExpText = expBar.LabelAt("ExpText", 145, 11, 290, 22, 18, Rgba.White);
+        attack.ExpText = expBar.LabelAt("ExpText", 145, 13, 290, 26, 22, Rgba.White);
 
         var angel = scene.CreateUiObject("AngelSlider", status);
-        angel.Rect!.Place(new Vector2(0f, 0f), new Vector2(290, 14), new Vector2(0, 132));
+        angel.Rect!.Place(new Vector2(0f, 0f), new Vector2(290, 14), new Vector2(0, 134));
         gauge.AngelSlider = angel.AddComponent<Slider>();
         gauge.AngelSlider.Interactable = false;
         gauge.AngelSlider.RaycastTarget = false;

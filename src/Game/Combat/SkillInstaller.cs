@@ -55,10 +55,10 @@ public static class SkillInstaller
 
             var bar = scene.CreateUiObject("SkillButtons", canvas);
             bar.Rect!.Fill();
-            // On the ground line, clear of the guide panel below them.
-            var angel = SkillButton(scene, bar, AngelButton, "ui/skill2", "대천사", new Vector2(200, 610), manager.SetAngel);
-            var sword = SkillButton(scene, bar, SwordButton, "ui/skill6", "심판의 검", new Vector2(300, 610), manager.StartSwordAOE);
-            BuildAutoSkill(scene, bar, new Vector2(410, 610));
+            // On the ground line, their captions clear of the guide panel below them.
+            var angel = SkillButton(scene, bar, AngelButton, "ui/skill2", "대천사", new Vector2(200, 596), manager.SetAngel);
+            var sword = SkillButton(scene, bar, SwordButton, "ui/skill6", "심판의 검", new Vector2(300, 596), manager.StartSwordAOE);
+            BuildAutoSkill(scene, bar, new Vector2(410, 596));
 
             // Covers, glows and counts lie on the round face, not on the caption below it.
             var buttons = new[] { Face(speed), Face(damage), angel, sword };
@@ -83,7 +83,7 @@ public static class SkillInstaller
             var durations = new Label[3];
             for (var i = 0; i < durations.Length; i++)
             {
-                durations[i] = CenterText(scene, buttons[i], "DurationText", 20, Gold);
+                durations[i] = CenterText(scene, buttons[i], "DurationText", 22, Gold);
                 durations[i].Owner.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(100, 26), new Vector2(0, -2));
             }
             widgets = new SkillWidgets
@@ -175,21 +175,21 @@ public static class SkillInstaller
         label.FontSize = 30;
         label.Bold = true;
         label.BestFit = true;
+        label.MinFontScale = 22f / 30f;
     }
 
     private static SceneObject SkillButton(Scene scene, SceneObject parent, string name, string icon, string caption, Vector2 centre, Action click)
     {
         var b = scene.CreateUiObject(name, parent);
-        b.Rect!.Place(Vector2.Zero, new Vector2(80, 80), centre, new Vector2(0.5f, 0.5f));
+        b.Rect!.Place(Vector2.Zero, new Vector2(76, 76), centre, new Vector2(0.5f, 0.5f));
         b.AddComponent<Image>().Sprite = icon;
         b.AddComponent<Button>().Click += click;
         var text = scene.CreateUiObject("Caption", b);
         // Below the round icon, not over its bottom.
-        text.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(110, 26), new Vector2(0, 28));
+        text.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(110, 26), new Vector2(0, 26));
         var label = text.AddComponent<Label>();
         label.Text = caption;
-        label.FontSize = 19;
-        label.BestFit = true;
+        label.FontSize = 22;
         return b;
     }
 
@@ -209,8 +209,7 @@ public static class SkillInstaller
         caption.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(130, 26), new Vector2(0, 30));
         var captionLabel = caption.AddComponent<Label>();
         captionLabel.Text = "자동 스킬";
-        captionLabel.FontSize = 19;
-        captionLabel.BestFit = true;
+        captionLabel.FontSize = 22;
         var toggle = auto.AddComponent<AutoSkill>();
         toggle.OnBg = onBg;
         toggle.OffBg = offBg;
@@ -235,7 +234,7 @@ public static class SkillInstaller
         o.Rect!.Fill(14, 0, 14, 0);
         var label = o.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 20;
+        label.FontSize = 22;
         label.Bold = true;
         label.Align = align;
         return o;
@@ -265,6 +264,7 @@ public static class SkillInstaller
         label.Bold = true;
         label.Color = color;
         label.BestFit = true;
+        label.MinFontScale = MathF.Min(1f, 22f / size);
         return label;
     }
 }

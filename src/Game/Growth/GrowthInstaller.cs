@@ -75,14 +75,15 @@ public static class GrowthInstaller
         back.RaycastTarget = false;
 
         var iconObject = scene.CreateUiObject("Icon", row);
-        iconObject.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(8, 0));
+        // A smaller icon leaves the longest value line its room at a size that reads.
+        iconObject.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(6, 0));
         var iconImage = iconObject.AddComponent<Image>();
         iconImage.Sprite = icon;
         iconImage.RaycastTarget = false;
 
         var widget = row.AddComponent<T>();
-        widget.NameText = Text(scene, row, "NameText", new Vector2(76, 6), new Vector2(-278, 32), 26, TitleColor, bold: true);
-        widget.UpgradeInfo = Text(scene, row, "UpgradeInfo", new Vector2(76, 40), new Vector2(-278, 28), 22, InfoColor, bold: false);
+        widget.NameText = Text(scene, row, "NameText", new Vector2(64, 6), new Vector2(-266, 32), 26, TitleColor, bold: true);
+        widget.UpgradeInfo = Text(scene, row, "UpgradeInfo", new Vector2(64, 40), new Vector2(-266, 28), 22, InfoColor, bold: false);
 
         var buy = scene.CreateUiObject("BuyButton", row);
         buy.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(186, 62), new Vector2(-8, 0));
@@ -99,6 +100,7 @@ public static class GrowthInstaller
         priceLabel.FontSize = 25;
         priceLabel.Bold = true;
         priceLabel.BestFit = true;
+        priceLabel.MinFontScale = 22f / 25f;
         widget.PriceText = priceLabel;
         return widget;
     }
@@ -118,6 +120,7 @@ public static class GrowthInstaller
         label.Bold = bold;
         label.Align = TextAlign.MiddleLeft;
         label.BestFit = true;
+        label.MinFontScale = MathF.Min(1f, 22f / fontSize);
         return label;
     }
 }

@@ -74,21 +74,22 @@ public static class RelicScreens
         info.RelicImage = NoTaps(image.AddComponent<Image>());
         info.RelicImage.Sprite = RelicTable.Image(r);
 
-        info.InfoText1 = Text(scene, cell, "InfoText1", new Vector2(142, 8), new Vector2(336, 32), 24, Gold, bold: true);
-        info.InfoText2 = Text(scene, cell, "InfoText2", new Vector2(142, 42), new Vector2(336, 28), 20, Rgba.White, bold: false);
-        info.InfoText3 = Text(scene, cell, "InfoText3", new Vector2(142, 72), new Vector2(344, 26), 15, Soft, bold: false);
-        info.RateText = Text(scene, cell, "RateText", new Vector2(142, 102), new Vector2(336, 30), 20, Chance, bold: true);
+        // Three lines across the cell (the formula is the longest), then the chance beside the buttons.
+        info.InfoText1 = Text(scene, cell, "InfoText1", new Vector2(142, 6), new Vector2(486, 32), 24, Gold, bold: true);
+        info.InfoText2 = Text(scene, cell, "InfoText2", new Vector2(142, 38), new Vector2(486, 28), 22, Rgba.White, bold: false);
+        info.InfoText3 = Text(scene, cell, "InfoText3", new Vector2(142, 66), new Vector2(486, 28), 22, Soft, bold: false);
+        info.RateText = Text(scene, cell, "RateText", new Vector2(142, 100), new Vector2(176, 40), 22, Chance, bold: true);
 
-        var reinforce = Button(scene, cell, name + "_ReinforceButton", "ui/ButtonPurple", new Vector2(-12, 14), new Vector2(136, 66));
+        var reinforce = Button(scene, cell, name + "_ReinforceButton", "ui/ButtonPurple", new Vector2(-108, 100), new Vector2(204, 40));
         reinforce.Click += info.ReinforceButton;
         info.ReinforceButtonWidget = reinforce;
-        info.ItemCountText = Text(scene, reinforce.Owner, "ItemCountText", Vector2.Zero, new Vector2(136, 66), 22, Rgba.White, bold: true);
+        info.ItemCountText = Text(scene, reinforce.Owner, "ItemCountText", Vector2.Zero, new Vector2(204, 40), 22, Rgba.White, bold: true);
         info.ItemCountText.Align = TextAlign.MiddleCenter;
         info.ItemCountText.Owner.Rect!.Fill(6, 0, 6, 0);
 
-        var refund = Button(scene, cell, name + "_RefundButton", "ui/button_gray", new Vector2(-12, 86), new Vector2(136, 46));
+        var refund = Button(scene, cell, name + "_RefundButton", "ui/button_gray", new Vector2(-12, 100), new Vector2(90, 40));
         refund.Click += info.RefundButton;
-        var refundText = Text(scene, refund.Owner, "Text", Vector2.Zero, new Vector2(136, 46), 20, Rgba.White, bold: true);
+        var refundText = Text(scene, refund.Owner, "Text", Vector2.Zero, new Vector2(90, 40), 22, Rgba.White, bold: true);
         refundText.Align = TextAlign.MiddleCenter;
         refundText.Owner.Rect!.Fill();
         refundText.Text = "환급";
@@ -196,6 +197,7 @@ public static class RelicScreens
         label.Bold = bold;
         label.Align = TextAlign.MiddleLeft;
         label.BestFit = true;
+        label.MinFontScale = MathF.Min(1f, 22f / fontSize);
         return label;
     }
 

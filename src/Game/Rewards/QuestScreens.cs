@@ -33,8 +33,8 @@ public static class QuestScreens
     private const float PageWidth = 640f;
 
     /// <summary>Where the guide panel sits: between the side columns, just above the growth menu.</summary>
-    public static readonly Vector2 TutorialCentre = new(345, 716);
-    public static readonly Vector2 TutorialSize = new(490, 84);
+    public static readonly Vector2 TutorialCentre = new(345, 710);
+    public static readonly Vector2 TutorialSize = new(498, 96);
 
     private static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
     private static readonly Rgba Pale = new(232, 236, 248);
@@ -62,17 +62,21 @@ public static class QuestScreens
         back.RaycastTarget = false;
         var quest = panel.AddComponent<TutorialQuest>();
 
-        quest.QuestLevelText = Text(scene, panel, "QuestLevelText", new Vector2(12, 5), new Vector2(90, 28), 18, Gold, TextAlign.MiddleLeft, bold: true);
-        quest.TitleText = Text(scene, panel, "TitleText", new Vector2(104, 5), new Vector2(276, 28), 21, Rgba.White, TextAlign.MiddleLeft, bold: true);
-        quest.InfoText = Text(scene, panel, "InfoText", new Vector2(12, 33), new Vector2(368, 48), 16, Pale, TextAlign.MiddleLeft, bold: false);
+        // The title and the step's two lines take the width; the step number heads the reward column.
+        quest.TitleText = Text(scene, panel, "TitleText", new Vector2(10, 4), new Vector2(372, 26), 22, Rgba.White, TextAlign.MiddleLeft, bold: true);
+        quest.InfoText = Text(scene, panel, "InfoText", new Vector2(10, 29), new Vector2(372, 66), 22, Pale, TextAlign.MiddleLeft, bold: false);
         quest.InfoText.WordWrap = true;
 
         var reward = Ui(scene, "Reward", panel);
-        reward.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(104, 72), new Vector2(-6, 0));
+        reward.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(110, 90), new Vector2(-4, 0));
+        quest.QuestLevelText = Text(scene, reward, "QuestLevelText", new Vector2(0, 0), new Vector2(110, 26), 22, Gold, TextAlign.MiddleCenter, bold: true);
         var icon = Ui(scene, "RewardIcon", reward);
-        icon.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(40, 40), new Vector2(0, 2));
+        icon.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(34, 34), new Vector2(0, 28));
         NoTaps(icon.AddComponent<Image>()).Sprite = "ui/icon_dia";
-        quest.RewardText = Text(scene, reward, "RewardText", new Vector2(0, 44), new Vector2(104, 26), 17, Gold, TextAlign.MiddleCenter, bold: true);
+        quest.RewardText = Text(scene, reward, "RewardText", new Vector2(0, 64), new Vector2(110, 26), 22, Gold, TextAlign.MiddleCenter, bold: true);
+        // Each fits at its size: the longest title and a two-digit reward are measured against these widths.
+        foreach (var label in new[] { quest.TitleText, quest.QuestLevelText, quest.RewardText })
+            label.BestFit = false;
 
         // The panel fades in with each new step.
         var animator = panel.AddComponent<Animator>();
@@ -137,6 +141,7 @@ public static class QuestScreens
             texts[i].FontSize = 28;
             texts[i].Bold = true;
             texts[i].BestFit = true;
+            texts[i].MinFontScale = 22f / 28f;
             selects[i] = select;
             var page = Ui(scene, i == 0 ? "DailyQuestPanel" : "RepeatQuestPanel", panel);
             page.Rect!.Fill(20, 150, 20, 20);
@@ -240,9 +245,10 @@ public static class QuestScreens
         else
             button.Click += quest.GetReward;
         var icon = Ui(scene, "Icon", button.Owner);
-        icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(16, 0));
+        // A small icon: an eleven-digit payout takes the rest of the button.
+        icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(32, 32), new Vector2(10, 0));
         NoTaps(icon.AddComponent<Image>()).Sprite = QuestTable.PaysTickets(n) ? "ui/icon_key" : "ui/icon_dia";
-        quest.RewardCountText = Text(scene, button.Owner, "RewardCountText", new Vector2(60, 0), new Vector2(106, 54), 26, Rgba.White, TextAlign.MiddleCenter, bold: true);
+        quest.RewardCountText = Text(scene, button.Owner, "RewardCountText", new Vector2(44, 0), new Vector2(134, 54), 26, Rgba.White, TextAlign.MiddleCenter, bold: true);
         button.Owner.SetActive(false);
         quest.CompleteButton = button;
         return quest;
@@ -269,7 +275,7 @@ public static class QuestScreens
         slider.RaycastTarget = false;
         slider.FillColor = new Rgba(240, 176, 60);
         slider.BackColor = new Rgba(16, 18, 34, 220);
-        var count = Text(scene, bar, "CountText", Vector2.Zero, new Vector2(190, 34), 20, Rgba.White, TextAlign.MiddleCenter, bold: true);
+        var count = Text(scene, bar, "CountText", Vector2.Zero, new Vector2(190, 34), 22, Rgba.White, TextAlign.MiddleCenter, bold: true);
         count.Owner.Rect!.Fill();
         return (slider, count);
     }
@@ -303,6 +309,7 @@ public static class QuestScreens
         label.Align = align;
         label.Bold = bold;
         label.BestFit = true;
+        label.MinFontScale = MathF.Min(1f, 22f / fontSize);
         return label;
     }
 

@@ -357,15 +357,6 @@ public sealed class EquipScreenTests : EquipmentFixture
         Assert.Equal(-1, doc.RootElement.GetProperty("equipment").GetProperty("sword").GetProperty("worn").GetInt32());
     }
 
-    /// <summary>The smallest a label's text can be drawn: its runs' sizes, shrunk as far as best fit allows.</summary>
-    private static float SmallestSize(Label label)
-    {
-        var smallest = label.FontSize;
-        foreach (var run in label.Runs)
-            smallest = Math.Min(smallest, run.Size);
-        return label.BestFit ? smallest * label.MinFontScale : smallest;
-    }
-
     [Theory]
     [InlineData("EquipPanel")]
     [InlineData("GatchaPanel")]
@@ -383,10 +374,7 @@ public sealed class EquipScreenTests : EquipmentFixture
         Tap("Button_Gatcha");
         Tap("GatchaTab3");
         Step();
-        var labels = new List<Label>();
-        Object(screen).GetComponentsInChildren(labels, includeInactive: true);
-        Assert.NotEmpty(labels);
-        var small = labels.Where(l => SmallestSize(l) < 22f).GroupBy(l => l.Owner.Name).Select(g => $"{g.Key} {g.Min(SmallestSize)}").ToList();
+        var small = TextSizes.Below(Object(screen), 22f);
         Assert.True(small.Count == 0, "Too small: " + string.Join(", ", small));
     }
 }

@@ -48,6 +48,7 @@ public static class RoundButton
         caption.FontSize = captionSize;
         caption.Bold = true;
         caption.BestFit = true;
+        caption.MinFontScale = MathF.Min(1f, 22f / captionSize);
         return b;
     }
 }
