@@ -26,7 +26,7 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
     private bool _pointerEvents;
     private SceneRenderer? _renderer;
     private TextureCache<Texture2D>? _art;
-    private readonly HeapTrimmer _heap = new();
+    private readonly HeapTrimmer _heap = new(ReturnFreeMemory);
     private bool _mouseDown;
     private Point _lastMouse;
     private bool _backDown;
@@ -171,6 +171,22 @@ internal sealed class GameWindow : Microsoft.Xna.Framework.Game
         if (_session.HasEnd)
             Audio?.LoadAll();
         _renderer = new SceneRenderer(GraphicsDevice, _art, File.ReadAllBytes(_fonts.Regular), File.ReadAllBytes(_fonts.Bold));
+        var art = _art;
+        var renderer = _renderer;
+        MemoryFigures.Textures = () => (art.ResidentBytes, art.Count);
+        MemoryFigures.FontPages = () => renderer.FontPages;
+    }
+
+    /// <summary>
+    /// Gives back what the runtime and the C library hold but no longer use. The game allocates so
+    /// little that the runtime rarely collects, and keeps the regions it grew into committed for
+    /// good; an aggressive collection at these quiet moments (just after a map or screen change)
+    /// returns them.
+    /// </summary>
+    private static bool ReturnFreeMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return NativeHeap.Trim();
     }
 
     private void OnResize()

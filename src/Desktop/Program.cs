@@ -85,7 +85,10 @@ internal static class Program
         // The preference file opens while the window is made: neither needs the other, and both take a while.
         var opening = Task.Run(() => OpenStore(options, profile));
         var app = new GameApp();
-        var session = new AutomationSession(app, options.RunSeconds, script, Console.Out.WriteLine, Console.Error.WriteLine);
+        Action<string> output = Console.Out.WriteLine;
+        if (MemoryFigures.Wanted && !options.Headless)
+            output = MemoryFigures.Following(output);
+        var session = new AutomationSession(app, options.RunSeconds, script, output, Console.Error.WriteLine);
         // The run ends at its next frame as at any other end: last commit, summary, server stopped.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, session, "SIGINT", AutomationSession.ExitInterrupted));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, session, "SIGTERM", AutomationSession.ExitTerminated));

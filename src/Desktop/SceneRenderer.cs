@@ -74,6 +74,9 @@ internal sealed class SceneRenderer : IDisposable
         _collectWorld = CollectWorld;
     }
 
+    /// <summary>Glyph atlas pages of both fonts.</summary>
+    public int FontPages => _regular.Atlases.Count() + _bold.Atlases.Count();
+
     /// <summary>Virtual pixels to window pixels: scale, then offset.</summary>
     public float Scale => _scale;
     public XnaVector2 Offset => _offset;

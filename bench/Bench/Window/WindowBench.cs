@@ -80,10 +80,24 @@ public static class WindowBench
             var script = Path.Combine(work.FullName, "hour.txt");
             File.WriteAllText(script, PlayScript(minutes));
             var samples = new SortedDictionary<double, double>();
-            var play = RunProcess(game, ["--profile", playProfile, "--field", "game", "--script", script, "--speed", Text(speed)], environment, (pid, line) =>
+            var rows = new SortedDictionary<double, string>();
+            var minute = 0.0;
+            var maps = "";
+            var figures = new Dictionary<string, string>(environment) { ["IDLE_ANGEL_MEMORY_FIGURES"] = "1" };
+            var play = RunProcess(game, ["--profile", playProfile, "--field", "game", "--script", script, "--speed", Text(speed)], figures, (pid, line) =>
             {
                 if (line.StartsWith("{\"event\":\"dump\"", StringComparison.Ordinal))
-                    samples[Math.Round(JsonDocument.Parse(line).RootElement.GetProperty("gameSeconds").GetDouble() / 60)] = ResidentMb(pid);
+                {
+                    minute = Math.Round(JsonDocument.Parse(line).RootElement.GetProperty("gameSeconds").GetDouble() / 60);
+                    samples[minute] = ResidentMb(pid);
+                    maps = Maps.Of(pid);
+                }
+                else if (line.StartsWith("{\"event\":\"memory\"", StringComparison.Ordinal))
+                {
+                    var m = JsonDocument.Parse(line).RootElement;
+                    string F(string name) => $"{m.GetProperty(name).GetDouble(),8:0.#}";
+                    rows[minute] = $"  {minute,4:F0} {samples[minute],7:F1}{maps}{F("gcHeapMb")}{F("gcCommittedMb")}{F("gcFragmentedMb")}{F("jitMethods")}{F("jitIlKb")}{F("textureMb")}{F("textures")}{F("fontPages")}{F("gcCount")}{F("gen2")}{F("gcPauseMs")}";
+                }
             });
             var played = Summary(play.Stdout);
             var first = samples.GetValueOrDefault(1);
@@ -93,6 +107,11 @@ public static class WindowBench
             Console.WriteLine("  minute  " + string.Join("", samples.Keys.Select(k => $"{k,7:F0}")));
             Console.WriteLine("  RSS MB  " + string.Join("", samples.Values.Select(v => $"{v,7:F1}")));
             Console.WriteLine($"  after minute {minutes} / minute 1: {last / Math.Max(first, 1):F3} (goal: at most 1.05, and at most 300 MB: {last:F1} MB)");
+            Console.WriteLine("  where it is, MB (maps' resident size; the runtime's and the window's own figures):");
+            Console.WriteLine("   min     RSS" + Maps.Header + "  gcHeap gcCommit  gcFrag jitMeth  jitILkB texture   count   fontPg    gen0    gen2 pauseMs");
+            foreach (var (k, row) in rows)
+                if (k <= 5 || k % 5 == 0 || k == minutes)
+                    Console.WriteLine(row);
             return play.ExitCode;
         }
         finally
@@ -120,8 +139,7 @@ public static class WindowBench
             s.Append("wait 20\ntap SpeedBuffButton\nwait 1\ntap DamageBuffButton\n");
             // Taps take a frame each, waits none: the minute ends on the minute.
             s.Append(CultureInfo.InvariantCulture, $"wait {60 - 41 - (m == 0 ? 1 : 0) - (Math.Abs(jumps) + 3) / 60.0:F4}\n");
-            if (m + 1 <= 5 || (m + 1) % 10 == 0 || m + 1 == minutes)
-                s.Append("dump\n");
+            s.Append("dump\n");
         }
         return s.ToString();
     }
@@ -134,6 +152,87 @@ public static class WindowBench
         GamePlatform.Preferences = store;
         SmartSecurity.SetInt("lastHuntIndex", 6900);
         GamePlatform.Preferences = before;
+    }
+
+    /// <summary>
+    /// The resident size of a process's maps by kind, from /proc/PID/smaps: the C library's main heap;
+    /// anonymous maps by size (the runtime reserves its heap in huge maps, the C library's other
+    /// arenas are 64 MB each); the runtime's compiled code (its double-mapped memory file); the GL
+    /// driver's files; every other file.
+    /// </summary>
+    private static class Maps
+    {
+        public const string Header = "    heap anonBig arena64 anonSml  jitCode  driver   files";
+
+        public static string Of(int pid)
+        {
+            var kb = new long[7];
+            // Anonymous maps that touch are one reservation split by what is committed: classed by the whole.
+            long runStart = 0, runEnd = -1, runKb = 0;
+            void EndRun()
+            {
+                if (runEnd < 0)
+                    return;
+                var size = runEnd - runStart;
+                kb[size >= 256L << 20 ? 1 : size == 64L << 20 && runStart % (64L << 20) == 0 ? 2 : 3] += runKb;
+                runEnd = -1;
+                runKb = 0;
+            }
+            var kind = -1;
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+                {
+                    if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.IndexOf('-') is > 0 and < 17)
+                    {
+                        var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                        var range = parts[0].Split('-');
+                        var from = Convert.ToInt64(range[0], 16);
+                        var to = Convert.ToInt64(range[1], 16);
+                        var name = parts.Length > 5 ? parts[5].Trim() : "";
+                        kind = KindOf(name);
+                        if (kind == 3 && name.Length == 0)
+                        {
+                            if (from != runEnd)
+                            {
+                                EndRun();
+                                runStart = from;
+                            }
+                            runEnd = to;
+                            kind = 7;
+                        }
+                        else
+                            EndRun();
+                    }
+                    else if (kind >= 0 && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    {
+                        var rss = long.Parse(line[4..].Trim().TrimEnd('B', 'k').Trim(), CultureInfo.InvariantCulture);
+                        if (kind == 7)
+                            runKb += rss;
+                        else
+                            kb[kind] += rss;
+                    }
+                }
+                EndRun();
+            }
+            catch (IOException)
+            {
+            }
+            return string.Concat(kb.Select(k => $"{k / 1024.0,8:F1}"));
+        }
+
+        private static int KindOf(string name)
+        {
+            if (name == "[heap]")
+                return 0;
+            if (name.Length == 0)
+                return 3;
+            if (name.Contains("doublemapper", StringComparison.Ordinal))
+                return 4;
+            if (name.Contains("dri", StringComparison.Ordinal) || name.Contains("gallium", StringComparison.Ordinal) || name.Contains("LLVM", StringComparison.Ordinal) || name.Contains("libGL", StringComparison.Ordinal))
+                return 5;
+            return name.StartsWith('[') ? 3 : 6;
+        }
     }
 
     private sealed record Result(int ExitCode, List<string> Stdout, double WallSeconds);
