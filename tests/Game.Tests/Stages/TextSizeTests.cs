@@ -21,6 +21,7 @@ public sealed class TextSizeTests : GameSceneFixture
     [InlineData("QuestPanel", 22f)]
     [InlineData("RelicPanel", 22f)]
     [InlineData("GetRelicPanel", 22f)]
+    [InlineData("ShopPanel", 22f)]
     public void Every_text_of_a_screen_is_drawn_at_its_least_size_or_more(string screen, float least)
     {
         // The longest amounts and the guide's step of three lines.
