@@ -26,6 +26,8 @@ public sealed class TextSizeTests : GameSceneFixture
     [InlineData("BackupPanel", 22f)]
     [InlineData("SaveTransferPanel", 22f)]
     [InlineData("SaveConfirmPanel", 22f)]
+    [InlineData("AttendancePanel", 22f)]
+    [InlineData("PassPanel", 22f)]
     [InlineData("StatsPanel", 22f)]
     public void Every_text_of_a_screen_is_drawn_at_its_least_size_or_more(string screen, float least)
     {
