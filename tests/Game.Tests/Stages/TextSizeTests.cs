@@ -31,6 +31,8 @@ public sealed class TextSizeTests : GameSceneFixture
     [InlineData("RoulettePanel", 22f)]
     [InlineData("GiftPanel", 22f)]
     [InlineData("DungeonMenuPanel", 22f)]
+    [InlineData("PvpPanel", 22f)]
+    [InlineData("PvpCanvas", 22f)]
     [InlineData("StatsPanel", 22f)]
     public void Every_text_of_a_screen_is_drawn_at_its_least_size_or_more(string screen, float least)
     {
