@@ -11,6 +11,9 @@ internal static class PanelKit
     public static readonly Rgba Dark = new(50, 38, 28);
     public static readonly Rgba Gold = Rgba.Parse("#F4E0A2");
 
+    /// <summary>The least size a text shrinks to: half of it is what still reads in the smallest window.</summary>
+    public const float Least = 22f;
+
     public static SceneObject Ui(SceneObject parent, string name) => parent.Scene.CreateUiObject(name, parent);
 
     public static SceneObject Box(this SceneObject o, float x, float y, float w, float h)
@@ -44,6 +47,7 @@ internal static class PanelKit
         label.Align = align;
         label.Bold = bold;
         label.BestFit = true;
+        label.MinFontScale = MathF.Min(1f, Least / size);
         // Dark text on the light panels reads better without the rim.
         label.Outline = color.R + color.G + color.B > 400;
         return label;
@@ -62,6 +66,7 @@ internal static class PanelKit
             label.FontSize = size;
             label.Bold = true;
             label.BestFit = true;
+            label.MinFontScale = MathF.Min(1f, Least / size);
         }
         return button;
     }

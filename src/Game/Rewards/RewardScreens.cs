@@ -110,17 +110,18 @@ public static class RewardScreens
         row.RowButton = button;
         button.Click += row.GetItem;
 
-        var marker = Ui(o, "LevelPanel").Box(6, 6, 44, 44);
+        // The disc takes the row's left corner, large enough for "Lv" over two digits at 22 px.
+        var marker = Ui(o, "LevelPanel").Box(4, 4, 54, 54);
         var disc = marker.AddComponent<Image>();
         disc.RaycastTarget = false;
         var levelPanel = marker.AddComponent<LevelPanel>();
         levelPanel.index = level;
         levelPanel.BackImage = disc;
-        levelPanel.LevelTextObject1 = Text(marker, "LevelTextObject1", "Lv", 12, Dark, 0, 3, 44, 14).Owner;
-        levelPanel.LevelTextObject2 = Text(marker, "LevelTextObject2", level.ToString(CultureInfo.InvariantCulture), 20, Dark, 0, 15, 44, 26, bold: true).Owner;
-        row.RequireText = Text(marker, "RequireText", "", 20, Rgba.White, 0, 0, 44, 44, bold: true);
+        levelPanel.LevelTextObject1 = Text(marker, "LevelTextObject1", "Lv", 22, Dark, 0, 4, 54, 22).Owner;
+        levelPanel.LevelTextObject2 = Text(marker, "LevelTextObject2", level.ToString(CultureInfo.InvariantCulture), 22, Dark, 0, 24, 54, 26, bold: true).Owner;
+        row.RequireText = Text(marker, "RequireText", "", 24, Rgba.White, 0, 0, 54, 54, bold: true);
 
-        row.RewardImage = Picture(o, "RewardImage", "", 62, 6, 52, 52);
+        row.RewardImage = Picture(o, "RewardImage", "", 64, 6, 52, 52);
         row.RewardText = Text(o, "RewardText", "", 22, Rgba.White, 4, 60, PassWidth - 8, 32, bold: true);
         var check = Ui(o, "CheckImageObject").Filled();
         var shade = check.AddComponent<Image>();

@@ -48,14 +48,15 @@ public sealed class NotationSetting : Behaviour
         var setting = panel.AddComponent<NotationSetting>();
         var caption = Label(scene, panel, "NotationCaption", "숫자 표기", 28, 40, y, 200, 46);
         caption.Align = TextAlign.MiddleLeft;
-        setting.ExampleText = Label(scene, panel, "NotationExample", "", 20, 40, y + 40, 200, 30);
+        setting.ExampleText = Label(scene, panel, "NotationExample", "", 22, 40, y + 40, 206, 30);
         setting.ExampleText.Align = TextAlign.MiddleLeft;
+        setting.ExampleText.BestFit = true;
+        setting.ExampleText.MinFontScale = 1f;
         for (var i = 0; i < Names.Length; i++)
         {
             var index = i;
-            var b = DialogKit.Button(scene, panel, "NotationButton" + i, Names[i], "ui/button_gray", Vector2.Zero, new Vector2(128, 58), 20);
+            var b = DialogKit.Button(scene, panel, "NotationButton" + i, Names[i], "ui/button_gray", Vector2.Zero, new Vector2(128, 58), 22);
             b.Owner.Rect!.Place(Vector2.Zero, new Vector2(128, 58), new Vector2(250 + i * 140, y - 6), Vector2.Zero);
-            b.Owner.GetComponentInChildren<Label>(includeInactive: true)!.BestFit = true;
             b.Click += () => setting.OnClick(index);
             setting.Buttons[i] = b.Owner.GetComponent<Image>();
         }

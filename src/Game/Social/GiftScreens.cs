@@ -75,16 +75,27 @@ public static class GiftScreens
         return row;
     }
 
+    /// <summary>
+    /// The title takes the row's width above the entry and its button, in two lines: a title the
+    /// server allows (40 characters) fits at 22 px.
+    /// </summary>
+    private static Label Title(SceneObject row)
+    {
+        var title = Text(row, "TitleText", "", 22, Dark, 118, 4, 506, 58, TextAlign.MiddleLeft, bold: true);
+        title.WordWrap = true;
+        return title;
+    }
+
     private static Button GetButton(SceneObject row) =>
-        Press(row, "GetButton", "ui/button", "받기", 28, 482, 20, 142, 72);
+        Press(row, "GetButton", "ui/button", "받기", 26, 494, 62, 130, 44);
 
     private static GiftItem GiftRow(SceneObject content, int place)
     {
         var row = Entry(content, "GiftItem", place);
         var item = row.AddComponent<GiftItem>();
         item.GiftImages = KindIcons.Select((sprite, k) => Picture(row, "GiftImage" + k.ToString(CultureInfo.InvariantCulture), sprite, 16, 12, 88, 88).Owner).ToArray();
-        item.TitleText = Text(row, "TitleText", "", 26, Dark, 118, 12, 350, 42, TextAlign.MiddleLeft, bold: true);
-        item.InfoText = Text(row, "InfoText", "", 22, Ink, 118, 56, 350, 38, TextAlign.MiddleLeft);
+        item.TitleText = Title(row);
+        item.InfoText = Text(row, "InfoText", "", 22, Ink, 118, 64, 360, 40, TextAlign.MiddleLeft);
         item.GetButton = GetButton(row);
         item.GetButton.Click += item.GetItemButton;
         return item;
@@ -95,8 +106,8 @@ public static class GiftScreens
         var row = Entry(content, "RankRewardItem", place);
         Picture(row, "RankIcon", "ui/menu_rank", 16, 12, 88, 88);
         var item = row.AddComponent<RankRewardItem>();
-        item.TitleText = Text(row, "TitleText", "", 26, Dark, 118, 12, 350, 42, TextAlign.MiddleLeft, bold: true);
-        item.RewardInfoText = Text(row, "RewardInfoText", "", 22, Ink, 118, 56, 350, 38, TextAlign.MiddleLeft);
+        item.TitleText = Title(row);
+        item.RewardInfoText = Text(row, "RewardInfoText", "", 22, Ink, 118, 64, 360, 40, TextAlign.MiddleLeft);
         item.GetButton = GetButton(row);
         item.GetButton.Click += item.OnClickReward;
         return item;

@@ -183,7 +183,7 @@ public static class PvpScreens
         panel.AdsButton = ads;
         panel.CooltimeText = cooldown;
 
-        var hint = Label(scene, menu, "SettlementHint", 20, new Rgba(130, 100, 70), TextAlign.MiddleCenter);
+        var hint = Label(scene, menu, "SettlementHint", 22, new Rgba(130, 100, 70), TextAlign.MiddleCenter);
         hint.Owner.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(640, 30), new Vector2(0, -20));
         hint.Text = "매일 23:50 ~ 24:00 PVP 정산 (순위 보상은 선물함으로)";
         parts.Panel = panel;
@@ -227,12 +227,12 @@ public static class PvpScreens
         for (var i = 0; i < StatCaptions.Length; i++)
         {
             var y = 404 + i * 40;
-            var caption = Label(scene, card, "Caption" + i, 20, new Rgba(210, 220, 240), TextAlign.MiddleLeft);
-            caption.Owner.Rect!.Place(Vector2.Zero, new Vector2(170, 36), new Vector2(20, y), Vector2.Zero);
+            // The caption and the value share the line without overlapping: the longest caption takes 170 px.
+            var caption = Label(scene, card, "Caption" + i, 22, new Rgba(210, 220, 240), TextAlign.MiddleLeft);
+            caption.Owner.Rect!.Place(Vector2.Zero, new Vector2(170, 36), new Vector2(16, y), Vector2.Zero);
             caption.Text = StatCaptions[i];
             var value = Label(scene, card, "Stat" + i, 22, Rgba.White, TextAlign.MiddleRight);
-            value.Owner.Rect!.Place(Vector2.Zero, new Vector2(130, 36), new Vector2(166, y), Vector2.Zero);
-            value.BestFit = true;
+            value.Owner.Rect!.Place(Vector2.Zero, new Vector2(112, 36), new Vector2(188, y), Vector2.Zero);
             info[3 + i] = value;
         }
         return (image, slots, icons, info);
@@ -244,6 +244,7 @@ public static class PvpScreens
         label.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(300, 36), new Vector2(0, y));
         label.Bold = bold;
         label.BestFit = true;
+        label.MinFontScale = MathF.Min(1f, 22f / size);
         return label;
     }
 
@@ -428,6 +429,7 @@ public static class PvpScreens
         name.Owner.Rect!.Place(new Vector2(right ? 1f : 0f, 0f), new Vector2(300, 40), new Vector2(0, 60));
         name.Bold = true;
         name.BestFit = true;
+        name.MinFontScale = 22f / name.FontSize;
         var rank = Label(scene, side, who + "RankText", 22, Rgba.White, align);
         rank.Owner.Rect!.Place(new Vector2(right ? 1f : 0f, 0f), new Vector2(300, 32), new Vector2(0, 100));
         var swordIcon = Ui(scene, who + "AttackIcon", side);
@@ -436,6 +438,7 @@ public static class PvpScreens
         var attack = Label(scene, side, who + "AttackText", 24, Rgba.White, align);
         attack.Owner.Rect!.Place(new Vector2(right ? 1f : 0f, 0f), new Vector2(260, 32), new Vector2(right ? -36 : 36, 135));
         attack.BestFit = true;
+        attack.MinFontScale = 22f / attack.FontSize;
 
         var gear = Gear(scene, side, who + "Gear");
         gear.Owner.Rect!.Place(new Vector2(right ? 1f : 0f, 0f), new Vector2(4 * 70, 64), new Vector2(0, 184));
@@ -482,8 +485,8 @@ public static class PvpScreens
             var icon = Ui(scene, "Equip" + k, frame);
             icon.Rect!.Fill(7, 7, 7, 7);
             gear.EquipImages[k] = NoTaps(icon.AddComponent<Image>());
-            var count = Label(scene, frame, "Upgrade" + k, 16, Rgba.White, TextAlign.MiddleRight);
-            count.Owner.Rect!.Place(Vector2.Zero, new Vector2(60, 20), new Vector2(0, 44), Vector2.Zero);
+            var count = Label(scene, frame, "Upgrade" + k, 22, Rgba.White, TextAlign.MiddleRight);
+            count.Owner.Rect!.Place(Vector2.Zero, new Vector2(60, 26), new Vector2(0, 38), Vector2.Zero);
             gear.UpgradeTexts[k] = count;
         }
         gear.SetEquipment(Game.ServerLink.WornEquipment.None);
@@ -499,6 +502,7 @@ public static class PvpScreens
         value.Owner.Rect!.Place(Vector2.Zero, new Vector2(330, 60), new Vector2(x, 84), Vector2.Zero);
         value.Bold = true;
         value.BestFit = true;
+        value.MinFontScale = 22f / value.FontSize;
         return value;
     }
 
@@ -520,6 +524,7 @@ public static class PvpScreens
         var gold = Label(scene, panel, prefix + "GoldText", 34, Gold, TextAlign.MiddleLeft);
         gold.Owner.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(40, 223));
         gold.BestFit = true;
+        gold.MinFontScale = 22f / gold.FontSize;
         var home = Ui(scene, "PvpHomeButton", panel);
         home.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(240, 84), new Vector2(0, -36));
         home.AddComponent<Image>().Sprite = "ui/button";

@@ -102,8 +102,7 @@ public static class DungeonScreens
             back.AddComponent<Image>().Sprite = "ui/panel_dark";
             back.AddComponent<Button>();
             Picture(scene, item, "Icon", Dungeons.MonsterArt(d), 102, 36, 64, 64);
-            var label = Text(scene, item, "Name", 102, 78, 196, 28, 21, Rgba.White);
-            label.BestFit = true;
+            var label = Text(scene, item, "Name", 102, 78, 196, 28, 22, Rgba.White);
             label.Text = Dungeons.Names[d];
             var neon = Frame(scene, item, 102.5f, 48.5f, 221, 113);
             neon.SetActive(false);
@@ -112,8 +111,9 @@ public static class DungeonScreens
             var coverImage = cover.AddComponent<Image>();
             coverImage.Sprite = "ui/white";
             coverImage.Color = Cover;
-            Picture(scene, cover, "Lock", "ui/icon_lock", 28, 48, 36, 36);
-            var lockText = Text(scene, cover, "UnlockText", 118, 48, 168, 84, 19, Rgba.White);
+            // The lock heads the cover, so the two lines of the condition take the cell's width.
+            Picture(scene, cover, "Lock", "ui/icon_lock", 102, 16, 26, 26);
+            var lockText = Text(scene, cover, "UnlockText", 102, 60, 201, 66, 22, Rgba.White);
             lockText.WordWrap = true;
             cover.SetActive(false);
 

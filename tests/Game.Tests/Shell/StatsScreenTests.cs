@@ -21,6 +21,22 @@ public sealed class StatsScreenTests : GameSceneFixture
         screen.Shown.First(l => l.Kind == StatLineKind.Factor && l.Name.StartsWith(startsWith, StringComparison.Ordinal));
 
     [Fact]
+    public void Every_line_is_drawn_at_22_px_or_more_at_the_longest_amounts()
+    {
+        Data.damageLevel = 19999;
+        Data.damage = 15f + 19999f * 20000f;
+        Data.gold = 3e38f;
+        Data.criticalDamageLevel = 999;
+        Data.criticalPerLevel = 998;
+        Start();
+        var screen = Open();
+
+        Assert.Contains(screen.Shown, l => l.Kind == StatLineKind.Note);
+        var small = TextSizes.Below(Object("StatsPanel"), 22f);
+        Assert.True(small.Count == 0, "Too small: " + string.Join(", ", small));
+    }
+
+    [Fact]
     public void The_critical_totals_of_the_example_break_into_their_factors()
     {
         Data.criticalDamageLevel = 100;

@@ -21,6 +21,19 @@ public sealed class TextSizeTests : GameSceneFixture
     [InlineData("QuestPanel", 22f)]
     [InlineData("RelicPanel", 22f)]
     [InlineData("GetRelicPanel", 22f)]
+    [InlineData("ShopPanel", 22f)]
+    [InlineData("SettingPanel", 22f)]
+    [InlineData("BackupPanel", 22f)]
+    [InlineData("SaveTransferPanel", 22f)]
+    [InlineData("SaveConfirmPanel", 22f)]
+    [InlineData("AttendancePanel", 22f)]
+    [InlineData("PassPanel", 22f)]
+    [InlineData("RoulettePanel", 22f)]
+    [InlineData("GiftPanel", 22f)]
+    [InlineData("DungeonMenuPanel", 22f)]
+    [InlineData("PvpPanel", 22f)]
+    [InlineData("PvpCanvas", 22f)]
+    [InlineData("StatsPanel", 22f)]
     public void Every_text_of_a_screen_is_drawn_at_its_least_size_or_more(string screen, float least)
     {
         // The longest amounts and the guide's step of three lines.

@@ -109,7 +109,7 @@ public static class SavePanels
         input.Text = DefaultPath;
         input.FontSize = 24;
         input.MaxLength = 512;
-        DialogKit.Text(scene, panel, "PathHint", "~ 는 홈 폴더입니다. 다른 파일은 덮어쓰지 않습니다.", 20, new Vector2(0, 490), new Vector2(600, 36), Brown);
+        DialogKit.Text(scene, panel, "PathHint", "~ 는 홈 폴더입니다. 다른 파일은 덮어쓰지 않습니다.", 22, new Vector2(0, 490), new Vector2(600, 36), Brown);
         DialogKit.Button(scene, panel, "ExportFileButton", "파일로 저장", "ui/button_blue", new Vector2(-160, 540), new Vector2(290, 72), 24)
             .Click += () => keeper.ExportToFile(input.Text);
         DialogKit.Button(scene, panel, "ImportFileButton", "파일에서 가져오기", "ui/button", new Vector2(160, 540), new Vector2(290, 72), 24)
@@ -151,7 +151,6 @@ public static class SavePanels
         var label = caption.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 22;
-        label.BestFit = true;
     }
 
     /// <summary>A full-screen panel with its title and close button, closed by the back key; hidden until opened.</summary>

@@ -101,8 +101,8 @@ public static class SettingsScreen
         s.AddComponent<Button>().Click += behaviour.OnClick;
         behaviour.OnBg = Part(scene, s, "OnBg", "ui/toggle_on");
         behaviour.OffBg = Part(scene, s, "OffBg", "ui/toggle_off");
-        behaviour.OnText = Caption(scene, s, "ON", 20, "OnText").Owner;
-        behaviour.OffText = Caption(scene, s, "OFF", 20, "OffText").Owner;
+        behaviour.OnText = Caption(scene, s, "ON", 22, "OnText").Owner;
+        behaviour.OffText = Caption(scene, s, "OFF", 22, "OffText").Owner;
     }
 
     private static void SupportButton(Scene scene, SceneObject panel, string name, string text, float x, float y, Action click)

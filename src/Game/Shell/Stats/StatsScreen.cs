@@ -63,7 +63,8 @@ public sealed class StatsScreen : Behaviour
             value.Text = line.Value;
             var header = line.Kind == StatLineKind.Header;
             name.Bold = value.Bold = header;
-            name.FontSize = value.FontSize = line.Kind == StatLineKind.Note ? 20 : header ? 28 : 24;
+            name.FontSize = value.FontSize = line.Kind == StatLineKind.Note ? 22 : header ? 28 : 24;
+            name.MinFontScale = value.MinFontScale = 22f / name.FontSize;
             name.Color = value.Color = header ? Gold : line.Active ? Brown : Faded;
             name.Outline = value.Outline = header;
             if (Backs[i] is { } back)
@@ -107,6 +108,7 @@ public sealed class StatsScreen : Behaviour
         var label = o.AddComponent<Label>();
         label.Align = align;
         label.BestFit = true;
+        label.MinFontScale = 22f / label.FontSize;
         return label;
     }
 }
