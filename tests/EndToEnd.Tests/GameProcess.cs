@@ -61,6 +61,33 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result.Split('\n', StringSplitOptions.TrimEntries), stderr.Result);
     }
 
+    /// <summary>
+    /// Runs the game to its end with both streams in one list as their lines came, so a test can
+    /// tell which script step a log line followed (a dump on stdout marks the step).
+    /// </summary>
+    public static (int ExitCode, List<(bool Error, string Line)> Lines) RunInterleaved(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    {
+        using var p = Process.Start(StartInfo(args, environment)) ?? throw new InvalidOperationException("cannot start dotnet");
+        var lines = new List<(bool, string)>();
+        async Task Read(StreamReader reader, bool error)
+        {
+            while (await reader.ReadLineAsync() is { } line)
+            {
+                lock (lines)
+                    lines.Add((error, line));
+            }
+        }
+        var reading = Task.WhenAll(Read(p.StandardOutput, false), Read(p.StandardError, true));
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        reading.Wait();
+        return (p.ExitCode, lines);
+    }
+
     /// <summary>Starts the game and leaves it running, for tests that act on it while it plays.</summary>
     public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null) =>
         new(Process.Start(StartInfo(args, environment)) ?? throw new InvalidOperationException("cannot start dotnet"));
