@@ -44,7 +44,11 @@ public sealed class FirstTenMinutesTests : IDisposable
             Assert.True(after.Seconds <= 600, $"step {before.Step} claimed after ten minutes");
             Assert.Equal(next, before.Step);
             Assert.Equal(next + 1, after.Step);
-            Assert.Equal(0, after.Counted);
+            // The claim starts the next step's count over; a kill in the frames between the claim
+            // and the dump may already count for a step that counts kills.
+            Assert.True(
+                after.Counted == 0 || (after.Counted == 1 && before.Counted > 1),
+                $"step {next + 1} starts at {after.Counted} after step {next}, which ended at {before.Counted}");
             // Whatever else paid diamonds between the dumps: a level-up, or the hour's event.
             var other = 100 * (after.LevelUps - before.LevelUps) + (after.HotTime != before.HotTime ? 500 : 0);
             Assert.Equal(next is 10 or 11 ? 100 : 50, after.Dia - before.Dia - other);
