@@ -22,17 +22,7 @@ public sealed class DungeonKillTests(XDisplay display) : IDisposable
 
     private void Seed(Action<DataController> write)
     {
-        var previous = GamePlatform.Preferences;
-        using var store = new SqlitePreferenceStore(Profile);
-        GamePlatform.Preferences = store;
-        try
-        {
-            write(new DataController());
-        }
-        finally
-        {
-            GamePlatform.Preferences = previous;
-        }
+        ProfileSeed.Write(Profile, write);
     }
 
     private string Script(string name, string text)

@@ -19,12 +19,8 @@ public sealed class DungeonWindowTests(XDisplay display) : IDisposable
     /// <summary>Strong enough to fell a skeleton of 해골 던전 3 in a few strikes; every dungeon open; the largest record and counts.</summary>
     private static void Seed(string profile)
     {
-        var previous = GamePlatform.Preferences;
-        using var store = new SqlitePreferenceStore(profile);
-        GamePlatform.Preferences = store;
-        try
+        ProfileSeed.Write(profile, data =>
         {
-            var data = new DataController();
             data.contentsKey = 99;
             data.damage = 3e8f;
             data.lastHuntIndex = 10000;
@@ -34,11 +30,7 @@ public sealed class DungeonWindowTests(XDisplay display) : IDisposable
             SmartSecurity.SetInt("dungeonMonsterCount11", 2_000_000_000);
             SmartSecurity.SetInt("challengeCount_148", 123456);
             SmartSecurity.SetInt("relic_up_2", 30);
-        }
-        finally
-        {
-            GamePlatform.Preferences = previous;
-        }
+        });
     }
 
     [Theory]

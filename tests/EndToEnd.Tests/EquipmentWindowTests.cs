@@ -19,12 +19,8 @@ public sealed class EquipmentWindowTests(XDisplay display) : IDisposable
     // Every item at the most copies, one short of the last level, fully transcended and worn at the top grade.
     private static void SeedLongestTexts(string profile)
     {
-        var previous = GamePlatform.Preferences;
-        using var store = new SqlitePreferenceStore(profile);
-        GamePlatform.Preferences = store;
-        try
+        ProfileSeed.Write(profile, data =>
         {
-            var data = new DataController();
             foreach (var kind in EquipKind.All)
             {
                 for (var g = 0; g < EquipKind.Grades; g++)
@@ -40,11 +36,7 @@ public sealed class EquipmentWindowTests(XDisplay display) : IDisposable
             data.ringGatchaLevel = 2;
             data.dia = 2_000_000_000;
             data.reinforceStone = 2_000_000_000;
-        }
-        finally
-        {
-            GamePlatform.Preferences = previous;
-        }
+        });
     }
 
     [Theory]

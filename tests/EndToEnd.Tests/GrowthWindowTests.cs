@@ -18,12 +18,8 @@ public sealed class GrowthWindowTests(XDisplay display) : IDisposable
     /// <summary>Levels one short of the maximum (the longest titles, prices and values), a few at it, and much of everything.</summary>
     private void SeedLongestTexts(string profile)
     {
-        var previous = GamePlatform.Preferences;
-        using var store = new SqlitePreferenceStore(profile);
-        GamePlatform.Preferences = store;
-        try
+        ProfileSeed.Write(profile, data =>
         {
-            var data = new DataController();
             data.damageLevel = 19999;
             data.damage = 15f + 19999f * 20000f;
             data.gold = 3e38f;
@@ -40,11 +36,7 @@ public sealed class GrowthWindowTests(XDisplay display) : IDisposable
             data.skill_1_level = 59;
             data.skill_2_level = 60;
             data.dia = 2_000_000_000;
-        }
-        finally
-        {
-            GamePlatform.Preferences = previous;
-        }
+        });
     }
 
     [Theory]

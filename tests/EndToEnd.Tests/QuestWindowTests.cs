@@ -19,12 +19,8 @@ public sealed class QuestWindowTests(XDisplay display) : IDisposable
     // The guide's two-line step, every counter at the end of the int range, relics one short of the top.
     private static void SeedLongestTexts(string profile)
     {
-        var previous = GamePlatform.Preferences;
-        using var store = new SqlitePreferenceStore(profile);
-        GamePlatform.Preferences = store;
-        try
+        ProfileSeed.Write(profile, data =>
         {
-            var data = new DataController();
             data.tutoQuestIndex = 9;
             data.tutoQuestCount = int.MaxValue;
             data.pvpCount2 = 150;
@@ -39,11 +35,7 @@ public sealed class QuestWindowTests(XDisplay display) : IDisposable
                 SmartSecurity.SetInt(RelicTable.CopyKey(r), int.MaxValue - 1);
                 SmartSecurity.SetInt(RelicTable.LevelKey(r), 29);
             }
-        }
-        finally
-        {
-            GamePlatform.Preferences = previous;
-        }
+        });
     }
 
     [Theory]

@@ -120,17 +120,7 @@ public sealed class RunEndTests : IDisposable
 
     private void Seed(Action<DataController> write)
     {
-        var previous = GamePlatform.Preferences;
-        using var store = new SqlitePreferenceStore(Profile);
-        GamePlatform.Preferences = store;
-        try
-        {
-            write(new DataController());
-        }
-        finally
-        {
-            GamePlatform.Preferences = previous;
-        }
+        ProfileSeed.Write(Profile, write);
     }
 
     /// <summary>The player's values in the profile's file, and every registered key whose hash does not verify.</summary>
